@@ -1,0 +1,6 @@
+namespace Zelk.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
