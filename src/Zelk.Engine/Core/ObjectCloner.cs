@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Zelk.Engine.Core;
+
+/// <summary>
+/// Copies a template hierarchy. Field values are copied; references to objects and components
+/// inside the template point at their copies, references outside stay as they are. Lists,
+/// arrays and [Serializable] data classes are copied deep; other classes (meshes, definitions,
+/// shared assets) are shared. Fields marked [NotCopied] or [NonSerialized] keep the value the constructor gave.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+
+    public static GameObject Clone(Runtime runtime, GameObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
+        Clone(runtime, template, parent, position, rotation, worldPositionStays, out _);
+
+    public static GameObject Clone(Runtime runtime, GameObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays, out Dictionary<object, object> map)
+    {
+        if (!template.IsAlive)
+        {
+            throw new InvalidOperationException($"Can't copy {template.Name}: it was destroyed");
+        }
+
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        GameObject root = CopyStructure(runtime, template, null, map, pairs, isRoot: true);
+
+        foreach ((Component source, Component copy) in pairs)
+        {
+            CopyFields(source, copy, map);
+        }
+
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays);
+        }
+
+        if (position is not null)
+        {
+            root.Transform.Position = position.Value;
+        }
+
+        if (rotation is not null)
+        {
+            root.Transform.Rotation = rotation.Value;
+        }
+
+        // Everything is in place: now the copy may wake, parents first.
+        root.SetActive(template.ActiveSelf);
+        return root;
+    }
+
+    private static GameObject CopyStructure(Runtime runtime, GameObject source, GameObject? copyParent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
+    {
+        var copy = new GameObject(runtime, isRoot ? source.Name : source.Name, null, startInactive: isRoot)
+        {
+            Tag = source.Tag,
+        };
+        copy.Layer = source.Layer;
+        if (copyParent is not null)
+        {
+            copy.Transform.SetParent(copyParent.Transform, worldPositionStays: false);
+            copy.SetActiveSilently(source.ActiveSelf);
+        }
+
+        copy.Transform.CopyLocalPoseFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        foreach (Component component in source.Components)
+        {
+            if (component is Transform || !component.IsAlive)
+            {
+                continue;
+            }
+
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            if (clone is Behaviour behaviour && component is Behaviour original)
+            {
+                behaviour.SetEnabledSilently(original.Enabled);
+            }
+
+            copy.AttachComponent(clone, wake: false);
+            map[component] = clone;
+            pairs.Add((component, clone));
+        }
+
+        foreach (Transform child in source.Transform.Children)
+        {
+            if (child.GameObject.IsAlive)
+            {
+                CopyStructure(runtime, child.GameObject, copy, map, pairs, isRoot: false);
+            }
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(object source, object copy, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo field in Plans.GetOrAdd(source.GetType(), BuildPlan))
+        {
+            field.SetValue(copy, CopyValue(field.GetValue(source), map));
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case GameObject or Component:
+                return map.TryGetValue(value, out object? mapped) ? mapped : value;
+            case Delegate callback:
+                return Retarget(callback, map);
+        }
+
+        Type type = value.GetType();
+        if (type.IsValueType)
+        {
+            return value;
+        }
+
+        if (map.TryGetValue(value, out object? already))
+        {
+            return already;
+        }
+
+        if (value is Array array)
+        {
+            var arrayCopy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            map[value] = arrayCopy;
+            for (int i = 0; i < array.Length; i++)
+            {
+                arrayCopy.SetValue(CopyValue(array.GetValue(i), map), i);
+            }
+
+            return arrayCopy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var source = (IList)value;
+            var listCopy = (IList)Activator.CreateInstance(type, source.Count)!;
+            map[value] = listCopy;
+            foreach (object? item in source)
+            {
+                listCopy.Add(CopyValue(item, map));
+            }
+
+            return listCopy;
+        }
+
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            object dataCopy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            map[value] = dataCopy;
+            foreach (FieldInfo field in Plans.GetOrAdd(type, BuildPlan))
+            {
+                field.SetValue(dataCopy, CopyValue(field.GetValue(value), map));
+            }
+
+            return dataCopy;
+        }
+
+        return value;
+    }
+
+    private static Delegate? Retarget(Delegate callback, Dictionary<object, object> map)
+    {
+        Delegate? result = null;
+        foreach (Delegate single in callback.GetInvocationList())
+        {
+            Delegate part = single;
+            if (single.Target is not null && map.TryGetValue(single.Target, out object? newTarget))
+            {
+                part = Delegate.CreateDelegate(single.GetType(), newTarget, single.Method);
+            }
+
+            result = Delegate.Combine(result, part);
+        }
+
+        return result;
+    }
+
+    private static FieldInfo[] BuildPlan(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly && !field.IsDefined(typeof(NotCopiedAttribute)) && !field.IsDefined(typeof(NonSerializedAttribute)))
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return fields.ToArray();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Rendering;
+
+public enum PrimitiveShape
+{
+    Box,
+    Sphere,
+    Capsule,
+    Plane,
+    Cylinder,
+}
+
+/// <summary>
+/// Draws one lit primitive at the object's pose. <see cref="Size"/> is the shape's extent in
+/// local units before the transform's scale: box edges, sphere and cylinder diameter (X) and
+/// height (Y), capsule diameter (X) and total height (Y), plane width (X) and depth (Z).
+/// </summary>
+public sealed class PrimitiveRenderer : Behaviour
+{
+    public PrimitiveShape Shape = PrimitiveShape.Box;
+
+    public Vector3 Size = Vector3.One;
+
+    public Vector3 Offset = Vector3.Zero;
+
+    public Color Color = Color.White;
+
+    public bool CastShadows = true;
+}
