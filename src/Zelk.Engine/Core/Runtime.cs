@@ -251,8 +251,6 @@ public sealed class Runtime
         {
             system.EndOfFrame(this);
         }
-
-        Time.EndFrame();
     }
 
     private void RunPendingStarts()

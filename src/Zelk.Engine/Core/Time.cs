@@ -37,6 +37,7 @@ public sealed class Time
 
     public float FixedTime => (float)FixedTimeExact;
 
+    /// <summary>Number of the current frame (1 in the first); between frames, the last one's.</summary>
     public long FrameCount { get; private set; }
 
     public bool InFixedStep { get; internal set; }
@@ -59,7 +60,6 @@ public sealed class Time
         TimeExact += FrameDeltaTime;
         RealTimeExact += real;
         Accumulator += FrameDeltaTime;
+        FrameCount++;
     }
-
-    internal void EndFrame() => FrameCount++;
 }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Tests.Core;
+
+public class CloneTests
+{
+    [Serializable]
+    public sealed class Stats
+    {
+        public int Hp = 10;
+        public List<string> Perks = new();
+    }
+
+    public sealed class SharedAsset
+    {
+        public string Id = "mesh";
+    }
+
+    private sealed class Soldier : Behaviour
+    {
+        public float Speed = 1f;
+        public string Label = "";
+        public Transform? Weapon;
+        public GameObject? Target;
+        public List<Transform> Bones = new();
+        public Stats Stats = new();
+        public SharedAsset? Asset;
+        public Action? OnDeath;
+        [NotCopied]
+        public int RuntimeCounter;
+        public int AwakeCount;
+
+        protected internal override void Awake() => AwakeCount++;
+
+        public void Died() => Label += "!";
+    }
+
+    [Fact]
+    public void A_copy_keeps_field_values_and_points_inner_references_at_the_copies()
+    {
+        var world = new TestWorld();
+        GameObject outsider = world.Create("Castle");
+        GameObject template = world.Runtime.CreateTemplate("Soldier");
+        template.Tag = "Enemy";
+        template.Layer = 9;
+        GameObject hand = world.Runtime.CreateTemplate("Hand");
+        hand.Transform.SetParent(template.Transform, worldPositionStays: false);
+        hand.Transform.LocalPosition = new Vector3(0.5f, 1, 0);
+        GameObject sword = world.Runtime.CreateTemplate("Sword");
+        sword.Transform.SetParent(hand.Transform, worldPositionStays: false);
+        sword.SetActive(false);
+
+        Soldier original = template.AddComponent<Soldier>();
+        original.Speed = 3.5f;
+        original.Label = "grunt";
+        original.Weapon = sword.Transform;
+        original.Target = outsider;
+        original.Bones.Add(hand.Transform);
+        original.Stats.Hp = 42;
+        original.Stats.Perks.Add("tough");
+        original.Asset = new SharedAsset();
+        original.OnDeath = original.Died;
+        original.RuntimeCounter = 99;
+        Assert.Equal(0, original.AwakeCount);
+
+        Soldier copy = world.Runtime.Instantiate(original, new Vector3(10, 0, 0), Quaternion.Identity);
+
+        Assert.NotSame(original, copy);
+        Assert.Equal(1, copy.AwakeCount);
+        Assert.Equal(0, original.AwakeCount);
+        Assert.Equal((3.5f, "grunt", "Enemy", 9), (copy.Speed, copy.Label, copy.GameObject.Tag, copy.GameObject.Layer));
+        Assert.Same(copy.Transform.Find("Hand/Sword"), copy.Weapon);
+        Assert.False(copy.Weapon!.GameObject.ActiveSelf);
+        Assert.Same(outsider, copy.Target);
+        Assert.Same(copy.Transform.FindChild("Hand"), Assert.Single(copy.Bones));
+        Assert.NotSame(original.Bones, copy.Bones);
+        Assert.NotSame(original.Stats, copy.Stats);
+        Assert.Equal(42, copy.Stats.Hp);
+        copy.Stats.Perks.Add("fast");
+        Assert.Single(original.Stats.Perks);
+        Assert.Same(original.Asset, copy.Asset);
+        Assert.Equal(0, copy.RuntimeCounter);
+        Assert.Equal(new Vector3(10.5f, 1, 0), copy.Transform.FindChild("Hand")!.Position);
+
+        copy.OnDeath!();
+        Assert.Equal("grunt!", copy.Label);
+        Assert.Equal("grunt", original.Label);
+        Assert.Same(world.Runtime.Scenes.ActiveScene, copy.GameObject.Scene);
+    }
+
+    [Fact]
+    public void Templates_never_get_hooks_and_copies_of_inactive_templates_stay_asleep()
+    {
+        var world = new TestWorld();
+        GameObject template = world.Runtime.CreateTemplate("Row");
+        Soldier original = template.AddComponent<Soldier>();
+        world.Frame(3);
+        Assert.Equal(0, original.AwakeCount);
+
+        template.SetActive(false);
+        GameObject hidden = world.Runtime.Instantiate(template);
+        Assert.Equal(0, hidden.GetComponent<Soldier>()!.AwakeCount);
+        hidden.SetActive(true);
+        Assert.Equal(1, hidden.GetComponent<Soldier>()!.AwakeCount);
+    }
+
+    [Fact]
+    public void A_copy_placed_under_a_parent_keeps_its_local_pose()
+    {
+        var world = new TestWorld();
+        GameObject list = world.Create("List");
+        list.Transform.Position = new Vector3(0, 5, 0);
+        GameObject row = world.Create("Row");
+        row.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        GameObject copy = world.Runtime.Instantiate(row, list.Transform);
+
+        Assert.Same(list.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(1, 5, 0), copy.Transform.Position);
+        Assert.Equal("Row", copy.Name);
+    }
+}

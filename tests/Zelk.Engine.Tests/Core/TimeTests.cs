@@ -1,0 +1,73 @@
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Tests.Core;
+
+public class TimeTests
+{
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+        public float SeenDelta;
+
+        protected internal override void FixedUpdate()
+        {
+            Steps++;
+            SeenDelta = Time.DeltaTime;
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60.0, 60, 1f, 50)]
+    [InlineData(0.05, 20, 1f, 50)]
+    [InlineData(0.02, 50, 0.5f, 25)]
+    [InlineData(0.02, 50, 0f, 0)]
+    public void Physics_runs_fixed_steps_of_game_time(double frameSeconds, int frames, float timeScale, int expectedSteps)
+    {
+        var world = new TestWorld(frameSeconds);
+        world.Runtime.Time.TimeScale = timeScale;
+        StepCounter counter = world.Create().AddComponent<StepCounter>();
+        world.Frame(frames);
+        Assert.Equal(expectedSteps, counter.Steps);
+        if (expectedSteps > 0)
+        {
+            Assert.Equal(0.02f, counter.SeenDelta);
+        }
+    }
+
+    [Fact]
+    public void A_long_frame_catches_up_with_at_most_the_step_cap()
+    {
+        var world = new TestWorld(frameSeconds: 0.3);
+        world.Runtime.Time.MaxCatchUpSteps = 5;
+        StepCounter counter = world.Create().AddComponent<StepCounter>();
+        world.Frame();
+        Assert.Equal(5, counter.Steps);
+        world.Frame();
+        Assert.Equal(10, counter.Steps);
+    }
+
+    [Fact]
+    public void Scaled_and_unscaled_clocks_advance_separately()
+    {
+        var world = new TestWorld(frameSeconds: 0.1);
+        Time time = world.Runtime.Time;
+        world.Frame(10);
+        time.TimeScale = 0.5f;
+        world.Frame(10);
+        Assert.Equal(1.5f, time.TimeSinceStart, 3);
+        Assert.Equal(2f, time.RealTimeSinceStart, 3);
+        Assert.Equal(0.05f, time.DeltaTime, 4);
+        Assert.Equal(0.1f, time.UnscaledDeltaTime, 4);
+        Assert.Equal(20, time.FrameCount);
+    }
+
+    [Fact]
+    public void A_minute_of_game_runs_headless_in_a_blink()
+    {
+        var world = new TestWorld(frameSeconds: 1.0 / 60.0);
+        world.Create().AddComponent<StepCounter>();
+        world.Seconds(60);
+        Assert.Equal(3600, world.Runtime.Time.FrameCount);
+        Assert.Equal(60f, world.Runtime.Time.TimeSinceStart, 2);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Mathematics;
+
+namespace Zelk.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_pose_follows_parent_rotation_scale_and_position()
+    {
+        var world = new TestWorld();
+        GameObject parent = world.Create("Parent");
+        GameObject child = world.Create("Child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = MathEx.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // Turning 90 degrees about Y swings +Z round to +X.
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+
+        child.Transform.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
+        Near(new Vector3(10, 4, 0), parent.Transform.TransformPoint(child.Transform.LocalPosition));
+        Near(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(child.Transform.Position));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
+    {
+        var world = new TestWorld();
+        GameObject a = world.Create("A");
+        a.Transform.Position = new Vector3(5, 1, 0);
+        a.Transform.Rotation = MathEx.Euler(0, 45, 0);
+        GameObject b = world.Create("B");
+        b.Transform.Position = new Vector3(1, 2, 3);
+
+        b.Transform.SetParent(a.Transform);
+        Near(new Vector3(1, 2, 3), b.Transform.Position);
+        Assert.True(MathEx.Angle(Quaternion.Identity, b.Transform.Rotation) < 0.01f);
+
+        b.Transform.SetParent(null, worldPositionStays: false);
+        Near(b.Transform.LocalPosition, b.Transform.Position);
+
+        b.Transform.SetParent(a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void Children_are_found_by_name_path_and_order()
+    {
+        var world = new TestWorld();
+        GameObject panel = world.Create("Panel");
+        foreach (string name in new[] { "Title", "Row", "Footer" })
+        {
+            world.Create(name).Transform.SetParent(panel.Transform);
+        }
+
+        GameObject label = world.Create("Label");
+        label.Transform.SetParent(panel.Transform.FindChild("Row"));
+
+        Assert.Equal(3, panel.Transform.ChildCount);
+        Assert.Equal("Footer", panel.Transform.GetChild(2).Name);
+        Assert.Same(label.Transform, panel.Transform.Find("Row/Label"));
+        Assert.Null(panel.Transform.Find("Row/Missing"));
+        Assert.Same(label.Transform, panel.Transform.FindDeep("Label"));
+        Assert.Equal("Panel/Row/Label", label.Transform.Path);
+        Assert.Same(label, world.Runtime.Find("Panel/Row/Label"));
+
+        panel.Transform.GetChild(2).SetSiblingIndex(0);
+        Assert.Equal(new[] { "Footer", "Title", "Row" }, panel.Transform.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Non_finite_positions_are_refused_and_logged()
+    {
+        var world = new TestWorld();
+        var errors = new List<string>();
+        world.Runtime.Log.Logged += e => errors.Add(e.Message);
+        GameObject thing = world.Create("Crate");
+        thing.Transform.Position = new Vector3(1, 2, 3);
+
+        thing.Transform.Position = new Vector3(float.NaN, 0, 0);
+        thing.Transform.LocalScale = new Vector3(1, float.PositiveInfinity, 1);
+
+        Near(new Vector3(1, 2, 3), thing.Transform.Position);
+        Assert.Equal(Vector3.One, thing.Transform.LocalScale);
+        Assert.Equal(2, errors.Count(e => e.Contains("Crate")));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(10, 200, 350)]
+    [InlineData(300, 90, 0)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        Quaternion q = MathEx.Euler(x, y, z);
+        Quaternion back = MathEx.Euler(MathEx.ToEuler(q));
+        Assert.True(MathEx.Angle(q, back) < 0.05f, $"{MathEx.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void Look_rotation_points_forward_along_the_direction()
+    {
+        var direction = Vector3.Normalize(new Vector3(1, 0.5f, -2));
+        Near(direction, MathEx.Forward(MathEx.LookRotation(direction)));
+        Near(Vector3.UnitX, MathEx.Right(MathEx.LookRotation(Vector3.UnitZ)));
+    }
+}
