@@ -74,11 +74,14 @@ public static class AtomicFile
 
     private static string CreateTempFile(string folder, string targetName, out FileStream stream)
     {
-        // Same folder as the target, so the final rename never crosses file systems.
+        // Same folder as the target, so the final rename never crosses file systems. The first
+        // choice of name is stable, so a failure repeated every frame reads the same each time.
         for (int attempt = 0; ; attempt++)
         {
-            long n = Interlocked.Increment(ref tempCounter);
-            string temp = Path.Combine(folder, $".{targetName}.{Environment.ProcessId}-{n}.tmp");
+            string suffix = attempt == 0
+                ? $"{Environment.ProcessId}"
+                : $"{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
+            string temp = Path.Combine(folder, $".{targetName}.{suffix}.tmp");
             try
             {
                 stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -86,7 +89,8 @@ public static class AtomicFile
             }
             catch (IOException) when (attempt < 8 && File.Exists(temp))
             {
-                // Left over from an earlier process with our id; take the next name.
+                // Another writer of the same file in this process, or left over from an earlier
+                // process that had our id; take the next name.
             }
         }
     }
