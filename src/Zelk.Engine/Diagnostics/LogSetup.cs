@@ -11,7 +11,10 @@ public sealed record LogSetupOptions
     /// <summary>Folder for the rolling log file (usually the data folder's logs); null for no file.</summary>
     public string? LogsDir { get; init; }
 
-    /// <summary>Whether to write to the console; warnings and errors go to stderr.</summary>
+    /// <summary>
+    /// Whether to write to the console: one line per entry (an exception shows as its type and
+    /// message), warnings and errors on stderr.
+    /// </summary>
     public bool Console { get; init; } = true;
 
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
@@ -37,7 +40,7 @@ public sealed class LogSetup : IDisposable
     private const string FileTemplate =
         "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:l}{NewLine}{Exception}";
 
-    private const string ConsoleTemplate = "{Timestamp:HH:mm:ss} {Level:u3} {Message:l}{NewLine}{Exception}";
+    private const string ConsoleTemplate = "{Timestamp:HH:mm:ss} {Level:u3} {Message:l}{NewLine}";
 
     private readonly GameLog log;
     private readonly Logger? fileLogger;
@@ -113,16 +116,28 @@ public sealed class LogSetup : IDisposable
     private void OnLogged(LogEntry entry)
     {
         var time = entry.UtcTime == default ? WallClock.UtcNow : entry.UtcTime;
-        var logEvent = new LogEvent(
-            new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToLocalTime(),
-            ToSerilog(entry.Level),
-            entry.Exception,
-            // Our messages are finished text, not templates: braces in them must stay as they are.
-            new MessageTemplate([new TextToken(entry.Message)]),
-            []);
-        fileLogger?.Write(logEvent);
-        consoleLogger?.Write(logEvent);
+        var timestamp = new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToLocalTime();
+        fileLogger?.Write(Event(timestamp, entry.Level, entry.Message, entry.Exception));
+
+        // The console stays one line per entry; the full stack is in the file.
+        consoleLogger?.Write(Event(timestamp, entry.Level, CompactMessage(entry), null));
     }
+
+    /// <summary>The message with the exception (if any) folded onto the same line.</summary>
+    internal static string CompactMessage(LogEntry entry)
+    {
+        if (entry.Exception is null)
+        {
+            return entry.Message;
+        }
+
+        string reason = string.Join(' ', entry.Exception.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+        return $"{entry.Message} ({entry.Exception.GetType().Name}: {reason})";
+    }
+
+    // Our messages are finished text, not templates: braces in them must stay as they are.
+    private static LogEvent Event(DateTimeOffset timestamp, LogLevel level, string text, Exception? exception) =>
+        new(timestamp, ToSerilog(level), exception, new MessageTemplate([new TextToken(text)]), []);
 
     private static LogEventLevel ToSerilog(LogLevel level) => level switch
     {

@@ -76,6 +76,14 @@ public class LogSetupTests
         log.Error("still fine");
     }
 
+    [Fact]
+    public void Console_lines_fold_the_exception_onto_one_line()
+    {
+        var entry = new LogEntry(LogLevel.Error, "Save failed", new IOException("disk full\nretry later"));
+        Assert.Equal("Save failed (IOException: disk full retry later)", LogSetup.CompactMessage(entry));
+        Assert.Equal("Plain", LogSetup.CompactMessage(new LogEntry(LogLevel.Info, "Plain", null)));
+    }
+
     private static Exception Thrown(Exception e)
     {
         try
