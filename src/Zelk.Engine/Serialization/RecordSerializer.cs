@@ -16,7 +16,9 @@ namespace Zelk.Engine.Serialization;
 /// the text keep what the record's parameterless constructor set, unknown keys are skipped
 /// (an older game reading a newer file), comments and trailing commas are allowed (people edit
 /// these), but malformed text or a value of the wrong type raises
-/// <see cref="RecordFormatException"/> naming the path and line. Read-only members and
+/// <see cref="RecordFormatException"/> naming the path and line. Properties with hand-written
+/// accessors come after the fields and auto-properties of their class (their place among the
+/// fields is not recorded in the compiled code). Read-only members and
 /// get-only properties are not written, since they could never be read back. NaN is written as
 /// "NaN", so only the standard NaN comes back, not other NaN bit patterns.
 /// </remarks>
@@ -46,11 +48,9 @@ public static class RecordSerializer
         }
         catch (JsonException e)
         {
+            // Only problems with the text become format errors. A record type the serializer
+            // cannot handle is a bug in the game and must not make a good save look broken.
             throw RecordFormatException.FromJson(type, e);
-        }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException)
-        {
-            throw new RecordFormatException(type, e.Message, null, null, null, e);
         }
 
         return result ?? throw new RecordFormatException(
