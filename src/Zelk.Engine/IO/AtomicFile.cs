@@ -68,10 +68,6 @@ public static class AtomicFile
         SyncFolder(folder);
     }
 
-    /// <summary>Names of temp files this class leaves beside a target while writing it.</summary>
-    public static bool IsTempFileName(string fileName) =>
-        fileName.StartsWith('.') && fileName.EndsWith(".tmp", StringComparison.Ordinal);
-
     private static string CreateTempFile(string folder, string targetName, out FileStream stream)
     {
         // Same folder as the target, so the final rename never crosses file systems. The first
