@@ -135,7 +135,7 @@ public class ScriptTests
         var errors = new List<string>();
         world.Runtime.Log.Logged += e =>
         {
-            if (e.Level == Diagnostics.LogLevel.Error)
+            if (e.Level == Zelk.Engine.Diagnostics.LogLevel.Error)
             {
                 errors.Add(e.Message);
             }
