@@ -21,7 +21,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
-    private readonly RaylibInputPump input = new();
+    private readonly KeyTaps taps = new();
+    private readonly RaylibInputPump input;
     private readonly FrameRateCounter counter = new();
     private readonly WindowModes modes = new();
     private readonly ScreenshotQueue screenshots;
@@ -36,6 +37,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         this.runtime = runtime;
         this.options = options;
         screenshots = new ScreenshotQueue(runtime.Log);
+        input = new RaylibInputPump(taps);
         drawFrame = DrawFrame;
 
         OpenWindow(options);
@@ -83,6 +85,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
                 break;
             }
 
+            taps.Collect();
             if (HandleHostKeys())
             {
                 break;
@@ -157,20 +160,21 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>Keys the host answers itself; true when the player asked to quit.</summary>
     private bool HandleHostKeys()
     {
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.Q))
+        // A modifier let go in the same poll as the key it went with still counts as held.
+        bool control = taps.HeldDuringPoll(KeyboardKey.LeftControl) || taps.HeldDuringPoll(KeyboardKey.RightControl);
+        bool alt = taps.HeldDuringPoll(KeyboardKey.LeftAlt) || taps.HeldDuringPoll(KeyboardKey.RightAlt);
+        if (control && taps.WentDown(KeyboardKey.Q))
         {
             runtime.RequestQuit(0);
             return true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (taps.WentDown(KeyboardKey.F11) || (alt && (taps.WentDown(KeyboardKey.Enter) || taps.WentDown(KeyboardKey.KpEnter))))
         {
             modes.Toggle();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (taps.WentDown(KeyboardKey.F3))
         {
             counter.Visible = !counter.Visible;
         }

@@ -16,6 +16,7 @@ internal sealed class RaylibInputPump
 {
     private const int Pad = 0;
 
+    private readonly KeyTaps taps;
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] mouse = new bool[(int)EngineMouse.Count];
     private readonly bool[] padButtons = new bool[(int)EngineButton.Count];
@@ -23,6 +24,11 @@ internal sealed class RaylibInputPump
     private Vector2 pointer = new(float.NaN);
     private bool padConnected;
     private bool focused = true;
+
+    public RaylibInputPump(KeyTaps taps)
+    {
+        this.taps = taps;
+    }
 
     public void Pump(InputState input)
     {
@@ -49,11 +55,18 @@ internal sealed class RaylibInputPump
     {
         for (int i = (int)Key.A; i < keys.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(KeyMap.ToRaylib((Key)i));
+            KeyboardKey raylibKey = KeyMap.ToRaylib((Key)i);
+            bool down = Raylib.IsKeyDown(raylibKey);
             if (down != keys[i])
             {
                 keys[i] = down;
                 input.SetKey((Key)i, down);
+            }
+            else if (!down && taps.WentDown(raylibKey))
+            {
+                // Down and up again between two polls: the game still sees one press.
+                input.SetKey((Key)i, true);
+                input.SetKey((Key)i, false);
             }
         }
     }
