@@ -4,6 +4,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Rendering;
+using Zelk.Engine.Scenes;
 using EngineColor = Zelk.Engine.Rendering.Color;
 using RaylibColor = Raylib_cs.Color;
 
@@ -28,7 +29,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Camera CameraDefaults = new();
     private static readonly DirectionalLight LightDefaults = new();
 
-    private readonly List<GameObject> objects = new(512);
     private readonly List<PrimitiveRenderer> renderers = new(512);
     private readonly PrimitiveMeshes meshes;
     private readonly Shader shader;
@@ -133,30 +133,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camera = null;
         sun = null;
         renderers.Clear();
-        runtime.CollectLiveObjects(objects);
-        foreach (GameObject gameObject in objects)
-        {
-            IReadOnlyList<Component> components = gameObject.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                switch (components[i])
-                {
-                    case PrimitiveRenderer renderer when renderer.IsActiveAndEnabled:
-                        renderers.Add(renderer);
-                        break;
 
-                    // The same pick as Camera.Main: highest depth, the first found on a tie.
-                    case Camera candidate when candidate.IsActiveAndEnabled && (camera is null || candidate.Depth > camera.Depth):
-                        camera = candidate;
-                        break;
-                    case DirectionalLight light when light.IsActiveAndEnabled && sun is null:
-                        sun = light;
-                        break;
-                }
+        // The same objects as Runtime.CollectLiveObjects, walked by index so a frame makes no garbage.
+        foreach (Scene scene in runtime.Scenes.LiveScenes)
+        {
+            IReadOnlyList<GameObject> roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                Visit(roots[i], ref camera, ref sun);
+            }
+        }
+    }
+
+    private void Visit(GameObject gameObject, ref Camera? camera, ref DirectionalLight? sun)
+    {
+        if (!gameObject.ActiveInHierarchy || !gameObject.IsAlive)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case PrimitiveRenderer renderer when renderer.IsActiveAndEnabled:
+                    renderers.Add(renderer);
+                    break;
+
+                // The same pick as Camera.Main: highest depth, the first found on a tie.
+                case Camera candidate when candidate.IsActiveAndEnabled && (camera is null || candidate.Depth > camera.Depth):
+                    camera = candidate;
+                    break;
+                case DirectionalLight light when light.IsActiveAndEnabled && sun is null:
+                    sun = light;
+                    break;
             }
         }
 
-        objects.Clear();
+        Zelk.Engine.Core.Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Visit(transform.GetChild(i).GameObject, ref camera, ref sun);
+        }
     }
 
     private void SetFrameUniforms(DirectionalLight? sun, Vector3 eye, Camera lens)
