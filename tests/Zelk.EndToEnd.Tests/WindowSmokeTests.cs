@@ -24,7 +24,7 @@ public class WindowSmokeTests
             """);
         string report = game.PathIn("report.jsonl");
 
-        GameProcess.Result result = game.Run(new[] { "--skip-splash", "--script", script, "--report", report });
+        GameProcess.Result result = game.Run(new[] { "--skip-splash", "--scene", "shapes", "--script", script, "--report", report });
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var events = GameProcess.ReadReport(report).Select(l => l.GetProperty("event").GetString()).ToList();
