@@ -36,7 +36,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     {
         this.runtime = runtime;
         this.options = options;
-        screenshots = new ScreenshotQueue(runtime.Log);
+        screenshots = new ScreenshotQueue(runtime);
         input = new RaylibInputPump(taps);
         drawFrame = DrawFrame;
 

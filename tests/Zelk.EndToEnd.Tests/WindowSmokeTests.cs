@@ -29,6 +29,7 @@ public class WindowSmokeTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var events = GameProcess.ReadReport(report).Select(l => l.GetProperty("event").GetString()).ToList();
         Assert.Contains("frame_times", events);
+        Assert.Equal(2, events.Count(e => e == "screenshot"));
 
         ImageResult before = Load(game.PathIn("shots/before.png"));
         ImageResult after = Load(game.PathIn("shots/after.png"));

@@ -20,7 +20,7 @@ public static class GameLauncher
     {
         var log = new GameLog();
         ulong seed = options.Seed ?? (options.Headless ? 0UL : (ulong)DateTime.UtcNow.Ticks);
-        var runtime = new Runtime(seed, log) { Headless = options.Headless };
+        var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash };
         GameScenes.Register(runtime);
 
         string scene = options.Scene ?? GameScenes.DefaultScene;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 
 namespace Zelk.Desktop.Window;
@@ -7,11 +8,13 @@ namespace Zelk.Desktop.Window;
 internal sealed unsafe class ScreenshotQueue
 {
     private readonly List<string> pending = new();
+    private readonly Runtime runtime;
     private readonly GameLog log;
 
-    public ScreenshotQueue(GameLog log)
+    public ScreenshotQueue(Runtime runtime)
     {
-        this.log = log;
+        this.runtime = runtime;
+        log = runtime.Log;
     }
 
     public bool HasPending => pending.Count > 0;
@@ -55,6 +58,7 @@ internal sealed unsafe class ScreenshotQueue
 
                 File.WriteAllBytes(full, png);
                 log.Info($"Screenshot saved to {full} ({width}x{height})");
+                runtime.Report.Write("screenshot", ("path", Path.GetFileName(full)), ("width", width), ("height", height));
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
