@@ -79,6 +79,9 @@ public sealed class GameObject
     /// <summary>Set when a destruction is pending for the end of the frame.</summary>
     public bool IsBeingDestroyed { get; internal set; }
 
+    /// <summary>Set while the engine tears the object down: hooks called then can no longer wake it or move it.</summary>
+    internal bool IsDestroying { get; set; }
+
     /// <summary>Active in hierarchy, alive and in a scene that runs: the state in which hooks are called.</summary>
     internal bool IsLive { get; private set; }
 
@@ -263,7 +266,7 @@ public sealed class GameObject
     {
         Transform? parent = Transform.Parent;
         activeInHierarchy = activeSelf && (parent is null || parent.GameObject.activeInHierarchy);
-        bool live = activeInHierarchy && IsAlive && Scene.IsLive;
+        bool live = activeInHierarchy && IsAlive && !IsDestroying && Scene.IsLive;
         if (live != IsLive)
         {
             IsLive = live;

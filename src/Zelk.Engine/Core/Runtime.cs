@@ -348,6 +348,11 @@ public sealed class Runtime
         foreach (GameObject member in subtree)
         {
             member.IsBeingDestroyed = true;
+            member.IsDestroying = true;
+        }
+
+        foreach (GameObject member in subtree)
+        {
             member.MarkDormantForDestroy();
         }
 

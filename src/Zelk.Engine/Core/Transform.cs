@@ -208,6 +208,13 @@ public sealed class Transform : Component
             return;
         }
 
+        // The subtree being torn down was fixed when destruction began; a child moved out would be left dead in the scene.
+        if (GameObject.IsDestroying || (parent is not null && parent.GameObject.IsDestroying))
+        {
+            Runtime.Log.Error($"Can't move {Path} while {(GameObject.IsDestroying ? "it" : parent!.Path)} is being destroyed");
+            return;
+        }
+
         for (Transform? t = parent; t is not null; t = t.Parent)
         {
             if (t == this)

@@ -212,6 +212,55 @@ public class HookTests
     }
 
     [Fact]
+    public void Hooks_that_show_or_detach_a_child_while_its_parent_is_destroyed_do_not_bring_the_child_back()
+    {
+        var world = new TestWorld();
+        GameObject parent = world.Create("Crate");
+        GameObject debris = world.Create("Debris");
+        debris.Transform.SetParent(parent.Transform);
+        debris.SetActive(false);
+        GameObject trail = world.Create("Trail");
+        trail.Transform.SetParent(parent.Transform);
+        Recorder onParent = Add(world, parent, "p");
+        Recorder onDebris = debris.AddComponent<Recorder>();
+        onDebris.Calls = world.Calls;
+        onDebris.Label = "d";
+        Recorder onTrail = Add(world, trail, "t");
+        world.Frame();
+
+        var errors = new List<string>();
+        world.Runtime.Log.Logged += e => errors.Add(e.Message);
+        world.Runtime.ExceptionPolicy = HookExceptionPolicy.Log;
+        onParent.OnUpdate = _ =>
+        {
+            world.Runtime.Destroy(parent);
+            onParent.OnUpdate = null;
+        };
+        world.Calls.Clear();
+        parent.AddComponent<OnDestroyAction>().Action = () =>
+        {
+            debris.SetActive(true);
+            trail.Transform.SetParent(null);
+        };
+        world.Frame();
+        world.Calls.Clear();
+        world.Frame(2);
+
+        Assert.Empty(world.Calls);
+        Assert.False(debris.IsAlive || trail.IsAlive || onDebris.IsAlive || onTrail.IsAlive);
+        Assert.Empty(world.Runtime.Scenes.ActiveScene.Roots);
+        Assert.Equal(0, world.Runtime.UpdateHookCount);
+        Assert.NotEmpty(errors);
+    }
+
+    private sealed class OnDestroyAction : Behaviour
+    {
+        public Action? Action;
+
+        protected internal override void OnDestroy() => Action?.Invoke();
+    }
+
+    [Fact]
     public void Component_lookups_search_self_children_and_parents()
     {
         var world = new TestWorld();
