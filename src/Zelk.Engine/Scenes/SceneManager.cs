@@ -194,9 +194,19 @@ public sealed class SceneManager
     private void Swap(SceneDefinition definition, int index)
     {
         Scene old = ActiveScene;
-        foreach (GameObject root in old.Roots.ToArray())
+
+        // OnDestroy may spawn things (loot, effects) into the scene being unloaded; they go too.
+        for (int pass = 0; pass < 16 && old.RootCount > 0; pass++)
         {
-            runtime.DestroyImmediate(root);
+            foreach (GameObject root in old.Roots.ToArray())
+            {
+                runtime.DestroyImmediate(root);
+            }
+        }
+
+        if (old.RootCount > 0)
+        {
+            runtime.Log.Error($"Scene \"{old.Name}\" kept spawning objects while it was unloaded; {old.RootCount} left behind");
         }
 
         old.IsLoaded = false;

@@ -62,6 +62,38 @@ public class SceneTests
         Assert.Equal(new[] { "GamePlay#0", "Menu#1" }, loaded);
     }
 
+    private sealed class DropsLoot : Behaviour
+    {
+        protected internal override void OnDestroy() => Runtime.CreateObject("Loot").AddComponent<Ticker>();
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public static int Ticks;
+
+        protected internal override void Update() => Ticks++;
+    }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_is_unloaded_go_with_it()
+    {
+        var world = new TestWorld();
+        SceneManager scenes = world.Runtime.Scenes;
+        scenes.AddToBuildList(new SceneDefinition("Arena", rt => rt.CreateObject("Enemy").AddComponent<DropsLoot>()));
+        scenes.AddToBuildList(new SceneDefinition("Menu", _ => { }));
+        scenes.LoadScene("Arena");
+        world.Frame();
+
+        scenes.LoadScene("Menu");
+        world.Frame();
+        int ticks = Ticker.Ticks;
+        world.Frame(3);
+
+        Assert.Equal(ticks, Ticker.Ticks);
+        Assert.Equal(0, world.Runtime.UpdateHookCount);
+        Assert.Null(world.Runtime.Find("Loot"));
+    }
+
     [Fact]
     public void A_background_load_reports_progress_then_completes()
     {
