@@ -7,9 +7,11 @@ namespace Zelk.Engine.Core;
 
 /// <summary>
 /// Copies a template hierarchy. Field values are copied; references to objects and components
-/// inside the template point at their copies, references outside stay as they are. Lists,
-/// arrays and [Serializable] data classes are copied deep; other classes (meshes, definitions,
-/// shared assets) are shared. Fields marked [NotCopied] or [NonSerialized] keep the value the constructor gave.
+/// inside the template point at their copies, references outside stay as they are. Arrays, the
+/// generic collections (lists, dictionaries, sets, queues, stacks), structs that hold references
+/// and [Serializable] data classes are copied deep; other classes (meshes, definitions, shared
+/// assets) are shared. Fields marked [NotCopied] or [NonSerialized] keep the value the
+/// constructor gave; readonly component fields do too, while a data class copies all its values.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -158,6 +160,15 @@ internal static class ObjectCloner
             return listCopy;
         }
 
+        if (type.IsGenericType && type.Namespace == "System.Collections.Generic")
+        {
+            object? collectionCopy = CopyCollection(value, type, map);
+            if (collectionCopy is not null)
+            {
+                return collectionCopy;
+            }
+        }
+
         if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type))
         {
             object dataCopy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
@@ -171,6 +182,61 @@ internal static class ObjectCloner
         }
 
         return value;
+    }
+
+    /// <summary>Rebuilds a generic collection through its own API, so hashed ones rehash the copied keys and comparers carry over.</summary>
+    private static object? CopyCollection(object value, Type type, Dictionary<object, object> map)
+    {
+        Type definition = type.GetGenericTypeDefinition();
+        object? comparer = type.GetProperty("Comparer")?.GetValue(value);
+        object Create() => comparer is null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
+
+        if (value is IDictionary dictionary)
+        {
+            var dictionaryCopy = (IDictionary)Create();
+            map[value] = dictionaryCopy;
+            foreach (DictionaryEntry entry in dictionary)
+            {
+                dictionaryCopy.Add(CopyValue(entry.Key, map)!, CopyValue(entry.Value, map));
+            }
+
+            return dictionaryCopy;
+        }
+
+        string? adder = definition.Name switch
+        {
+            "HashSet`1" or "SortedSet`1" => "Add",
+            "Queue`1" => "Enqueue",
+            "Stack`1" => "Push",
+            "LinkedList`1" => "AddLast",
+            _ => null,
+        };
+        if (adder is null)
+        {
+            return null;
+        }
+
+        object copy = Create();
+        map[value] = copy;
+        MethodInfo add = type.GetMethod(adder, [type.GetGenericArguments()[0]])!;
+        var items = new List<object?>();
+        foreach (object? item in (IEnumerable)value)
+        {
+            items.Add(CopyValue(item, map));
+        }
+
+        // A stack lists its top first; pushing that order back would turn it upside down.
+        if (adder == "Push")
+        {
+            items.Reverse();
+        }
+
+        foreach (object? item in items)
+        {
+            add.Invoke(copy, [item]);
+        }
+
+        return copy;
     }
 
     private static Delegate? Retarget(Delegate callback, Dictionary<object, object> map)

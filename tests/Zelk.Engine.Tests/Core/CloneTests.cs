@@ -89,6 +89,42 @@ public class CloneTests
         Assert.Same(world.Runtime.Scenes.ActiveScene, copy.GameObject.Scene);
     }
 
+    private sealed class Armoury : Behaviour
+    {
+        public Dictionary<string, int> Rounds = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<GameObject> Touching = new();
+        public Queue<string> Orders = new();
+        public Stack<int> Undo = new();
+    }
+
+    [Fact]
+    public void A_copy_gets_its_own_dictionaries_sets_queues_and_stacks_with_the_template_contents()
+    {
+        var world = new TestWorld();
+        GameObject template = world.Runtime.CreateTemplate("Tank");
+        GameObject turret = world.Runtime.CreateTemplate("Turret");
+        turret.Transform.SetParent(template.Transform, worldPositionStays: false);
+        Armoury original = template.AddComponent<Armoury>();
+        original.Rounds["Shell"] = 5;
+        original.Touching.Add(turret);
+        original.Orders.Enqueue("advance");
+        original.Orders.Enqueue("fire");
+        original.Undo.Push(1);
+        original.Undo.Push(2);
+
+        Armoury copy = world.Runtime.Instantiate(original);
+        copy.Rounds["shell"]--;
+        copy.Orders.Dequeue();
+
+        Assert.Equal(5, original.Rounds["Shell"]);
+        Assert.Equal(4, copy.Rounds["SHELL"]);
+        Assert.Same(copy.Transform.FindChild("Turret")!.GameObject, Assert.Single(copy.Touching));
+        Assert.Equal(new[] { "advance", "fire" }, original.Orders);
+        Assert.Equal(new[] { "fire" }, copy.Orders);
+        Assert.Equal(new[] { 2, 1 }, copy.Undo);
+        Assert.NotSame(original.Undo, copy.Undo);
+    }
+
     [Fact]
     public void Templates_never_get_hooks_and_copies_of_inactive_templates_stay_asleep()
     {
