@@ -16,6 +16,7 @@ namespace Zelk.Engine.Core;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataPlans = new();
 
     public static GameObject Clone(Runtime runtime, GameObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
         Clone(runtime, template, parent, position, rotation, worldPositionStays, out _);
@@ -171,9 +172,12 @@ internal static class ObjectCloner
 
         if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type))
         {
-            object dataCopy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            // The constructor gives the fields that are not copied their starting values.
+            object dataCopy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } constructor
+                ? constructor.Invoke(null)
+                : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
             map[value] = dataCopy;
-            foreach (FieldInfo field in Plans.GetOrAdd(type, BuildPlan))
+            foreach (FieldInfo field in DataPlans.GetOrAdd(type, BuildDataPlan))
             {
                 field.SetValue(dataCopy, CopyValue(field.GetValue(value), map));
             }
@@ -264,6 +268,23 @@ internal static class ObjectCloner
             foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (!field.IsInitOnly && !field.IsDefined(typeof(NotCopiedAttribute)) && !field.IsDefined(typeof(NonSerializedAttribute)))
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return fields.ToArray();
+    }
+
+    private static FieldInfo[] BuildDataPlan(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsDefined(typeof(NotCopiedAttribute)) && !field.IsDefined(typeof(NonSerializedAttribute)))
                 {
                     fields.Add(field);
                 }

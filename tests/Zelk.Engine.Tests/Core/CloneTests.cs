@@ -89,12 +89,22 @@ public class CloneTests
         Assert.Same(world.Runtime.Scenes.ActiveScene, copy.GameObject.Scene);
     }
 
+    [Serializable]
+    public sealed class Loadout
+    {
+        public readonly List<string> Weapons = new();
+        [NonSerialized]
+        public List<string> Cache = new();
+        public string Name { get; init; } = "";
+    }
+
     private sealed class Armoury : Behaviour
     {
         public Dictionary<string, int> Rounds = new(StringComparer.OrdinalIgnoreCase);
         public HashSet<GameObject> Touching = new();
         public Queue<string> Orders = new();
         public Stack<int> Undo = new();
+        public Loadout Loadout = new();
     }
 
     [Fact]
@@ -123,6 +133,25 @@ public class CloneTests
         Assert.Equal(new[] { "fire" }, copy.Orders);
         Assert.Equal(new[] { 2, 1 }, copy.Undo);
         Assert.NotSame(original.Undo, copy.Undo);
+    }
+
+    [Fact]
+    public void A_copied_data_class_keeps_readonly_and_init_fields_and_its_constructor_values_for_the_rest()
+    {
+        var world = new TestWorld();
+        GameObject template = world.Runtime.CreateTemplate("Tank");
+        Armoury original = template.AddComponent<Armoury>();
+        original.Loadout = new Loadout { Name = "heavy" };
+        original.Loadout.Weapons.Add("cannon");
+        original.Loadout.Cache.Add("stale");
+
+        Armoury copy = world.Runtime.Instantiate(original);
+
+        Assert.NotSame(original.Loadout, copy.Loadout);
+        Assert.Equal("heavy", copy.Loadout.Name);
+        Assert.Equal(new[] { "cannon" }, copy.Loadout.Weapons);
+        Assert.NotSame(original.Loadout.Weapons, copy.Loadout.Weapons);
+        Assert.Empty(copy.Loadout.Cache);
     }
 
     [Fact]
