@@ -17,6 +17,7 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataPlans = new();
+    private static readonly ConcurrentDictionary<Type, bool> StructsWithReferences = new();
 
     public static GameObject Clone(Runtime runtime, GameObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
         Clone(runtime, template, parent, position, rotation, worldPositionStays, out _);
@@ -128,7 +129,7 @@ internal static class ObjectCloner
         Type type = value.GetType();
         if (type.IsValueType)
         {
-            return value;
+            return StructsWithReferences.GetOrAdd(type, HoldsReferences) ? CopyStruct(value, type, map) : value;
         }
 
         if (map.TryGetValue(value, out object? already))
@@ -241,6 +242,36 @@ internal static class ObjectCloner
         }
 
         return copy;
+    }
+
+    private static object CopyStruct(object value, Type type, Dictionary<object, object> map)
+    {
+        // A fresh box: the one passed in may be the template's own (a field typed object).
+        object copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            field.SetValue(copy, CopyValue(field.GetValue(value), map));
+        }
+
+        return copy;
+    }
+
+    private static bool HoldsReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum)
+        {
+            return false;
+        }
+
+        foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!field.FieldType.IsValueType || StructsWithReferences.GetOrAdd(field.FieldType, HoldsReferences))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Delegate? Retarget(Delegate callback, Dictionary<object, object> map)

@@ -98,6 +98,12 @@ public class CloneTests
         public string Name { get; init; } = "";
     }
 
+    public struct Mount
+    {
+        public Transform? Anchor;
+        public List<int> Ammo;
+    }
+
     private sealed class Armoury : Behaviour
     {
         public Dictionary<string, int> Rounds = new(StringComparer.OrdinalIgnoreCase);
@@ -105,6 +111,8 @@ public class CloneTests
         public Queue<string> Orders = new();
         public Stack<int> Undo = new();
         public Loadout Loadout = new();
+        public Mount[] Mounts = [];
+        public Mount Main;
     }
 
     [Fact]
@@ -152,6 +160,28 @@ public class CloneTests
         Assert.Equal(new[] { "cannon" }, copy.Loadout.Weapons);
         Assert.NotSame(original.Loadout.Weapons, copy.Loadout.Weapons);
         Assert.Empty(copy.Loadout.Cache);
+    }
+
+    [Fact]
+    public void References_held_in_structs_point_at_the_copies()
+    {
+        var world = new TestWorld();
+        GameObject template = world.Runtime.CreateTemplate("Tank");
+        GameObject barrel = world.Runtime.CreateTemplate("Barrel");
+        barrel.Transform.SetParent(template.Transform, worldPositionStays: false);
+        Armoury original = template.AddComponent<Armoury>();
+        original.Main = new Mount { Anchor = barrel.Transform, Ammo = [3] };
+        original.Mounts = [new Mount { Anchor = barrel.Transform, Ammo = [7] }];
+
+        Armoury copy = world.Runtime.Instantiate(original);
+        Transform copiedBarrel = copy.Transform.FindChild("Barrel")!;
+
+        Assert.Same(copiedBarrel, copy.Main.Anchor);
+        Assert.Same(copiedBarrel, copy.Mounts[0].Anchor);
+        copy.Main.Ammo[0]--;
+        copy.Mounts[0].Ammo[0]--;
+        Assert.Equal((3, 7), (original.Main.Ammo[0], original.Mounts[0].Ammo[0]));
+        Assert.Same(barrel.Transform, original.Main.Anchor);
     }
 
     [Fact]
