@@ -92,7 +92,10 @@ public class RunReport : IDisposable
             case bool flag:
                 json.WriteBoolean(key, flag);
                 break;
-            case int or long or short or byte or uint or ulong:
+            case ulong big:
+                json.WriteNumber(key, big);
+                break;
+            case int or long or short or byte or uint:
                 json.WriteNumber(key, Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case float single:
