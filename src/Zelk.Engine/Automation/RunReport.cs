@@ -98,6 +98,10 @@ public class RunReport : IDisposable
             case int or long or short or byte or uint:
                 json.WriteNumber(key, Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
+            case float or double when !double.IsFinite(Convert.ToDouble(value, CultureInfo.InvariantCulture)):
+                // JSON has no NaN or infinity; a broken figure must not cost the event its line.
+                json.WriteNull(key);
+                break;
             case float single:
                 json.WriteNumber(key, Math.Round((double)single, 4));
                 break;

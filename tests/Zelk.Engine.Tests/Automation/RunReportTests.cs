@@ -8,6 +8,10 @@ public class RunReportTests
     public static TheoryData<object?, string> Values => new()
     {
         { ulong.MaxValue, "18446744073709551615" },
+        { float.NaN, "null" },
+        { double.PositiveInfinity, "null" },
+        { 0.123456789, "0.1235" },
+        { "quote \" and\nnewline", "\"quote \\u0022 and\\nnewline\"" },
     };
 
     [Theory]
