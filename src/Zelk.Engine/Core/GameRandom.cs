@@ -78,7 +78,10 @@ public sealed class GameRandom
     public float FloatMinInclusiveMaxExclusive(float min, float max)
     {
         float unit = (NextUInt64() >> 40) / 16777216f;
-        return min + ((max - min) * unit);
+        float value = min + ((max - min) * unit);
+
+        // Float rounding can land the top draws on max itself (10 to 20 does); the name promises it never comes out.
+        return value < max || max <= min ? value : MathF.BitDecrement(max);
     }
 
     /// <summary>A float in [0, 1]: both ends can come out.</summary>

@@ -35,6 +35,20 @@ public class RandomAndInputTests
         Assert.Equal(Enumerable.Range(min, top - min + 1).ToHashSet(), seen);
     }
 
+    // Seed 8280086 makes the largest unit draw first: the one that rounds up to max in wide ranges.
+    [Theory]
+    [InlineData(10f, 20f)]
+    [InlineData(5f, 6f)]
+    [InlineData(100f, 200f)]
+    [InlineData(0f, 1f)]
+    public void The_exclusive_float_never_returns_its_maximum_even_when_rounding_reaches_it(float min, float max)
+    {
+        var random = new GameRandom(8280086);
+        float x = random.FloatMinInclusiveMaxExclusive(min, max);
+        Assert.InRange(x, min, MathF.BitDecrement(max));
+        Assert.True(x > max - ((max - min) / 1000f));
+    }
+
     [Fact]
     public void Empty_ranges_answer_their_minimum_and_floats_stay_in_bounds()
     {
