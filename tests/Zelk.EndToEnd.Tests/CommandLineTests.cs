@@ -11,6 +11,7 @@ public class CommandLineTests
         { new[] { "--headless", "--script", "missing.txt" }, "missing.txt: no such script file" },
         { new[] { "--headless", "--script", "bad.txt" }, "bad.txt:2: unknown command \"jmup\"" },
         { new[] { "--headless", "--report", "no/such/folder/r.jsonl" }, "can't write a report there" },
+        { new[] { "--headless", "--frames", "1", "--report", "/proc/r.jsonl" }, "/proc/r.jsonl: can't write a report there" },
         { new[] { "--headless", "--frames", "5", "--scene", "atlantis" }, "no scene named \"atlantis\"" },
     };
 

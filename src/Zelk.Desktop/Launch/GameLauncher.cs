@@ -41,26 +41,40 @@ public static class GameLauncher
             return CommandLineParser.BadInput;
         }
 
-        // Everything above only read; from here on the game writes to its folders.
+        // The report file is the one thing a bad path can still refuse; open it before the game's folders are touched.
+        RunReport report;
         try
         {
-            folders.EnsureCreated();
+            report = options.ReportPath is null ? new RunReport(null) : RunReport.Open(options.ReportPath);
         }
-        catch (GameFolderException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"zelk-warfront: {exception.Message}");
-            return 1;
+            error.WriteLine($"zelk-warfront: {options.ReportPath}: can't write a report there ({exception.Message})");
+            return CommandLineParser.BadInput;
         }
 
-        using var logSetup = new LogSetup(log, new LogSetupOptions { LogsDir = folders.LogsDir });
-        var crash = new CrashContext(log) { CrashReportsDir = folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
-        return CrashReporter.Run(() => Play(runtime, options, folders, scene, seed), crash);
+        using (report)
+        {
+            // Everything above only read; from here on the game writes to its folders.
+            try
+            {
+                folders.EnsureCreated();
+            }
+            catch (GameFolderException exception)
+            {
+                error.WriteLine($"zelk-warfront: {exception.Message}");
+                return 1;
+            }
+
+            using var logSetup = new LogSetup(log, new LogSetupOptions { LogsDir = folders.LogsDir });
+            var crash = new CrashContext(log) { CrashReportsDir = folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
+            return CrashReporter.Run(() => Play(runtime, report, options, folders, scene, seed), crash);
+        }
     }
 
-    private static int Play(Runtime runtime, GameOptions options, GameFolders folders, string scene, ulong seed)
+    private static int Play(Runtime runtime, RunReport report, GameOptions options, GameFolders folders, string scene, ulong seed)
     {
         GameLog log = runtime.Log;
-        using RunReport report = options.ReportPath is null ? new RunReport(null) : RunReport.Open(options.ReportPath);
         report.Attach(runtime);
         runtime.Report = report;
         log.Logged += entry =>
