@@ -10,7 +10,7 @@ public sealed class RunLimit(long? frames, double? seconds) : RuntimeSystem
     public override void EndOfFrame(Runtime runtime)
     {
         if ((frames is { } f && runtime.Time.FrameCount >= f) ||
-            (seconds is { } s && runtime.Time.TimeExact >= s - 1e-9))
+            (seconds is { } s && runtime.Time.TimeExact >= s - Time.Tolerance))
         {
             if (!runtime.QuitRequested)
             {

@@ -44,7 +44,7 @@ public sealed class ScriptRunner : RuntimeSystem
         nextFrame.Clear();
         for (int i = heldKeys.Count - 1; i >= 0; i--)
         {
-            if (time.TimeExact >= heldKeys[i].ReleaseAt)
+            if (time.TimeExact >= heldKeys[i].ReleaseAt - Time.Tolerance)
             {
                 input.SetKey(heldKeys[i].Key, false);
                 heldKeys.RemoveAt(i);
@@ -53,7 +53,7 @@ public sealed class ScriptRunner : RuntimeSystem
 
         while (next < commands.Count)
         {
-            if (time.TimeExact < resumeAtGameTime || time.RealTimeExact < resumeAtRealTime || time.FrameCount < resumeAtFrame)
+            if (time.TimeExact < resumeAtGameTime - Time.Tolerance || time.RealTimeExact < resumeAtRealTime - Time.Tolerance || time.FrameCount < resumeAtFrame)
             {
                 return;
             }

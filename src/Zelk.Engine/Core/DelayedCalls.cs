@@ -80,7 +80,7 @@ internal sealed class DelayedCalls
 
     public void RunDue()
     {
-        double now = runtime.Time.TimeExact;
+        double now = runtime.Time.TimeExact + Time.Tolerance;
         int count = 0;
         while (count < entries.Count && entries[count].Due <= now)
         {

@@ -153,8 +153,8 @@ public sealed class Routine : IWaitCondition
         return Kind switch
         {
             WaitKind.Frame => true,
-            WaitKind.GameTime => time.TimeExact >= ResumeAt,
-            WaitKind.RealTime => time.RealTimeExact >= ResumeAt,
+            WaitKind.GameTime => time.TimeExact >= ResumeAt - Time.Tolerance,
+            WaitKind.RealTime => time.RealTimeExact >= ResumeAt - Time.Tolerance,
             _ => !Condition!.KeepWaiting,
         };
     }

@@ -228,7 +228,7 @@ public sealed class Runtime
 
         if (delayedDestroys.Count > 0)
         {
-            double now = Time.TimeExact;
+            double now = Time.TimeExact + Time.Tolerance;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
                 if (delayedDestroys[i].Due <= now)

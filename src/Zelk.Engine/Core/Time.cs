@@ -52,12 +52,21 @@ public sealed class Time
 
     internal double Accumulator { get; set; }
 
+    /// <summary>
+    /// How close a clock must come to a due time to count as there. Sums of frame times miss
+    /// round numbers by a hair (fifty frames of 0.02 s are not quite 1 s), which would make a
+    /// one-second wait end a frame late; a microsecond is far below any frame.
+    /// </summary>
+    internal const double Tolerance = 1e-6;
+
     internal void BeginFrame(double realDeltaSeconds)
     {
-        float real = (float)Math.Clamp(double.IsFinite(realDeltaSeconds) ? realDeltaSeconds : 0d, 0d, MaxDeltaTime);
-        UnscaledDeltaTime = real;
-        FrameDeltaTime = real * timeScale;
-        TimeExact += FrameDeltaTime;
+        // The clocks add the exact frame time, not its float rounding, so long waits stay on their frame.
+        double real = Math.Clamp(double.IsFinite(realDeltaSeconds) ? realDeltaSeconds : 0d, 0d, MaxDeltaTime);
+        double scaled = real * timeScale;
+        UnscaledDeltaTime = (float)real;
+        FrameDeltaTime = (float)scaled;
+        TimeExact += scaled;
         RealTimeExact += real;
         Accumulator += FrameDeltaTime;
         FrameCount++;

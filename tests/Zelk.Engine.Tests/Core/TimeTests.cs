@@ -1,3 +1,4 @@
+using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 
 namespace Zelk.Engine.Tests.Core;
@@ -32,6 +33,61 @@ public class TimeTests
         {
             Assert.Equal(0.02f, counter.SeenDelta);
         }
+    }
+
+    private sealed class Timers : Behaviour
+    {
+        public List<string> Done = new();
+
+        public void Called() => Done.Add($"invoke@{Time.FrameCount}");
+
+        public System.Collections.IEnumerator WaitOneSecond(object wait)
+        {
+            yield return wait;
+            Done.Add($"{wait.GetType().Name}@{Time.FrameCount}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0.02, 50)]
+    [InlineData(1.0 / 30.0, 30)]
+    [InlineData(0.1, 10)]
+    public void A_one_second_wait_ends_in_the_frame_that_reaches_one_second(double frameSeconds, int frame)
+    {
+        var world = new TestWorld(frameSeconds);
+        Timers timers = world.Create().AddComponent<Timers>();
+        GameObject doomed = world.Create("Doomed");
+        var script = new ScriptRunner(ScriptParser.Parse("wait 1\nquit 3"), new HeadlessCapture(world.Runtime));
+        world.Runtime.AddSystem(script);
+        timers.StartRoutine(timers.WaitOneSecond(new WaitSeconds(1f)));
+        timers.StartRoutine(timers.WaitOneSecond(new WaitRealSeconds(1f)));
+        timers.Invoke(nameof(Timers.Called), 1f);
+        world.Runtime.Destroy(doomed, 1f);
+
+        world.Frame(frame - 1);
+        Assert.Empty(timers.Done);
+        Assert.True(doomed.IsAlive);
+        Assert.False(world.Runtime.QuitRequested);
+
+        world.Frame();
+        Assert.Equal(new[] { $"WaitSeconds@{frame}", $"WaitRealSeconds@{frame}", $"invoke@{frame}" }, timers.Done);
+        Assert.False(doomed.IsAlive);
+
+        // The script's first line runs in frame 1, so its second ends one frame later.
+        Assert.False(world.Runtime.QuitRequested);
+        world.Frame();
+        Assert.Equal(3, world.Runtime.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(0.02, 50)]
+    [InlineData(1.0 / 30.0, 30)]
+    public void A_run_limited_to_one_second_stops_after_the_frame_that_reaches_it(double frameSeconds, int frames)
+    {
+        var world = new TestWorld(frameSeconds);
+        world.Runtime.AddSystem(new RunLimit(null, 1.0));
+        world.Frame(1000);
+        Assert.Equal(frames, world.Runtime.Time.FrameCount);
     }
 
     [Fact]
