@@ -284,7 +284,9 @@ public static class ScriptParser
             return alias;
         }
 
-        if (Enum.TryParse(name, ignoreCase: true, out Key key) && key is not Key.None and not Key.Count && !int.TryParse(name, out _))
+        // Enum parsing also takes numbers and comma lists ("A,B" is C); only a single key's name counts.
+        if (Enum.TryParse(name, ignoreCase: true, out Key key) && key is not Key.None and not Key.Count &&
+            !name.Contains(',') && Enum.IsDefined(key) && !int.TryParse(name, out _))
         {
             return key;
         }

@@ -57,6 +57,8 @@ public class ScriptTests
     [InlineData("wait -1", "is not a number of seconds")]
     [InlineData("wait 0 frames", "is not a whole number of frames")]
     [InlineData("key press Banana", "unknown key \"Banana\"")]
+    [InlineData("key down A,B", "unknown key \"A,B\"")]
+    [InlineData("key down Count", "unknown key \"Count\"")]
     [InlineData("key tap W", "unknown key action \"tap\"")]
     [InlineData("key down W now", "unexpected \"now\"")]
     [InlineData("mouse click thumb", "unknown mouse button \"thumb\"")]
