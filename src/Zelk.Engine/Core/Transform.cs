@@ -239,8 +239,6 @@ public sealed class Transform : Component
             parent.children.Add(this);
         }
 
-        GameObject.OnParentChanged(oldParent);
-
         if (worldPositionStays)
         {
             Rotation = rotation;
@@ -260,6 +258,9 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
+
+        // Last, so enable hooks that the move sets off see the pose the object ends up with.
+        GameObject.OnParentChanged(oldParent);
     }
 
     /// <summary>Direct child with this name, or null.</summary>

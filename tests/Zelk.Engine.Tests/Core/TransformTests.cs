@@ -33,6 +33,32 @@ public class TransformTests
         Near(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(child.Transform.Position));
     }
 
+    private sealed class PoseOnEnable : Behaviour
+    {
+        public Vector3 Seen;
+
+        protected internal override void OnEnable() => Seen = Transform.Position;
+    }
+
+    [Fact]
+    public void An_object_woken_by_a_move_sees_its_new_world_pose_in_its_hooks()
+    {
+        var world = new TestWorld();
+        GameObject hidden = world.Create("Pool");
+        hidden.SetActive(false);
+        GameObject shown = world.Create("Rack");
+        shown.Transform.Position = new Vector3(10, 0, 0);
+        GameObject row = world.Create("Row");
+        row.Transform.SetParent(hidden.Transform, worldPositionStays: false);
+        row.Transform.LocalPosition = new Vector3(0, 1, 0);
+        PoseOnEnable watcher = row.AddComponent<PoseOnEnable>();
+        Near(new Vector3(0, 1, 0), row.Transform.Position);
+
+        row.Transform.SetParent(shown.Transform, worldPositionStays: false);
+
+        Near(new Vector3(10, 1, 0), watcher.Seen);
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
     {
