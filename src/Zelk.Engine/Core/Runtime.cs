@@ -3,7 +3,9 @@ using System.Runtime.ExceptionServices;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Input;
+using Zelk.Engine.IO;
 using Zelk.Engine.Scenes;
+using Zelk.Engine.Settings;
 
 namespace Zelk.Engine.Core;
 
@@ -63,6 +65,15 @@ public sealed class Runtime
 
     /// <summary>Where game code adds events to the run report (a no-op unless the run was started with a report file).</summary>
     public RunReport Report { get; set; }
+
+    /// <summary>The player's settings; changes are written at the end of the frame they were made in. Null in bare tests.</summary>
+    public SettingsStore? Settings { get; set; }
+
+    /// <summary>The data and config folders of this run. Null in bare tests.</summary>
+    public GameFolders? Folders { get; set; }
+
+    /// <summary>Set by --skip-splash: development runs go straight past the start-up wait.</summary>
+    public bool SkipSplash { get; set; }
 
     /// <summary>Whether there is a window to draw into; game code may skip purely visual work without one.</summary>
     public bool Headless { get; set; } = true;
@@ -251,6 +262,8 @@ public sealed class Runtime
         {
             system.EndOfFrame(this);
         }
+
+        Settings?.FlushIfDirty();
     }
 
     private void RunPendingStarts()

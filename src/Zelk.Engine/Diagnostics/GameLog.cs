@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zelk.Engine.Diagnostics;
 
 /// <summary>How serious a log line is.</summary>
@@ -10,7 +12,33 @@ public enum LogLevel
 }
 
 /// <summary>One line of the log, as sinks and the report see it.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception);
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception)
+{
+    /// <summary>When the line was written (wall clock, UTC). Default when built by hand.</summary>
+    public DateTime UtcTime { get; init; }
+
+    /// <summary>Three-letter level tag used in every text form of the log.</summary>
+    public static string LevelTag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DBG",
+        LogLevel.Info => "INF",
+        LogLevel.Warning => "WRN",
+        LogLevel.Error => "ERR",
+        _ => "???",
+    };
+
+    /// <summary>
+    /// The line as plain text: UTC time, level, message, and the exception (type, message and
+    /// stack) on the following lines when there is one.
+    /// </summary>
+    public string ToText()
+    {
+        string line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{UtcTime:yyyy-MM-dd HH:mm:ss.fff} [{LevelTag(Level)}] {Message}");
+        return Exception is null ? line : line + Environment.NewLine + Exception;
+    }
+}
 
 /// <summary>
 /// The game's debug log. Every layer writes through it; sinks (file, console, test capture,
@@ -30,14 +58,16 @@ public sealed class GameLog
     /// <summary>Lines below this level are dropped before any sink sees them.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    /// <summary>Raised for every line at or above <see cref="MinimumLevel"/>.</summary>
+    /// <summary>
+    /// Raised for every line at or above <see cref="MinimumLevel"/>, on the thread that wrote it.
+    /// </summary>
     public event Action<LogEntry>? Logged;
 
-    public void Debug(string message) => Write(LogLevel.Debug, message, null);
+    public void Debug(string message, Exception? exception = null) => Write(LogLevel.Debug, message, exception);
 
-    public void Info(string message) => Write(LogLevel.Info, message, null);
+    public void Info(string message, Exception? exception = null) => Write(LogLevel.Info, message, exception);
 
-    public void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public void Warning(string message, Exception? exception = null) => Write(LogLevel.Warning, message, exception);
 
     public void Error(string message, Exception? exception = null) => Write(LogLevel.Error, message, exception);
 
@@ -48,7 +78,7 @@ public sealed class GameLog
             return;
         }
 
-        var entry = new LogEntry(level, message, exception);
+        var entry = new LogEntry(level, message, exception) { UtcTime = WallClock.UtcNow };
         lock (recent)
         {
             int index = (recentStart + recentCount) % recent.Length;

@@ -1,0 +1,21 @@
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Automation;
+
+/// <summary>Ends a bounded run after a number of frames or seconds of game time, whichever comes first.</summary>
+public sealed class RunLimit(long? frames, double? seconds) : RuntimeSystem
+{
+    public override int Order => 1000;
+
+    public override void EndOfFrame(Runtime runtime)
+    {
+        if ((frames is { } f && runtime.Time.FrameCount >= f) ||
+            (seconds is { } s && runtime.Time.TimeExact >= s - 1e-9))
+        {
+            if (!runtime.QuitRequested)
+            {
+                runtime.RequestQuit(0);
+            }
+        }
+    }
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using Zelk.Engine.Input;
+
+namespace Zelk.Engine.Automation;
+
+/// <summary>A script line that does not parse: names the file, the line and the problem.</summary>
+public sealed class ScriptParseException(string file, int line, string problem)
+    : Exception($"{file}:{line}: {problem}")
+{
+    public string File { get; } = file;
+
+    public int Line { get; } = line;
+
+    public string Problem { get; } = problem;
+}
+
+/// <summary>
+/// Reads the automation script language, one command a line, '#' starts a comment:
+/// <code>
+/// wait 1.5            # game seconds (also "1.5s"); "wait 1.5 real" waits real seconds
+/// wait 30 frames      # or "30f"
+/// key down W | key up W | key press Space | key hold LeftShift 2
+/// mouse down left | mouse up right | mouse click left [X Y]
+/// pointer move 640 360
+/// click Canvas/Menu/PlayButton
+/// screenshot shots/menu.png
+/// quit [exit code]
+/// </code>
+/// </summary>
+public static class ScriptParser
+{
+    private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["esc"] = Key.Escape,
+        ["return"] = Key.Enter,
+        ["shift"] = Key.LeftShift,
+        ["ctrl"] = Key.LeftControl,
+        ["control"] = Key.LeftControl,
+        ["alt"] = Key.LeftAlt,
+        ["up"] = Key.Up,
+        ["down"] = Key.Down,
+        ["left"] = Key.Left,
+        ["right"] = Key.Right,
+    };
+
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptParseException(path, 0, $"can't read the script: {exception.Message}");
+        }
+
+        return Parse(text, path);
+    }
+
+    public static IReadOnlyList<ScriptCommand> Parse(string text, string file = "script")
+    {
+        var commands = new List<ScriptCommand>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNumber = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+
+            string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+
+            commands.Add(ParseLine(words, file, lineNumber));
+        }
+
+        return commands;
+    }
+
+    private static ScriptCommand ParseLine(string[] words, string file, int line)
+    {
+        ScriptParseException Fail(string problem) => new(file, line, problem);
+
+        string verb = words[0].ToLowerInvariant();
+        switch (verb)
+        {
+            case "wait":
+                return ParseWait(words, line, Fail);
+            case "key":
+            {
+                if (words.Length < 3)
+                {
+                    throw Fail("expected \"key down|up|press|hold KEY\"");
+                }
+
+                Key key = ParseKey(words[2]) ?? throw Fail($"unknown key \"{words[2]}\"");
+                switch (words[1].ToLowerInvariant())
+                {
+                    case "down":
+                        Expect(words, 3, Fail);
+                        return new ScriptCommand(ScriptVerb.KeyDown, line) { Key = key };
+                    case "up":
+                        Expect(words, 3, Fail);
+                        return new ScriptCommand(ScriptVerb.KeyUp, line) { Key = key };
+                    case "press":
+                        Expect(words, 3, Fail);
+                        return new ScriptCommand(ScriptVerb.KeyPress, line) { Key = key };
+                    case "hold":
+                        Expect(words, 4, Fail);
+                        return new ScriptCommand(ScriptVerb.KeyHold, line) { Key = key, Seconds = ParseSeconds(words[3], Fail) };
+                    default:
+                        throw Fail($"unknown key action \"{words[1]}\" (down, up, press or hold)");
+                }
+            }
+
+            case "mouse":
+            {
+                if (words.Length < 2)
+                {
+                    throw Fail("expected \"mouse down|up|click [left|right|middle]\"");
+                }
+
+                MouseButton button = MouseButton.Left;
+                if (words.Length >= 3)
+                {
+                    button = words[2].ToLowerInvariant() switch
+                    {
+                        "left" => MouseButton.Left,
+                        "right" => MouseButton.Right,
+                        "middle" => MouseButton.Middle,
+                        _ => throw Fail($"unknown mouse button \"{words[2]}\""),
+                    };
+                }
+
+                switch (words[1].ToLowerInvariant())
+                {
+                    case "down":
+                        Expect(words, 3, Fail, allowShorter: true);
+                        return new ScriptCommand(ScriptVerb.MouseDown, line) { Button = button };
+                    case "up":
+                        Expect(words, 3, Fail, allowShorter: true);
+                        return new ScriptCommand(ScriptVerb.MouseUp, line) { Button = button };
+                    case "click":
+                        if (words.Length == 5)
+                        {
+                            return new ScriptCommand(ScriptVerb.MouseClick, line) { Button = button, Point = ParsePoint(words[3], words[4], Fail) };
+                        }
+
+                        Expect(words, 3, Fail, allowShorter: true);
+                        return new ScriptCommand(ScriptVerb.MouseClick, line) { Button = button };
+                    default:
+                        throw Fail($"unknown mouse action \"{words[1]}\" (down, up or click)");
+                }
+            }
+
+            case "pointer":
+                if (words.Length != 4 || !words[1].Equals("move", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw Fail("expected \"pointer move X Y\"");
+                }
+
+                return new ScriptCommand(ScriptVerb.PointerMove, line) { Point = ParsePoint(words[2], words[3], Fail) };
+            case "click":
+                if (words.Length != 2)
+                {
+                    throw Fail("expected \"click PATH\" (an object path like Canvas/Menu/PlayButton, without spaces)");
+                }
+
+                return new ScriptCommand(ScriptVerb.Click, line) { Text = words[1] };
+            case "screenshot":
+                if (words.Length != 2)
+                {
+                    throw Fail("expected \"screenshot FILE\" (a path without spaces)");
+                }
+
+                if (!words[1].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw Fail($"a screenshot is a .png file, not \"{words[1]}\"");
+                }
+
+                return new ScriptCommand(ScriptVerb.Screenshot, line) { Text = words[1] };
+            case "quit":
+                if (words.Length == 1)
+                {
+                    return new ScriptCommand(ScriptVerb.Quit, line);
+                }
+
+                if (words.Length == 2 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int code) && code is >= 0 and <= 255)
+                {
+                    return new ScriptCommand(ScriptVerb.Quit, line) { ExitCode = code };
+                }
+
+                throw Fail("expected \"quit\" or \"quit CODE\" with a code from 0 to 255");
+            default:
+                throw Fail($"unknown command \"{words[0]}\"");
+        }
+    }
+
+    private static ScriptCommand ParseWait(string[] words, int line, Func<string, ScriptParseException> fail)
+    {
+        if (words.Length is < 2 or > 3)
+        {
+            throw fail("expected \"wait SECONDS\", \"wait SECONDS real\" or \"wait N frames\"");
+        }
+
+        string amount = words[1];
+        string? unit = words.Length == 3 ? words[2].ToLowerInvariant() : null;
+        if (unit is null && amount.EndsWith('f'))
+        {
+            unit = "frames";
+            amount = amount[..^1];
+        }
+        else if (unit is null && amount.EndsWith('s'))
+        {
+            amount = amount[..^1];
+        }
+
+        switch (unit)
+        {
+            case "frames" or "frame":
+                if (!int.TryParse(amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                {
+                    throw fail($"\"{words[1]}\" is not a whole number of frames (1 or more)");
+                }
+
+                return new ScriptCommand(ScriptVerb.WaitFrames, line) { Frames = frames };
+            case "real":
+                return new ScriptCommand(ScriptVerb.WaitRealSeconds, line) { Seconds = ParseSeconds(amount, fail) };
+            case null or "s" or "seconds":
+                return new ScriptCommand(ScriptVerb.WaitSeconds, line) { Seconds = ParseSeconds(amount, fail) };
+            default:
+                throw fail($"unknown wait unit \"{words[2]}\" (frames or real)");
+        }
+    }
+
+    private static double ParseSeconds(string text, Func<string, ScriptParseException> fail)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
+        {
+            throw fail($"\"{text}\" is not a number of seconds (0 or more)");
+        }
+
+        return seconds;
+    }
+
+    private static Vector2 ParsePoint(string x, string y, Func<string, ScriptParseException> fail)
+    {
+        if (!float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out float px) ||
+            !float.TryParse(y, NumberStyles.Float, CultureInfo.InvariantCulture, out float py) ||
+            !float.IsFinite(px) || !float.IsFinite(py))
+        {
+            throw fail($"\"{x} {y}\" is not a pointer position in pixels");
+        }
+
+        return new Vector2(px, py);
+    }
+
+    private static void Expect(string[] words, int count, Func<string, ScriptParseException> fail, bool allowShorter = false)
+    {
+        if (words.Length > count || (!allowShorter && words.Length < count))
+        {
+            throw fail($"unexpected \"{string.Join(' ', words.Skip(count))}\" at the end of the line");
+        }
+    }
+
+    /// <summary>A key by its name (case-insensitive), a digit, or a common alias like Esc or Shift.</summary>
+    public static Key? ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            return Key.Digit0 + (name[0] - '0');
+        }
+
+        if (KeyAliases.TryGetValue(name, out Key alias))
+        {
+            return alias;
+        }
+
+        if (Enum.TryParse(name, ignoreCase: true, out Key key) && key is not Key.None and not Key.Count && !int.TryParse(name, out _))
+        {
+            return key;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Input;
+
+namespace Zelk.Engine.Automation;
+
+/// <summary>
+/// Plays a parsed script into the runtime's input at the start of each frame, before input is
+/// latched, so scripted keys and clicks reach game code exactly as a player's would.
+/// </summary>
+public sealed class ScriptRunner : RuntimeSystem
+{
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly IScreenCapture capture;
+    private readonly List<(Key Key, double ReleaseAt)> heldKeys = new();
+    private readonly List<Action<InputState>> nextFrame = new();
+    private int next;
+    private double resumeAtGameTime = double.NegativeInfinity;
+    private double resumeAtRealTime = double.NegativeInfinity;
+    private long resumeAtFrame;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScreenCapture capture)
+    {
+        this.commands = commands;
+        this.capture = capture;
+    }
+
+    /// <summary>Runs before other systems write input.</summary>
+    public override int Order => -1000;
+
+    public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0;
+
+    public override void BeforeInput(Runtime runtime)
+    {
+        InputState input = runtime.Input;
+        Time time = runtime.Time;
+
+        // Releases scheduled by the previous frame's presses and clicks.
+        foreach (Action<InputState> action in nextFrame)
+        {
+            action(input);
+        }
+
+        nextFrame.Clear();
+        for (int i = heldKeys.Count - 1; i >= 0; i--)
+        {
+            if (time.TimeExact >= heldKeys[i].ReleaseAt)
+            {
+                input.SetKey(heldKeys[i].Key, false);
+                heldKeys.RemoveAt(i);
+            }
+        }
+
+        while (next < commands.Count)
+        {
+            if (time.TimeExact < resumeAtGameTime || time.RealTimeExact < resumeAtRealTime || time.FrameCount < resumeAtFrame)
+            {
+                return;
+            }
+
+            ScriptCommand command = commands[next++];
+            if (!Execute(runtime, command))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Carries out one command; false when the script must give the frame back.</summary>
+    private bool Execute(Runtime runtime, ScriptCommand command)
+    {
+        InputState input = runtime.Input;
+        Time time = runtime.Time;
+        switch (command.Verb)
+        {
+            case ScriptVerb.WaitSeconds:
+                resumeAtGameTime = time.TimeExact + command.Seconds;
+                return false;
+            case ScriptVerb.WaitRealSeconds:
+                resumeAtRealTime = time.RealTimeExact + command.Seconds;
+                return false;
+            case ScriptVerb.WaitFrames:
+                resumeAtFrame = time.FrameCount + command.Frames;
+                return false;
+            case ScriptVerb.KeyDown:
+                input.SetKey(command.Key, true);
+                return true;
+            case ScriptVerb.KeyUp:
+                input.SetKey(command.Key, false);
+                return true;
+            case ScriptVerb.KeyPress:
+                input.SetKey(command.Key, true);
+                nextFrame.Add(i => i.SetKey(command.Key, false));
+                resumeAtFrame = time.FrameCount + 1;
+                return false;
+            case ScriptVerb.KeyHold:
+                // Holding blocks the script like a player's finger on the key; use key down/up to hold several.
+                input.SetKey(command.Key, true);
+                heldKeys.Add((command.Key, time.TimeExact + command.Seconds));
+                resumeAtGameTime = time.TimeExact + command.Seconds;
+                return false;
+            case ScriptVerb.MouseDown:
+                input.SetMouseButton(command.Button, true);
+                return true;
+            case ScriptVerb.MouseUp:
+                input.SetMouseButton(command.Button, false);
+                return true;
+            case ScriptVerb.MouseClick:
+                if (command.Point is { } point)
+                {
+                    input.SetPointer(point);
+                }
+
+                Click(input, command.Button, time);
+                return false;
+            case ScriptVerb.PointerMove:
+                input.SetPointer(command.Point!.Value);
+                return true;
+            case ScriptVerb.Click:
+                return ClickPath(runtime, command);
+            case ScriptVerb.Screenshot:
+                capture.RequestScreenshot(command.Text);
+                return true;
+            case ScriptVerb.Quit:
+                runtime.Log.Info($"Script quit at line {command.Line}");
+                runtime.RequestQuit(command.ExitCode);
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool ClickPath(Runtime runtime, ScriptCommand command)
+    {
+        GameObject? target = runtime.Find(command.Text);
+        IClickTarget? clickable = target?.GetComponent<IClickTarget>();
+        if (target is null || !target.ActiveInHierarchy)
+        {
+            runtime.Log.Error($"Script line {command.Line}: no active object at \"{command.Text}\" to click");
+            return true;
+        }
+
+        if (clickable is null || !clickable.TryGetClickPoint(out Vector2 point))
+        {
+            runtime.Log.Error($"Script line {command.Line}: \"{command.Text}\" is not something on screen that can be clicked");
+            return true;
+        }
+
+        runtime.Input.SetPointer(point);
+        Click(runtime.Input, MouseButton.Left, runtime.Time);
+        return false;
+    }
+
+    // Down this frame, up the next: the game sees a press and then a release, as from a real mouse.
+    private void Click(InputState input, MouseButton button, Time time)
+    {
+        input.SetMouseButton(button, true);
+        nextFrame.Add(i => i.SetMouseButton(button, false));
+        resumeAtFrame = time.FrameCount + 2;
+    }
+}

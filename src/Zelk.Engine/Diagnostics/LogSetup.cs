@@ -1,0 +1,149 @@
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
+using Serilog.Parsing;
+
+namespace Zelk.Engine.Diagnostics;
+
+/// <summary>Where the log goes and how much of it.</summary>
+public sealed record LogSetupOptions
+{
+    /// <summary>Folder for the rolling log file (usually the data folder's logs); null for no file.</summary>
+    public string? LogsDir { get; init; }
+
+    /// <summary>
+    /// Whether to write to the console: one line per entry (an exception shows as its type and
+    /// message), warnings and errors on stderr.
+    /// </summary>
+    public bool Console { get; init; } = true;
+
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+
+    public LogLevel FileLevel { get; init; } = LogLevel.Debug;
+
+    /// <summary>Size at which the log rolls over to a new file.</summary>
+    public long FileSizeLimitBytes { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>How many log files to keep, the current one included.</summary>
+    public int RetainedFileCount { get; init; } = 5;
+}
+
+/// <summary>
+/// Connects a <see cref="GameLog"/> to a rolling text file and a compact console, through
+/// Serilog. Dispose at shutdown: it stops listening and flushes everything to disk.
+/// </summary>
+public sealed class LogSetup : IDisposable
+{
+    /// <summary>Name of the (first) log file inside the logs folder.</summary>
+    public const string LogFileName = "zelk-warfront.log";
+
+    private const string FileTemplate =
+        "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:l}{NewLine}{Exception}";
+
+    private const string ConsoleTemplate = "{Timestamp:HH:mm:ss} {Level:u3} {Message:l}{NewLine}";
+
+    private readonly GameLog log;
+    private readonly Logger? fileLogger;
+    private readonly Logger? consoleLogger;
+    private bool disposed;
+
+    public LogSetup(GameLog log, LogSetupOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(options);
+        this.log = log;
+
+        if (options.Console)
+        {
+            consoleLogger = new LoggerConfiguration()
+                .MinimumLevel.Is(ToSerilog(options.ConsoleLevel))
+                .WriteTo.Console(
+                    outputTemplate: ConsoleTemplate,
+                    formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                    standardErrorFromLevel: LogEventLevel.Warning)
+                .CreateLogger();
+        }
+
+        string? fileProblem = null;
+        if (options.LogsDir is not null)
+        {
+            string path = Path.Combine(Path.GetFullPath(options.LogsDir), LogFileName);
+            try
+            {
+                // Serilog would swallow this and stay silent; better to say once why there is no file.
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                fileLogger = new LoggerConfiguration()
+                    .MinimumLevel.Is(ToSerilog(options.FileLevel))
+                    .WriteTo.File(
+                        path,
+                        outputTemplate: FileTemplate,
+                        formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                        fileSizeLimitBytes: options.FileSizeLimitBytes,
+                        rollOnFileSizeLimit: true,
+                        retainedFileCountLimit: Math.Max(1, options.RetainedFileCount))
+                    .CreateLogger();
+                LogFilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                fileProblem = $"No log file this run: cannot write to \"{path}\": {e.Message}";
+            }
+        }
+
+        log.Logged += OnLogged;
+        if (fileProblem is not null)
+        {
+            log.Warning(fileProblem);
+        }
+    }
+
+    /// <summary>Path of the log file being written, or null when there is none.</summary>
+    public string? LogFilePath { get; }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        log.Logged -= OnLogged;
+        fileLogger?.Dispose();
+        consoleLogger?.Dispose();
+    }
+
+    private void OnLogged(LogEntry entry)
+    {
+        var time = entry.UtcTime == default ? WallClock.UtcNow : entry.UtcTime;
+        var timestamp = new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToLocalTime();
+        fileLogger?.Write(Event(timestamp, entry.Level, entry.Message, entry.Exception));
+
+        // The console stays one line per entry; the full stack is in the file.
+        consoleLogger?.Write(Event(timestamp, entry.Level, CompactMessage(entry), null));
+    }
+
+    /// <summary>The message with the exception (if any) folded onto the same line.</summary>
+    internal static string CompactMessage(LogEntry entry)
+    {
+        if (entry.Exception is null)
+        {
+            return entry.Message;
+        }
+
+        string reason = string.Join(' ', entry.Exception.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+        return $"{entry.Message} ({entry.Exception.GetType().Name}: {reason})";
+    }
+
+    // Our messages are finished text, not templates: braces in them must stay as they are.
+    private static LogEvent Event(DateTimeOffset timestamp, LogLevel level, string text, Exception? exception) =>
+        new(timestamp, ToSerilog(level), exception, new MessageTemplate([new TextToken(text)]), []);
+
+    private static LogEventLevel ToSerilog(LogLevel level) => level switch
+    {
+        LogLevel.Debug => LogEventLevel.Debug,
+        LogLevel.Info => LogEventLevel.Information,
+        LogLevel.Warning => LogEventLevel.Warning,
+        _ => LogEventLevel.Error,
+    };
+}

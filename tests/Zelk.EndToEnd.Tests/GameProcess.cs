@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Zelk.EndToEnd.Tests;
+
+/// <summary>Starts the real game executable with its own temporary data and config folders.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private static readonly Lazy<string> ExecutablePath = new(FindExecutable);
+
+    public GameProcess()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "zelk-e2e-" + Path.GetRandomFileName());
+        Directory.CreateDirectory(Root);
+        DataDir = Path.Combine(Root, "data");
+        ConfigDir = Path.Combine(Root, "config");
+    }
+
+    public string Root { get; }
+
+    public string DataDir { get; }
+
+    public string ConfigDir { get; }
+
+    public string PathIn(string name) => Path.Combine(Root, name);
+
+    public string WriteFile(string name, string text)
+    {
+        string path = PathIn(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Runs the game to the end and returns what it did.</summary>
+    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Root,
+        };
+        start.ArgumentList.Add(ExecutablePath.Value);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        // Never the real user's folders.
+        start.Environment["ZELK_DATA_DIR"] = useEnvironmentFolders ? DataDir : PathIn("unused-data");
+        start.Environment["ZELK_CONFIG_DIR"] = useEnvironmentFolders ? ConfigDir : PathIn("unused-config");
+        start.Environment["XDG_DATA_HOME"] = PathIn("xdg-data");
+        start.Environment["XDG_CONFIG_HOME"] = PathIn("xdg-config");
+
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish: {string.Join(' ', arguments)}\n{stderr.Result}");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static IReadOnlyList<JsonElement> ReadReport(string path) =>
+        File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string FindExecutable()
+    {
+        string here = AppContext.BaseDirectory;
+        string? dir = here;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Zelk.sln")))
+        {
+            dir = Path.GetDirectoryName(dir);
+        }
+
+        if (dir is null)
+        {
+            throw new InvalidOperationException($"Can't find the repository above {here}");
+        }
+
+        // Same configuration as this test assembly (Debug or Release).
+        string configuration = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string path = Path.Combine(dir, "src", "Zelk.Desktop", "bin", configuration, "net10.0", "Zelk.Desktop.dll");
+        if (!File.Exists(path))
+        {
+            throw new InvalidOperationException($"The game is not built at {path}");
+        }
+
+        return path;
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+}

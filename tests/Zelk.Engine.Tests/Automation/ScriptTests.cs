@@ -1,0 +1,164 @@
+using System.Numerics;
+using Zelk.Engine.Automation;
+using Zelk.Engine.Core;
+using Zelk.Engine.Input;
+
+namespace Zelk.Engine.Tests.Automation;
+
+public class ScriptTests
+{
+    [Fact]
+    public void Every_command_parses_with_comments_and_blank_lines()
+    {
+        const string script = """
+            # smoke run
+            wait 1.5
+            wait 2s       # trailing comment
+            wait 0.5 real
+            wait 30 frames
+            wait 10f
+            key down W
+            key up w
+            key press Space
+            key hold shift 2
+            mouse down
+            mouse up right
+            mouse click left 640 360
+            pointer move 10.5 20
+            click Canvas/Menu/Play
+            screenshot out/a.png
+
+            quit 3
+            """;
+        IReadOnlyList<ScriptCommand> commands = ScriptParser.Parse(script, "smoke.txt");
+        Assert.Equal(
+            new[]
+            {
+                ScriptVerb.WaitSeconds, ScriptVerb.WaitSeconds, ScriptVerb.WaitRealSeconds, ScriptVerb.WaitFrames, ScriptVerb.WaitFrames,
+                ScriptVerb.KeyDown, ScriptVerb.KeyUp, ScriptVerb.KeyPress, ScriptVerb.KeyHold, ScriptVerb.MouseDown, ScriptVerb.MouseUp,
+                ScriptVerb.MouseClick, ScriptVerb.PointerMove, ScriptVerb.Click, ScriptVerb.Screenshot, ScriptVerb.Quit,
+            },
+            commands.Select(c => c.Verb));
+        Assert.Equal(1.5, commands[0].Seconds);
+        Assert.Equal(10, commands[4].Frames);
+        Assert.Equal(Key.W, commands[6].Key);
+        Assert.Equal(Key.LeftShift, commands[8].Key);
+        Assert.Equal(MouseButton.Right, commands[10].Button);
+        Assert.Equal(new Vector2(640, 360), commands[11].Point);
+        Assert.Equal("Canvas/Menu/Play", commands[13].Text);
+        Assert.Equal(3, commands[15].ExitCode);
+        Assert.Equal(18, commands[15].Line);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command \"jump\"")]
+    [InlineData("wait", "expected \"wait SECONDS\"")]
+    [InlineData("wait soon", "\"soon\" is not a number of seconds")]
+    [InlineData("wait -1", "is not a number of seconds")]
+    [InlineData("wait 0 frames", "is not a whole number of frames")]
+    [InlineData("key press Banana", "unknown key \"Banana\"")]
+    [InlineData("key tap W", "unknown key action \"tap\"")]
+    [InlineData("key down W now", "unexpected \"now\"")]
+    [InlineData("mouse click thumb", "unknown mouse button \"thumb\"")]
+    [InlineData("pointer move 1", "expected \"pointer move X Y\"")]
+    [InlineData("screenshot a.jpg", "a screenshot is a .png file")]
+    [InlineData("quit 300", "code from 0 to 255")]
+    public void A_bad_line_names_the_file_the_line_and_the_problem(string line, string problem)
+    {
+        var error = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"wait 1\n\n{line}\n", "run.txt"));
+        Assert.StartsWith("run.txt:3: ", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_a_parse_error_naming_the_file()
+    {
+        var error = Assert.Throws<ScriptParseException>(() => ScriptParser.ParseFile("/nonexistent/run.txt"));
+        Assert.StartsWith("/nonexistent/run.txt:0: can't read the script", error.Message);
+    }
+
+    private sealed class KeyWatcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void Update()
+        {
+            InputState input = Runtime.Input;
+            if (input.WasKeyPressed(Key.Space))
+            {
+                Seen.Add($"space@{Time.FrameCount}");
+            }
+
+            if (input.WasKeyPressed(Key.W))
+            {
+                Seen.Add($"w down@{Time.FrameCount}");
+            }
+
+            if (input.WasKeyReleased(Key.W))
+            {
+                Seen.Add($"w up@{Time.FrameCount}");
+            }
+
+            if (input.WasMousePressed(MouseButton.Left))
+            {
+                Seen.Add($"click {input.Pointer.X},{input.Pointer.Y}@{Time.FrameCount}");
+            }
+        }
+    }
+
+    private sealed class FakeButton : Behaviour, IClickTarget
+    {
+        public bool TryGetClickPoint(out Vector2 screenPoint)
+        {
+            screenPoint = new Vector2(100, 200);
+            return true;
+        }
+    }
+
+    private sealed class Shots : IScreenCapture
+    {
+        public readonly List<string> Paths = new();
+
+        public void RequestScreenshot(string path) => Paths.Add(path);
+    }
+
+    [Fact]
+    public void A_script_drives_input_frame_by_frame_and_quits()
+    {
+        var world = new TestWorld(frameSeconds: 0.1);
+        KeyWatcher watcher = world.Create("Watcher").AddComponent<KeyWatcher>();
+        GameObject canvas = world.Create("Canvas");
+        GameObject button = world.Create("Play");
+        button.Transform.SetParent(canvas.Transform);
+        button.AddComponent<FakeButton>();
+        var shots = new Shots();
+        var errors = new List<string>();
+        world.Runtime.Log.Logged += e =>
+        {
+            if (e.Level == Zelk.Engine.Diagnostics.LogLevel.Error)
+            {
+                errors.Add(e.Message);
+            }
+        };
+
+        var runner = new ScriptRunner(ScriptParser.Parse("""
+            key press Space
+            key hold W 0.5
+            click Canvas/Play
+            click Canvas/Missing
+            screenshot a.png
+            wait 2 frames
+            quit 4
+            """), shots);
+        world.Runtime.AddSystem(runner);
+        world.Frame(20);
+
+        Assert.Equal(new[] { "space@1", "w down@2", "w up@7", "click 100,200@7" }, watcher.Seen);
+        Assert.Equal(new[] { "a.png" }, shots.Paths);
+        Assert.Contains(errors, e => e.Contains("Canvas/Missing") && e.Contains("line 4"));
+        Assert.True(world.Runtime.QuitRequested);
+        Assert.Equal(4, world.Runtime.ExitCode);
+        Assert.True(runner.Finished);
+        Assert.False(world.Runtime.Input.IsMouseDown(MouseButton.Left));
+    }
+}
