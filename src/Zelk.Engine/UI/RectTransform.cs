@@ -82,6 +82,9 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Whether a layout pass has placed the element yet.</summary>
+    public bool IsLaidOut => HasLayout;
+
     /// <summary>The element's size from the last layout, in canvas units.</summary>
     public Vector2 Size => size;
 

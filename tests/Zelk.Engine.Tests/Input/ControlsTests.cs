@@ -148,3 +148,36 @@ public class ControlsTests
         Assert.Equal(InputBinding.Of(GamepadButton.Y), InputBinding.Capture(input));
     }
 }
+
+public class ControlsSettingsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zelk-controls-" + Path.GetRandomFileName());
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ARebindIsInTheSettingsFileForTheNextRunAndResetClearsIt()
+    {
+        var first = new TestWorld();
+        first.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, first.Runtime.Log);
+        PlayerControls controls = PlayerControls.For(first.Runtime);
+        Assert.True(controls.Rebind(PlayerControls.Vehicle, 0, InputBinding.Of(Key.G)).Success);
+        Assert.False(controls.Rebind(PlayerControls.Vehicle, 0, InputBinding.Of(Key.W)).Success);
+        first.Frame();
+
+        var second = new TestWorld();
+        second.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, second.Runtime.Log);
+        PlayerControls again = PlayerControls.For(second.Runtime);
+        Assert.Equal(InputBinding.Of(Key.G), again[PlayerControls.Vehicle].Bindings[0]);
+
+        again.ResetToDefaults();
+        Assert.False(second.Runtime.Settings.HasKey("controls.vehicle"));
+        Assert.Equal(InputBinding.Of(Key.F), again[PlayerControls.Vehicle].Bindings[0]);
+    }
+}

@@ -32,9 +32,11 @@ public sealed class PlayerControls : RuntimeSystem
     public const string Pause = "pause";
 
     private readonly InputAction[] items = new InputAction[8];
+    private readonly Runtime runtime;
 
-    private PlayerControls()
+    private PlayerControls(Runtime runtime)
     {
+        this.runtime = runtime;
         Set = CreateDefaultSet();
         for (int i = 0; i < items.Length; i++)
         {
@@ -77,17 +79,49 @@ public sealed class PlayerControls : RuntimeSystem
 
     public static string ItemAction(int number) => $"item_{number}";
 
-    /// <summary>The controls of a runtime, added when missing.</summary>
+    /// <summary>The controls of a runtime, added when missing, with the player's saved bindings loaded.</summary>
     public static PlayerControls For(Runtime runtime)
     {
         PlayerControls? controls = runtime.GetSystem<PlayerControls>();
         if (controls is null)
         {
-            controls = new PlayerControls();
+            controls = new PlayerControls(runtime);
+            if (runtime.Settings is not null)
+            {
+                controls.Set.Load(new SettingsKeyValueStore(runtime.Settings), runtime.Log);
+            }
+
             runtime.AddSystem(controls);
         }
 
         return controls;
+    }
+
+    /// <summary>Rebinds and, when it worked, keeps the change in the settings store.</summary>
+    public RebindResult Rebind(string actionName, int slot, InputBinding binding, ConflictPolicy policy = ConflictPolicy.Refuse)
+    {
+        RebindResult result = Set.Rebind(actionName, slot, binding, policy);
+        if (result.Success)
+        {
+            Save();
+        }
+
+        return result;
+    }
+
+    /// <summary>Back to the shipped controls, in the settings store too.</summary>
+    public void ResetToDefaults()
+    {
+        Set.ResetToDefaults(runtime.Settings is null ? null : new SettingsKeyValueStore(runtime.Settings));
+    }
+
+    /// <summary>Writes the bindings to the settings store (nothing without one).</summary>
+    public void Save()
+    {
+        if (runtime.Settings is not null)
+        {
+            Set.Save(new SettingsKeyValueStore(runtime.Settings));
+        }
     }
 
     /// <summary>A fresh set with the shipped bindings.</summary>
