@@ -21,6 +21,9 @@ public enum CanvasScaleMode
 
     /// <summary>Scale so the reference resolution fits, matching width, height or a blend of both.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>Scale so the whole reference resolution is always on screen (extra room at the sides or top and bottom).</summary>
+    FitInside,
 }
 
 /// <summary>
@@ -78,6 +81,11 @@ public sealed class Canvas : UiBehaviour
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize)
         {
             return ScaleFactor > 0f ? ScaleFactor : 1f;
+        }
+
+        if (ScaleMode == CanvasScaleMode.FitInside)
+        {
+            return MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
         }
 
         float logWidth = MathF.Log2(screenSize.X / ReferenceResolution.X);
