@@ -48,7 +48,7 @@ public class SliderDragBench
     public void FrameWithSliderSave()
     {
         frame++;
-        manager.MusicSlider!.value = 0.2f + (0.6f * (frame % 120) / 120f);
+        manager.MusicSlider!.Value = 0.2f + (0.6f * (frame % 120) / 120f);
         manager.SetMusicVolume();
         runtime.Frame(1.0 / 60.0);
     }

@@ -1,6 +1,6 @@
 namespace Zelk.Game.Audio;
 
-/// <summary>Every music track and sound effect the game plays by name; stored as integers.</summary>
+/// <summary>Every sound and music track of the game, by the name the screens and rules use.</summary>
 public enum ESoundName
 {
     bg_in_game_1 = 0,

@@ -19,7 +19,7 @@ public static class GameScenes
     /// <summary>Adds every scene to the runtime's build list, in build-index order.</summary>
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.AddToBuildList(new SceneDefinition(GamePlay, GamePlayScene.Build));
+        runtime.Scenes.AddToBuildList(GamePlayScene.Definition);
         runtime.Scenes.AddToBuildList(new SceneDefinition(ShapesDemo, ShapesDemoScene.Build));
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections;
+using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
+using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
 using Zelk.Game.Battle;
@@ -214,22 +216,12 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
             return;
         }
 
-        PlayerData.SetValueVolume(MusicSlider.value, SoundSlider.value);
-        AudioMixer?.SetFloat("Music", Decibels(MusicSlider.value));
-        AudioMixer?.SetFloat("Sound", Decibels(SoundSlider.value));
-        SaveData();
-    }
+        PlayerData.SetValueVolume(MusicSlider.Value, SoundSlider.Value);
 
-    /// <summary>
-    /// A slider value as mixer decibels. A slider at 0 would be minus infinity; it is held at
-    /// −80 dB, the mixer's silence, so the mixer never holds an infinite value.
-    /// </summary>
-    public static float Decibels(float sliderValue)
-    {
-        const float Silence = -80f;
-        return sliderValue > 0f && float.IsFinite(sliderValue)
-            ? Math.Max(Silence, 20f * MathF.Log10(sliderValue))
-            : Silence;
+        // 20·log10 of the slider value; a slider at 0 is the mixer's silence, not minus infinity.
+        AudioMixer?.SetFloat(MusicManager.MusicParameter, AudioMixer.LinearToDb(MusicSlider.Value));
+        AudioMixer?.SetFloat(MusicManager.SoundParameter, AudioMixer.LinearToDb(SoundSlider.Value));
+        SaveData();
     }
 
     private IEnumerator IENextLevel()

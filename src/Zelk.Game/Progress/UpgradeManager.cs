@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zelk.Engine.Core;
+using Zelk.Engine.UI;
 using Zelk.Game.Flow;
-using Zelk.Game.UI;
 
 namespace Zelk.Game.Progress;
 
@@ -42,9 +42,9 @@ public sealed class UpgradeManager : Behaviour
 
     private static void SetText(GameObject row, string child, string text)
     {
-        if (row.Transform.Find(child)?.GetComponent<TextLabel>() is { } label)
+        if (row.Transform.Find(child)?.GetComponent<Text>() is { } label)
         {
-            label.text = text;
+            label.Value = text;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 
 namespace Zelk.Game.UI;
@@ -6,7 +7,7 @@ namespace Zelk.Game.UI;
 public sealed class CountCoin : SceneSingleton<CountCoin>
 {
     /// <summary>Starts counting <paramref name="text"/> from <paramref name="from"/> to <paramref name="to"/> over <paramref name="time"/> seconds.</summary>
-    public void StartCountCoin(int from, int to, float time, TextLabel? text)
+    public void StartCountCoin(int from, int to, float time, Text? text)
     {
         // The count animation comes with the HUD widgets.
     }

@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 
 namespace Zelk.Game.UI;
@@ -7,10 +8,10 @@ namespace Zelk.Game.UI;
 public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
 {
     /// <summary>The menu's Gold counter text; its parent is the whole counter widget.</summary>
-    public TextLabel? goldTxt;
+    public Text? goldTxt;
 
     /// <summary>The menu's Diamond counter text.</summary>
-    public TextLabel? diamondTxt;
+    public Text? diamondTxt;
 
     /// <summary>The panel shown once a mode is chosen, before play.</summary>
     public GameObject? UIItemSupport;

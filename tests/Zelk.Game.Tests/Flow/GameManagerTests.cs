@@ -1,3 +1,4 @@
+using Zelk.Engine.Audio;
 using Zelk.Engine.Hosting;
 using Zelk.Game.Audio;
 using Zelk.Game.Content;
@@ -53,30 +54,51 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((0, 0, 6), (Saved().Gold, Saved().Diamond, Saved().LevelMapVs100));
         Assert.Equal(GameMode.Vs100, ZelkGameManager.GameMode);
         Assert.DoesNotContain("match_start", game.ReportEvents());
+        Assert.Same(Music(ESoundName.bg_in_game_2), MusicManager.Instance!.BackgroundSource!.Clip);
         game.Log.AssertNoErrors();
     }
+
+    private static Engine.Audio.AudioClip? Music(ESoundName name) =>
+        MusicManager.Instance!.BackGroundSound_Array.First(s => s.nameSound == name).clip;
 
     private static string RecordSerializerText(PlayerData data) => Zelk.Engine.Serialization.RecordSerializer.Serialize(data);
 
     [Theory]
-    [InlineData(30, -50, 0)]
-    [InlineData(0, -10, 0)]
-    [InlineData(75, 0, 75)]
-    [InlineData(100, 25, 125)]
-    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
-    public void Currency_changes_clamp_at_zero_and_save_at_once(int balance, int change, int expected)
+    [InlineData(30, -50, 0, "fall")]
+    [InlineData(0, -10, 0, null)]
+    [InlineData(75, 0, 75, null)]
+    [InlineData(100, 25, 125, "rise")]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue, "rise")]
+    public void Currency_changes_clamp_at_zero_play_their_sound_and_save_at_once(int balance, int change, int expected, string? sound)
     {
         ZelkGameManager manager = StartScene();
+        MusicManager music = MusicManager.Instance!;
+        music.CoinSource!.Stop();
+        music.DiamondSource!.Stop();
         manager.PlayerData.Gold = balance;
         manager.PlayerData.Diamond = balance;
 
         manager.UpdateGold(change);
         Assert.Equal(expected, manager.PlayerData.Gold);
         Assert.Equal(expected, Saved().Gold);
+        AssertPlayed(music, music.CoinSource, sound switch { "rise" => ESoundName.coin, "fall" => ESoundName.tieng_tru_tien_khi_upgrate, _ => null });
 
         manager.UpdateDiamond(change);
         Assert.Equal(expected, manager.PlayerData.Diamond);
         Assert.Equal(expected, Saved().Diamond);
+        AssertPlayed(music, music.DiamondSource, sound switch { "rise" => ESoundName.diamond, "fall" => ESoundName.tieng_tru_kim_cuong, _ => null });
+    }
+
+    private static void AssertPlayed(MusicManager music, AudioSource source, ESoundName? expected)
+    {
+        if (expected is null)
+        {
+            Assert.False(source.IsPlaying);
+            return;
+        }
+
+        Assert.True(source.IsPlaying);
+        Assert.Same(music.GetSFXSound(expected.Value)!.clip, source.Clip);
     }
 
     [Fact]
@@ -102,8 +124,10 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(manager.Castle!.GameObject.ActiveSelf);
         Assert.True(ui.UIItemSupport!.ActiveSelf);
 
+        Assert.Same(Music(ESoundName.bg_in_game_2), MusicManager.Instance!.BackgroundSource!.Clip);
         manager.ModelSolo();
         Assert.Equal(GameMode.Vs100, ZelkGameManager.GameMode);
+        Assert.Same(Music(ESoundName.bg), MusicManager.Instance.BackgroundSource.Clip);
         Assert.False(manager.Castle.GameObject.ActiveSelf);
     }
 
@@ -171,17 +195,15 @@ public sealed class GameManagerTests : IDisposable
     public void The_volume_sliders_set_the_mixer_in_decibels_and_store_steps_of_five()
     {
         ZelkGameManager manager = StartScene();
-        manager.MusicSlider!.value = 0.5f;
-        manager.SoundSlider!.value = 0f;
+        manager.MusicSlider!.Value = 0.5f;
+        manager.SoundSlider!.Value = 0f;
 
         manager.SetMusicVolume();
 
         Assert.True(manager.AudioMixer!.GetFloat("Music", out float music));
         Assert.Equal(20f * MathF.Log10(0.5f), music);
         Assert.True(manager.AudioMixer.GetFloat("Sound", out float sound));
-        Assert.Equal(-80f, sound);
+        Assert.Equal(AudioMixer.SilenceDb, sound);
         Assert.Equal((0f, 0f), (Saved().Volume.volumeMusic, Saved().Volume.volumeSound));
-        Assert.Equal(-80f, ZelkGameManager.Decibels(0f));
-        Assert.Equal(0f, ZelkGameManager.Decibels(1f));
     }
 }

@@ -4,7 +4,7 @@ using Zelk.Game.Content;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Game.Tests.Support;
-using Zelk.Game.UI;
+using Zelk.Engine.UI;
 
 namespace Zelk.Game.Tests.Progress;
 
@@ -26,15 +26,10 @@ public sealed class UpgradeManagerTests : IDisposable
         game.Runtime.Scenes.LoadScene(ZelkGameManager.GamePlayBuildIndex);
         host.StepFrames(1);
 
-        GameObject list = game.Runtime.CreateObject("UpgradeList");
-        GameObject template = game.Runtime.CreateObject("Row");
-        template.Transform.SetParent(list.Transform);
-        foreach (string child in new[] { "NameTxt", "ValueTxt" })
-        {
-            GameObject text = game.Runtime.CreateObject(child);
-            text.Transform.SetParent(template.Transform);
-            text.AddComponent<TextLabel>();
-        }
+        GameObject list = UiFactory.CreateCanvas(game.Runtime, "UpgradeList").GameObject;
+        GameObject template = UiFactory.CreateElement(list.Transform, "Row").GameObject;
+        UiFactory.CreateText(template.Transform, "NameTxt", string.Empty);
+        UiFactory.CreateText(template.Transform, "ValueTxt", string.Empty);
 
         UpgradeManager manager = list.AddComponent<UpgradeManager>();
         manager.Content = list.Transform;
@@ -47,7 +42,7 @@ public sealed class UpgradeManagerTests : IDisposable
         Assert.False(template.ActiveSelf);
         Transform row = list.Transform.Children.Single(c => c != template.Transform);
         Assert.True(row.GameObject.ActiveSelf);
-        Assert.Equal("Move speed", row.Find("NameTxt")!.GetComponent<TextLabel>()!.text);
-        Assert.Equal("0.2", row.Find("ValueTxt")!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("Move speed", row.Find("NameTxt")!.GetComponent<Text>()!.Value);
+        Assert.Equal("0.2", row.Find("ValueTxt")!.GetComponent<Text>()!.Value);
     }
 }

@@ -1,12 +1,16 @@
 using System.Numerics;
+using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Rendering;
+using Zelk.Engine.Scenes;
+using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
 using Zelk.Game.Battle;
 using Zelk.Game.Flow;
 using Zelk.Game.UI;
+using Camera = Zelk.Engine.Rendering.Camera;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
 
@@ -18,6 +22,21 @@ namespace Zelk.Game.Content.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
+    private static SoundBank? sounds;
+
+    /// <summary>The scene with its preparation: the game's sounds are synthesised once per run, before the first load.</summary>
+    public static SceneDefinition Definition { get; } = new(GameScenes.GamePlay, Build, Prepare);
+
+    private static IEnumerable<float> Prepare(Runtime runtime)
+    {
+        if (MusicManager.Instance is null)
+        {
+            sounds ??= SoundBank.Synthesize();
+        }
+
+        yield return 1f;
+    }
+
     public static void Build(Runtime runtime)
     {
         GameObject sun = runtime.CreateObject("Directional Light");
@@ -35,20 +54,32 @@ public static class GamePlayScene
         GameObject castle = Shape(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
         castle.SetActive(false);
 
-        runtime.CreateObject("MusicManager").AddComponent<MusicManager>();
+        if (MusicManager.Instance is null)
+        {
+            MusicManager.Create(runtime, sounds ??= SoundBank.Synthesize());
+        }
+
         runtime.CreateObject("PauseInGame").AddComponent<PauseInGame>();
 
         // The screens before the game manager, which updates their counters as it loads the record.
-        GameObject canvas = runtime.CreateObject("Canvas");
-        ZelkUIManager ui = canvas.AddComponent<ZelkUIManager>();
-        canvas.AddComponent<CountCoin>();
-        ui.goldTxt = Child(canvas, "GoldCounter/goldTxt").AddComponent<TextLabel>();
-        ui.diamondTxt = Child(canvas, "DiamondCounter/diamondTxt").AddComponent<TextLabel>();
-        GameObject itemSupport = Child(canvas, "UIItemSupport");
-        itemSupport.SetActive(false);
-        ui.UIItemSupport = itemSupport;
-        Slider musicSlider = Slider(Child(canvas, "UISetting/MusicSlider"));
-        Slider soundSlider = Slider(Child(canvas, "UISetting/SoundSlider"));
+        Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
+        ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
+        canvas.GameObject.AddComponent<CountCoin>();
+        RectTransform goldCounter = UiFactory.CreateElement(canvas.Transform, "GoldCounter");
+        goldCounter.Place(new Vector2(0f, 1f), new Vector2(160f, -50f), new Vector2(260f, 70f));
+        ui.goldTxt = UiFactory.CreateText(goldCounter.Transform, "goldTxt", "0", 40f);
+        RectTransform diamondCounter = UiFactory.CreateElement(canvas.Transform, "DiamondCounter");
+        diamondCounter.Place(new Vector2(0f, 1f), new Vector2(440f, -50f), new Vector2(260f, 70f));
+        ui.diamondTxt = UiFactory.CreateText(diamondCounter.Transform, "diamondTxt", "0", 40f);
+        RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
+        itemSupport.GameObject.SetActive(false);
+        ui.UIItemSupport = itemSupport.GameObject;
+
+        // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
+        RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");
+        settings.GameObject.SetActive(false);
+        Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
+        Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
 
         runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
         runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
@@ -59,37 +90,13 @@ public static class GamePlayScene
         manager.Castle = castle.Transform;
         manager.MusicSlider = musicSlider;
         manager.SoundSlider = soundSlider;
-        manager.AudioMixer = new AudioMixer();
+        manager.AudioMixer = AudioSystem.For(runtime).Mixer;
         managerObject.SetActive(true);
 
         GameObject eye = runtime.CreateObject("Main Camera");
         eye.Transform.Position = new Vector3(0f, 9f, -11f);
         eye.Transform.LookAt(new Vector3(0f, 1f, 0f));
         eye.AddComponent<Camera>();
-    }
-
-    private static Slider Slider(GameObject gameObject)
-    {
-        // Above 0, so the mixer's decibels stay finite at the bottom of the slider.
-        Slider slider = gameObject.AddComponent<Slider>();
-        slider.minValue = 0.0001f;
-        slider.maxValue = 1f;
-        slider.value = 1f;
-        return slider;
-    }
-
-    private static GameObject Child(GameObject root, string path)
-    {
-        GameObject parent = root;
-        foreach (string name in path.Split('/'))
-        {
-            Transform? existing = parent.Transform.Find(name);
-            GameObject next = existing?.GameObject ?? root.Runtime.CreateObject(name);
-            next.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            parent = next;
-        }
-
-        return parent;
     }
 
     private static GameObject Shape(Runtime runtime, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
