@@ -6,15 +6,21 @@ namespace Zelk.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private const int GripIterations = 3;
+
+    private readonly List<WheelCollider> groundedWheels = new();
+
     /// <summary>
-    /// Runs every wheel before the simulation: find the ground, then spring, damper and tyre grip
-    /// as impulses on the body at the contact. Grip that would stop the sliding within this step is
-    /// applied in full (static friction, gravity of the step included), so a parked car stays put
-    /// on a slope instead of creeping or shaking; beyond the curve's peak the tyre slides.
-    /// Wheels run one after another and see each other's impulses, in creation order.
+    /// Runs every wheel before the simulation. First every wheel finds the ground and its spring
+    /// and damper push the body; then the tyres grip, in a few passes that see each other's
+    /// pushes (left and right wheels would otherwise fight through the body's roll). Grip that
+    /// stops the sliding within this step is applied in full (static friction, this step's
+    /// gravity included), so a parked car neither creeps nor shakes; past the curve's peak the
+    /// tyre slides. Wheels run in creation order.
     /// </summary>
     private void StepWheels(float dt)
     {
+        groundedWheels.Clear();
         for (int i = 0; i < wheels.Count; i++)
         {
             WheelCollider wheel = wheels[i];
@@ -30,11 +36,30 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            StepWheel(wheel, handle, dt);
+            if (Suspend(wheel, handle, dt))
+            {
+                groundedWheels.Add(wheel);
+            }
+        }
+
+        for (int pass = 0; pass < GripIterations; pass++)
+        {
+            for (int i = 0; i < groundedWheels.Count; i++)
+            {
+                Grip(groundedWheels[i], dt);
+            }
+        }
+
+        for (int i = 0; i < groundedWheels.Count; i++)
+        {
+            WheelCollider wheel = groundedWheels[i];
+            wheel.Hit.ForwardSlip = (wheel.AngularVelocity * wheel.Radius) - Vector3.Dot(ContactVelocity(wheel, wheel.Body!.Handle!), wheel.Hit.ForwardDir);
+            wheel.RollAngle = WrapAngle(wheel.RollAngle + (wheel.AngularVelocity * dt));
         }
     }
 
-    private void StepWheel(WheelCollider wheel, BodyHandle handle, float dt)
+    /// <summary>Casts for the ground, spins the wheel by motor and brake, and pushes the body with the spring. True when grounded.</summary>
+    private bool Suspend(WheelCollider wheel, BodyHandle handle, float dt)
     {
         float motor = float.IsFinite(wheel.MotorTorque) ? wheel.MotorTorque : 0f;
         float brake = float.IsFinite(wheel.BrakeTorque) ? Math.Max(0f, wheel.BrakeTorque) : 0f;
@@ -51,26 +76,29 @@ public sealed partial class PhysicsWorld
 
         bool found;
         RaycastHit hit;
-        float rawTravel;
         if (wheel.Cast == SuspensionCast.Sphere)
         {
             // Start a radius higher so a fully compressed wheel still finds the ground it sits on.
             found = SphereCastExcluding(top + (up * radius), radius, -up, out hit, distance + radius, mask, QueryTriggerInteraction.Ignore, handle);
-            rawTravel = hit.Distance - radius;
         }
         else
         {
             found = RaycastExcluding(top, -up, out hit, distance + radius, mask, QueryTriggerInteraction.Ignore, handle);
-            rawTravel = hit.Distance - radius;
         }
 
+        float rawTravel = hit.Distance - radius;
+
+        // Rolling resistance works like a gentle brake, from the load of the last step.
+        float resistance = float.IsFinite(wheel.RollingResistance) ? Math.Max(0f, wheel.RollingResistance) * wheel.Hit.Force * radius : 0f;
+        brake += resistance;
+        wheel.HoldTorque = brake;
         float angular = wheel.AngularVelocity + (motor / wheelInertia * dt);
         float brakeStep = brake / wheelInertia * dt;
-        bool locked = false;
+        wheel.Locked = false;
         if (Math.Abs(angular) <= brakeStep)
         {
             angular = 0f;
-            locked = brake > 0f;
+            wheel.Locked = brake > 0f;
         }
         else
         {
@@ -84,30 +112,35 @@ public sealed partial class PhysicsWorld
             wheel.Hit = default;
             wheel.AngularVelocity = angular * 0.995f;
             wheel.RollAngle = WrapAngle(wheel.RollAngle + (wheel.AngularVelocity * dt));
-            return;
+            return false;
         }
 
-        var body = handle.Body;
-        Vector3 bodyPosition = body.Position.ToV();
-        Vector3 point = hit.Point;
+        wheel.AngularVelocity = angular;
         Vector3 normal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
         float travel = Math.Max(rawTravel, 0f);
         float compression = distance - travel;
 
-        Vector3 applyAt = point + (up * wheel.ForceAppPointDistance);
-        BodyHandle? ground = hit.Collider.State.Body;
-        Vector3 groundVelocity = Vector3.Zero;
-        if (ground is { IsStatic: false })
+        Quaternion steered = mountRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * (MathF.PI / 180f));
+        Vector3 heading = Vector3.Transform(Vector3.UnitZ, steered);
+        Vector3 forward = heading - (normal * Vector3.Dot(heading, normal));
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, steered), normal));
+
+        wheel.Hit = new WheelHit
         {
-            Vector3 rg = point - ground.Body.Position.ToV();
-            groundVelocity = ground.Body.Velocity.ToV() + Vector3.Cross(ground.Body.AngularVelocity.ToV(), rg);
-        }
+            Point = hit.Point,
+            Normal = normal,
+            ForwardDir = forward,
+            SidewaysDir = Vector3.Cross(normal, forward),
+            Collider = hit.Collider,
+        };
+        wheel.ApplyAt = hit.Point + (up * wheel.ForceAppPointDistance);
+        wheel.ForwardTotal = 0f;
+        wheel.SideTotal = 0f;
 
-        Vector3 r = point - bodyPosition;
-        Vector3 relative = body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), r) - groundVelocity;
-
+        Vector3 relative = ContactVelocity(wheel, handle);
         JointSpring spring = wheel.SuspensionSpring;
-        float load = (spring.Spring * (compression - (Math.Clamp(spring.TargetPosition, 0f, 1f) * distance))) - (spring.Damper * Vector3.Dot(relative, up));
+        float rest = Math.Clamp(spring.TargetPosition, 0f, 1f) * distance;
+        float load = (spring.Spring * (compression - rest)) - (spring.Damper * Vector3.Dot(relative, up));
         if (rawTravel < 0f)
         {
             // Past the end of the travel: a stiff bump stop keeps the body off the ground.
@@ -115,97 +148,129 @@ public sealed partial class PhysicsWorld
         }
 
         load = Math.Max(0f, load);
+        wheel.Hit.Force = load;
+        wheel.Travel = travel;
+        wheel.Grounded = true;
 
-        Quaternion steered = mountRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * (MathF.PI / 180f));
-        Vector3 heading = Vector3.Transform(Vector3.UnitZ, steered);
-        Vector3 forward = heading - (normal * Vector3.Dot(heading, normal));
-        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, steered), normal));
-        Vector3 side = Vector3.Cross(normal, forward);
+        Vector3 impulse = up * (load * dt);
+        if (JitterMath.IsFinite(impulse))
+        {
+            handle.ApplyImpulse(impulse, wheel.ApplyAt);
+            if (hit.Collider.State.Body is { IsDynamic: true } ground)
+            {
+                ground.ApplyImpulse(-impulse, hit.Point);
+            }
+        }
 
-        // What the contact would slide at by the end of the step if the tyre did nothing.
-        Vector3 predicted = relative + (body.AffectedByGravity ? gravity * dt : Vector3.Zero);
-        float forwardSpeed = Vector3.Dot(predicted, forward);
-        float sideSpeed = Vector3.Dot(predicted, side);
+        return true;
+    }
 
-        Vector3 ra = applyAt - bodyPosition;
-        float inverseForward = handle.InverseEffectiveMass(ra, forward);
-        float inverseSide = handle.InverseEffectiveMass(ra, side);
+    /// <summary>One grip pass: the extra tyre force that would stop the contact sliding, kept within the friction curves.</summary>
+    private void Grip(WheelCollider wheel, float dt)
+    {
+        BodyHandle handle = wheel.Body!.Handle!;
+        ref WheelHit hit = ref wheel.Hit;
+        float radius = wheel.Radius;
+        float wheelInertia = 0.5f * wheel.Mass * radius * radius;
+        float load = hit.Force;
+        if (load <= 0f)
+        {
+            return;
+        }
+
+        // What the contact would slide at by the end of the step: this step's gravity is still to come.
+        Vector3 predicted = ContactVelocity(wheel, handle) + (handle.Body.AffectedByGravity ? gravity * dt : Vector3.Zero);
+        float forwardSpeed = Vector3.Dot(predicted, hit.ForwardDir);
+        float sideSpeed = Vector3.Dot(predicted, hit.SidewaysDir);
+
+        Vector3 ra = wheel.ApplyAt - handle.Body.Position.ToV();
+        float inverseForward = handle.InverseEffectiveMass(ra, hit.ForwardDir);
+        float inverseSide = handle.InverseEffectiveMass(ra, hit.SidewaysDir);
+        BodyHandle? ground = hit.Collider.State.Body;
         if (ground is { IsDynamic: true })
         {
-            Vector3 rg = point - ground.Body.Position.ToV();
-            inverseForward += ground.InverseEffectiveMass(rg, forward);
-            inverseSide += ground.InverseEffectiveMass(rg, side);
+            Vector3 rg = hit.Point - ground.Body.Position.ToV();
+            inverseForward += ground.InverseEffectiveMass(rg, hit.ForwardDir);
+            inverseSide += ground.InverseEffectiveMass(rg, hit.SidewaysDir);
         }
 
         WheelFrictionCurve fc = wheel.ForwardFriction;
         WheelFrictionCurve sc = wheel.SidewaysFriction;
-        float slip = (angular * radius) - forwardSpeed;
-        float stickForward;
-        if (locked)
+        float slip = (wheel.AngularVelocity * radius) - forwardSpeed;
+
+        float forwardTotal;
+        if (wheel.Locked)
         {
-            stickForward = slip / (dt * Math.Max(inverseForward, 1e-9f));
-            float hold = brake / radius;
-            if (Math.Abs(stickForward) > hold)
-            {
-                stickForward = MathF.Sign(stickForward) * hold;
-            }
+            forwardTotal = wheel.ForwardTotal + (slip / (dt * Math.Max(inverseForward, 1e-9f)));
+            float hold = wheel.HoldTorque / radius;
+            forwardTotal = Math.Clamp(forwardTotal, -hold, hold);
         }
         else
         {
-            stickForward = slip / (dt * ((radius * radius / wheelInertia) + inverseForward));
+            forwardTotal = wheel.ForwardTotal + (slip / (dt * ((radius * radius / wheelInertia) + inverseForward)));
         }
 
         float peakForward = fc.ExtremumValue * fc.Stiffness * load;
-        float forwardForce = Math.Abs(stickForward) <= peakForward
-            ? stickForward
-            : MathF.Sign(stickForward) * fc.Evaluate(Math.Max(Math.Abs(slip), fc.ExtremumSlip)) * fc.Stiffness * load;
+        if (Math.Abs(forwardTotal) > peakForward)
+        {
+            forwardTotal = MathF.Sign(forwardTotal) * fc.Evaluate(Math.Max(Math.Abs(slip), fc.ExtremumSlip)) * fc.Stiffness * load;
+        }
 
-        float stickSide = -sideSpeed / (dt * Math.Max(inverseSide, 1e-9f));
+        float sideTotal = wheel.SideTotal - (sideSpeed / (dt * Math.Max(inverseSide, 1e-9f)));
         float peakSide = sc.ExtremumValue * sc.Stiffness * load;
-        float sideForce = Math.Abs(stickSide) <= peakSide
-            ? stickSide
-            : MathF.Sign(stickSide) * sc.Evaluate(Math.Max(Math.Abs(sideSpeed), sc.ExtremumSlip)) * sc.Stiffness * load;
+        if (Math.Abs(sideTotal) > peakSide)
+        {
+            sideTotal = MathF.Sign(sideTotal) * sc.Evaluate(Math.Max(Math.Abs(sideSpeed), sc.ExtremumSlip)) * sc.Stiffness * load;
+        }
 
         // One contact patch: both directions share the grip.
         float limit = Math.Max(peakForward, peakSide);
-        float magnitude = MathF.Sqrt((forwardForce * forwardForce) + (sideForce * sideForce));
+        float magnitude = MathF.Sqrt((forwardTotal * forwardTotal) + (sideTotal * sideTotal));
         if (magnitude > limit && magnitude > 0f)
         {
             float scale = limit / magnitude;
-            forwardForce *= scale;
-            sideForce *= scale;
+            forwardTotal *= scale;
+            sideTotal *= scale;
         }
 
-        Vector3 impulse = ((up * load) + (forward * forwardForce) + (side * sideForce)) * dt;
-        if (JitterMath.IsFinite(impulse))
+        float forwardStep = forwardTotal - wheel.ForwardTotal;
+        float sideStep = sideTotal - wheel.SideTotal;
+        wheel.ForwardTotal = forwardTotal;
+        wheel.SideTotal = sideTotal;
+
+        Vector3 impulse = ((hit.ForwardDir * forwardStep) + (hit.SidewaysDir * sideStep)) * dt;
+        if (!JitterMath.IsFinite(impulse))
         {
-            handle.ApplyImpulse(impulse, applyAt);
-            if (ground is { IsDynamic: true })
-            {
-                ground.ApplyImpulse(-impulse, point);
-            }
+            return;
         }
 
-        if (!locked)
+        handle.ApplyImpulse(impulse, wheel.ApplyAt);
+        if (ground is { IsDynamic: true })
         {
-            angular -= forwardForce * radius * dt / wheelInertia;
+            ground.ApplyImpulse(-impulse, hit.Point);
         }
 
-        wheel.AngularVelocity = float.IsFinite(angular) ? angular : 0f;
-        wheel.RollAngle = WrapAngle(wheel.RollAngle + (wheel.AngularVelocity * dt));
-        wheel.Travel = travel;
-        wheel.Grounded = true;
-        wheel.Hit = new WheelHit
+        if (!wheel.Locked)
         {
-            Point = point,
-            Normal = normal,
-            ForwardDir = forward,
-            SidewaysDir = side,
-            Force = load,
-            ForwardSlip = slip,
-            SidewaysSlip = sideSpeed,
-            Collider = hit.Collider,
-        };
+            wheel.AngularVelocity -= forwardStep * radius * dt / wheelInertia;
+        }
+
+        hit.SidewaysSlip = sideSpeed;
+    }
+
+    /// <summary>Velocity of the body where the tyre pushes, relative to the ground under it.</summary>
+    private static Vector3 ContactVelocity(WheelCollider wheel, BodyHandle handle)
+    {
+        var body = handle.Body;
+        Vector3 r = wheel.ApplyAt - body.Position.ToV();
+        Vector3 velocity = body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), r);
+        if (wheel.Hit.Collider?.State.Body is { IsStatic: false } ground)
+        {
+            Vector3 rg = wheel.Hit.Point - ground.Body.Position.ToV();
+            velocity -= ground.Body.Velocity.ToV() + Vector3.Cross(ground.Body.AngularVelocity.ToV(), rg);
+        }
+
+        return velocity;
     }
 
     private static float WrapAngle(float radians)

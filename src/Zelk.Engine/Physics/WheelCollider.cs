@@ -37,6 +37,9 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Offset of the suspension top from the object, local space.</summary>
     public Vector3 Center;
 
+    /// <summary>Rolling resistance as a share of the wheel's load; what brings a coasting car to rest.</summary>
+    public float RollingResistance = 0.015f;
+
     /// <summary>How far above the tyre's contact the grip forces act; higher leans the car less in turns.</summary>
     public float ForceAppPointDistance;
 
@@ -60,6 +63,22 @@ public sealed class WheelCollider : Behaviour
 
     [NotCopied]
     internal WheelHit Hit;
+
+    // Scratch of the current step, between the suspension pass and the grip passes.
+    [NotCopied]
+    internal Vector3 ApplyAt;
+
+    [NotCopied]
+    internal float ForwardTotal;
+
+    [NotCopied]
+    internal float SideTotal;
+
+    [NotCopied]
+    internal bool Locked;
+
+    [NotCopied]
+    internal float HoldTorque;
 
     public float Radius
     {

@@ -119,6 +119,10 @@ internal sealed class BodyHandle
         return Vector3.Transform(local * InertiaDiagonal, rotation);
     }
 
+    /// <summary>
+    /// Changes the velocity at once (Jitter would hold an impulse until the next step, and the
+    /// wheels, which push one after another, must see each other's pushes).
+    /// </summary>
     public void ApplyImpulse(Vector3 impulse, Vector3? worldPoint)
     {
         if (!IsDynamic)
@@ -126,15 +130,12 @@ internal sealed class BodyHandle
             return;
         }
 
-        JVector j = impulse.ToJ();
-        if (worldPoint is null)
+        Vector3 inverseMass = Body.Data.InverseMassVector.ToV();
+        Body.Velocity = (Body.Velocity.ToV() + (impulse * inverseMass)).ToJ();
+        if (worldPoint is not null)
         {
-            Body.ApplyImpulse(j);
-        }
-        else
-        {
-            JVector p = worldPoint.Value.ToJ();
-            Body.ApplyImpulse(j, p);
+            Vector3 r = worldPoint.Value - Body.Position.ToV();
+            Body.AngularVelocity = (Body.AngularVelocity.ToV() + MulInverseInertia(Vector3.Cross(r, impulse))).ToJ();
         }
     }
 
