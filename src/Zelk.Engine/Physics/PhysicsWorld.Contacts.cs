@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
     {
         public static readonly RawContactOrder Instance = new();
 
+        // List.Sort with a comparer object makes a delegate every call; a cached one makes none.
+        public static readonly Comparison<RawContact> Comparison = Instance.Compare;
+
         public int Compare(RawContact x, RawContact y)
         {
             int c = x.Key.CompareTo(y.Key);
@@ -124,7 +127,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        rawContacts.Sort(RawContactOrder.Instance);
+        rawContacts.Sort(RawContactOrder.Comparison);
 
         // Merge with last step's pairs (both sorted by key): new keys enter, missing keys end.
         nextTouching.Clear();

@@ -125,6 +125,8 @@ public sealed partial class PhysicsWorld
     {
         public static readonly OverlapOrder Instance = new();
 
+        public static readonly Comparison<(float Distance, Collider Collider)> Comparison = Instance.Compare;
+
         public int Compare((float Distance, Collider Collider) x, (float Distance, Collider Collider) y)
         {
             int c = x.Distance.CompareTo(y.Distance);
@@ -135,6 +137,8 @@ public sealed partial class PhysicsWorld
     private sealed class HitOrder : IComparer<RaycastHit>
     {
         public static readonly HitOrder Instance = new();
+
+        public static readonly Comparison<RaycastHit> Comparison = Instance.Compare;
 
         public int Compare(RaycastHit x, RaycastHit y)
         {
@@ -467,7 +471,7 @@ public sealed partial class PhysicsWorld
 
     private int CopyHits(RaycastHit[] results)
     {
-        hitBuffer.Sort(HitOrder.Instance);
+        hitBuffer.Sort(HitOrder.Comparison);
         int count = Math.Min(results.Length, hitBuffer.Count);
         for (int i = 0; i < count; i++)
         {
@@ -481,7 +485,7 @@ public sealed partial class PhysicsWorld
 
     private int CopyOverlaps(Collider[] results)
     {
-        overlapSort.Sort(OverlapOrder.Instance);
+        overlapSort.Sort(OverlapOrder.Comparison);
         int count = Math.Min(results.Length, overlapSort.Count);
         for (int i = 0; i < count; i++)
         {
