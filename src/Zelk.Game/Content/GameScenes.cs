@@ -1,0 +1,21 @@
+using Zelk.Engine.Core;
+using Zelk.Engine.Scenes;
+using Zelk.Game.Content.Scenes;
+
+namespace Zelk.Game.Content;
+
+/// <summary>The game's scenes and their order in the build list.</summary>
+public static class GameScenes
+{
+    /// <summary>Primitive shapes under a sun: a look at the renderer and the fly camera.</summary>
+    public const string ShapesDemo = "shapes";
+
+    /// <summary>The scene a plain start opens.</summary>
+    public static string DefaultScene => ShapesDemo;
+
+    /// <summary>Adds every scene to the runtime's build list, in build-index order.</summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.AddToBuildList(new SceneDefinition(ShapesDemo, ShapesDemoScene.Build));
+    }
+}
