@@ -83,7 +83,7 @@ public static class PhysicsDemoScene
         cabin.Transform.LocalPosition = new Vector3(0f, 0.55f, -0.3f);
 
         DemoCarDriver driver = car.AddComponent<DemoCarDriver>();
-        foreach ((string name, float x, float z) in new[] { ("Wheel FL", -0.8f, 1.3f), ("Wheel FR", 0.8f, 1.3f), ("Wheel RL", -0.8f, -1.3f), ("Wheel RR", 0.8f, -1.3f) })
+        foreach ((string name, float x, float z) in new[] { ("Wheel FL", -0.95f, 1.3f), ("Wheel FR", 0.95f, 1.3f), ("Wheel RL", -0.95f, -1.3f), ("Wheel RR", 0.95f, -1.3f) })
         {
             GameObject mount = runtime.CreateObject(name);
             mount.Transform.SetParent(car.Transform, worldPositionStays: false);
