@@ -61,7 +61,14 @@ public abstract class Collider : Behaviour
     public PhysicsMaterial? Material
     {
         get => material;
-        set => material = value;
+        set
+        {
+            material = value;
+            if (State.Body is { Removed: false } body)
+            {
+                PhysicsWorld.ApplyMaterial(body);
+            }
+        }
     }
 
     internal PhysicsMaterial EffectiveMaterial => material ?? PhysicsMaterial.Default;

@@ -720,6 +720,26 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         {
             SetMassProperties(handle, rb, totalMass, com);
         }
+
+        ApplyMaterial(handle);
+    }
+
+    /// <summary>
+    /// Jitter starts a contact with the larger friction and bounce of the two bodies, so each body
+    /// carries its first solid collider's material; the exact pair rule is applied as the contact is reported.
+    /// </summary>
+    internal static void ApplyMaterial(BodyHandle handle)
+    {
+        foreach (Collider collider in handle.Colliders)
+        {
+            if (!collider.IsTrigger)
+            {
+                PhysicsMaterial material = collider.EffectiveMaterial;
+                handle.Body.Friction = material.Friction;
+                handle.Body.Restitution = material.Bounciness;
+                return;
+            }
+        }
     }
 
     private void SetMassProperties(BodyHandle handle, RigidBody rb, float volumeMass, Vector3 com)
@@ -810,7 +830,19 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             PhysicsMaterial ma = a.EffectiveMaterial;
             PhysicsMaterial mb = b.EffectiveMaterial;
             data.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
-            data.Restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
+            float bounce = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
+
+            // The first contact points were set up with the bodies' bounce before this report; rescale them.
+            if (data.Restitution > 0f)
+            {
+                float scale = bounce / data.Restitution;
+                data.Contact0.Bias *= scale;
+                data.Contact1.Bias *= scale;
+                data.Contact2.Bias *= scale;
+                data.Contact3.Bias *= scale;
+            }
+
+            data.Restitution = bounce;
         }
     }
 
