@@ -21,5 +21,9 @@ public static class GameScenes
     {
         runtime.Scenes.AddToBuildList(GamePlayScene.Definition);
         runtime.Scenes.AddToBuildList(new SceneDefinition(ShapesDemo, ShapesDemoScene.Build));
+
+        // Demos and tools: loadable by name (--scene), outside the build list.
+        runtime.Scenes.Register(PhysicsDemoScene.Definition);
+        runtime.Scenes.Register(UiGalleryScene.Definition);
     }
 }
