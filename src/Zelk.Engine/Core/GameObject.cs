@@ -250,6 +250,7 @@ public sealed class GameObject
         }
 
         RefreshHierarchyState();
+        Runtime.NotifyParentChanged(this);
     }
 
     internal void SetSceneRecursive(Scene scene)
