@@ -101,9 +101,9 @@ public static class GameLauncher
         {
             runtime.AddSystem(new RunLimit(options.Frames, options.Seconds));
         }
-        else if (options.Headless && options.Script is null)
+        else if (options.Headless && (options.Script is null || !options.Script.Any(c => c.Verb == ScriptVerb.Quit)))
         {
-            log.Warning("A headless run without --frames, --seconds or --script goes on until it is stopped");
+            log.Warning("A headless run without --frames, --seconds or a script that quits goes on until it is stopped");
         }
 
         using var stop = new StopSignals(runtime);

@@ -71,8 +71,9 @@ public sealed class Routine : IWaitCondition
             }
             catch (Exception exception)
             {
-                scheduler.ReportException(this, exception);
+                // Stopped before reporting: under the rethrow policy the report does not return.
                 Stop();
+                scheduler.ReportException(this, exception);
                 return;
             }
 

@@ -156,6 +156,7 @@ public sealed class Transform : Component
     {
         if (Parent is null)
         {
+            GameObject.Scene.MoveRoot(GameObject, index);
             return;
         }
 

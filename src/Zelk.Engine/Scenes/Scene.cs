@@ -41,4 +41,12 @@ public sealed class Scene
     internal void RemoveRoot(GameObject gameObject) => roots.Remove(gameObject);
 
     internal int IndexOfRoot(GameObject gameObject) => roots.IndexOf(gameObject);
+
+    internal void MoveRoot(GameObject gameObject, int index)
+    {
+        if (roots.Remove(gameObject))
+        {
+            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
+        }
+    }
 }

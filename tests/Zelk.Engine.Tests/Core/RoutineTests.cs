@@ -156,6 +156,11 @@ public class RoutineTests
         world.Frame(2);
         Assert.False(routine.IsRunning);
         Assert.Contains(errors, e => e.Contains("bad wave"));
+
+        world.Runtime.ExceptionPolicy = HookExceptionPolicy.Rethrow;
+        Routine loud = host.StartRoutine(Faulty());
+        Assert.Throws<InvalidOperationException>(() => world.Frame(2));
+        Assert.False(loud.IsRunning);
     }
 
     [Fact]

@@ -103,6 +103,11 @@ public class TransformTests
 
         panel.Transform.GetChild(2).SetSiblingIndex(0);
         Assert.Equal(new[] { "Footer", "Title", "Row" }, panel.Transform.Children.Select(c => c.Name));
+
+        GameObject other = world.Create("Other");
+        other.Transform.SetSiblingIndex(0);
+        Assert.Equal(0, other.Transform.GetSiblingIndex());
+        Assert.Same(other, world.Runtime.Scenes.ActiveScene.Roots[0]);
     }
 
     [Fact]
