@@ -198,23 +198,45 @@ public sealed class UiRenderer : IDisposable
         }
 
         int count = image.RadialFan(fan, fan.Length - 2);
-        Vector2 centre = rect.LocalToScreen(fan[0]);
+        UiRect r = image.DrawRect;
+        Texture2D texture = image.Sprite is null ? textures.Get(UiSprites.White) : textures.Get(image.Sprite);
+
+        // A textured fan, so a round icon's cooldown stays round. Each triangle goes as a quad with
+        // its last corner doubled, as Raylib draws its own triangles: its batch keeps textures
+        // reliably only for quads.
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < count; i++)
         {
-            Vector2 a = rect.LocalToScreen(fan[i]);
-            Vector2 b = rect.LocalToScreen(fan[i + 1]);
+            Vector2 a = fan[i];
+            Vector2 b = fan[i + 1];
 
-            // Raylib keeps counter-clockwise triangles (as seen on screen); give it that winding.
-            float cross = ((a.X - centre.X) * (b.Y - centre.Y)) - ((a.Y - centre.Y) * (b.X - centre.X));
-            if (cross < 0f)
+            // Raylib keeps counter-clockwise triangles as seen on screen; give it that winding.
+            Vector2 sc = rect.LocalToScreen(fan[0]);
+            Vector2 sa = rect.LocalToScreen(a);
+            Vector2 sb = rect.LocalToScreen(b);
+            float cross = ((sa.X - sc.X) * (sb.Y - sc.Y)) - ((sa.Y - sc.Y) * (sb.X - sc.X));
+            if (cross > 0f)
             {
-                Raylib.DrawTriangle(centre, a, b, tint);
+                (a, b) = (b, a);
             }
-            else
-            {
-                Raylib.DrawTriangle(centre, b, a, tint);
-            }
+
+            Vertex(fan[0], r, rect);
+            Vertex(a, r, rect);
+            Vertex(b, r, rect);
+            Vertex(b, r, rect);
         }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 local, UiRect r, RectTransform rect)
+    {
+        Vector2 screen = rect.LocalToScreen(local);
+        Rlgl.TexCoord2f((local.X - r.X) / r.Width, 1f - ((local.Y - r.Y) / r.Height));
+        Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
     private void DrawText(Text text, RectTransform rect, EngineColor colour)
@@ -258,7 +280,8 @@ public sealed class UiRenderer : IDisposable
                 origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
             }
 
-            if (outline > 0.25f)
+            // Below a pixel an outline only smudges small text.
+            if (outline >= 0.9f)
             {
                 for (int k = 0; k < 8; k++)
                 {
