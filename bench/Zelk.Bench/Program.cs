@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// "frames" runs the whole-frame runner (quick, prints each goal with its ratio); "physics [N]" steps a crowd of N capsules,
-    /// "save" times saves against a bare loop; anything
+    /// "save" times saves against a bare loop, "ui" the UI and sound runner; anything
     /// else goes to BenchmarkDotNet, e.g. "--filter *UpdateHook*" or "--list flat".
     /// </summary>
     public static int Main(string[] args)
@@ -24,6 +24,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "save")
         {
             return Progress.SaveRunner.Run();
+        }
+
+        if (args.Length > 0 && args[0] == "ui")
+        {
+            return Ui.UiRunner.Run();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Zelk.Desktop.Audio;
 using Zelk.Desktop.Input;
 using Zelk.Desktop.Rendering;
+using Zelk.Desktop.Ui;
 using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
@@ -27,6 +29,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private readonly WindowModes modes = new();
     private readonly ScreenshotQueue screenshots;
     private readonly SceneRenderer renderer;
+    private readonly UiRenderer ui = new();
+    private readonly AudioOutput audio = new();
     private readonly Action drawFrame;
     private bool disposed;
 
@@ -45,13 +49,11 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         runtime.ScreenSize = RenderSize();
 
         renderer = new SceneRenderer(runtime.Log);
+        ui.Load(runtime);
 
         Raylib.InitAudioDevice();
         AudioAvailable = Raylib.IsAudioDeviceReady();
-        if (!AudioAvailable)
-        {
-            runtime.Log.Warning("No sound device found: the game runs silent");
-        }
+        audio.Load(runtime, AudioAvailable);
     }
 
     /// <summary>Whether a sound device opened; without one the game runs silent.</summary>
@@ -94,6 +96,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             runtime.ScreenSize = RenderSize();
             input.Pump(runtime.Input);
             runtime.Frame(delta, drawFrame);
+            audio.Update(runtime);
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -116,6 +119,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         disposed = true;
+        ui.Dispose();
+        audio.Dispose();
         renderer.Dispose();
         if (AudioAvailable)
         {
@@ -186,6 +191,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     {
         Raylib.BeginDrawing();
         renderer.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ui.Draw(runtime);
         counter.Draw(renderer.DrawCalls, renderer.Triangles);
         if (screenshots.HasPending)
         {

@@ -139,8 +139,8 @@ public sealed class AudioSystem : RuntimeSystem
                 float falloff = Falloff(distance, source.MinDistance, source.MaxDistance);
                 gain *= 1f - blend + (blend * falloff);
 
-                // Right as the screen shows it: the camera looks along its forward, right-handed.
-                Vector3 right = Vector3.Cross(listener.Transform.Forward, listener.Transform.Up);
+                // The listener's +X is the right of the screen, as the desktop draws the world.
+                Vector3 right = listener.Transform.Right;
                 pan = distance > 1e-4f && right.LengthSquared() > 1e-8f ? Vector3.Dot(offset / distance, Vector3.Normalize(right)) * blend : 0f;
             }
         }

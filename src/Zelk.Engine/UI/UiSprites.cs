@@ -23,9 +23,9 @@ public static class UiSprites
     /// <summary>A rounded outline, nine-sliced: the focus frame.</summary>
     public static readonly Sprite Frame = new("frame", 64, 64, c => c.StrokeRoundedRect(1, 1, 62, 62, 16, 5, Color.White), new Vector4(20, 20, 20, 20));
 
-    public static readonly Sprite Circle = new("circle", 128, 128, c => c.FillCircle(64, 64, 63, Color.White));
+    public static readonly Sprite Circle = new("circle", 256, 256, c => c.FillCircle(128, 128, 127, Color.White));
 
-    public static readonly Sprite Ring = new("ring", 128, 128, c => c.StrokeCircle(64, 64, 58, 10, Color.White));
+    public static readonly Sprite Ring = new("ring", 256, 256, c => c.StrokeCircle(128, 128, 116, 20, Color.White));
 
     /// <summary>A tick mark for toggles.</summary>
     public static readonly Sprite Check = new("check", 64, 64, c =>

@@ -4,19 +4,18 @@ using Zelk.Engine.Rendering;
 namespace Zelk.Engine.UI;
 
 /// <summary>
-/// The camera's perspective as the desktop draws it (looking along the camera's forward with
-/// its up, right-handed like the GPU), so bars over units land where the units are drawn.
+/// The camera's perspective as the desktop draws it (camera space: +X right, +Y up, +Z along
+/// the view), so bars over units land where the units are drawn.
 /// </summary>
 public static class WorldProjection
 {
     /// <summary>Window point (y down) and view depth of a world point; false behind the camera.</summary>
     public static bool WorldToScreen(Camera camera, Vector3 world, Vector2 screen, out Vector2 point, out float depth)
     {
-        Vector3 eye = camera.Transform.Position;
-        Vector3 forward = camera.Transform.Forward;
-        Matrix4x4 view = Matrix4x4.CreateLookAt(eye, eye + forward, camera.Transform.Up);
+        Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(camera.Transform.Position);
+        Matrix4x4.Invert(pose, out Matrix4x4 view);
         Vector3 v = Vector3.Transform(world, view);
-        depth = -v.Z;
+        depth = v.Z;
         point = default;
         if (depth <= camera.NearClip)
         {

@@ -80,11 +80,11 @@ public class AudioTests
         blast.Clip = Beep(1f);
         blast.Play();
 
-        // The camera looks along +Z with Y up; the screen's right is -X.
+        // The camera looks along +Z with Y up; the screen's right is +X.
         blast.Transform.Position = new Vector3(-1, 0, 0);
         world.Frame();
         Assert.Equal(1f, audio.Voices[0].Gain, 3);
-        Assert.Equal(1f, audio.Voices[0].Pan, 3);
+        Assert.Equal(-1f, audio.Voices[0].Pan, 3);
 
         blast.Transform.Position = new Vector3(0, 0, 20);
         world.Frame();

@@ -143,3 +143,35 @@ public class LayoutTests
         Assert.Equal(expected.Height, actual.Height, 0.01f);
     }
 }
+
+public class WorldCanvasTests
+{
+    [Fact]
+    public void AWorldCanvasSitsOverItsUnitAndShrinksWithDistance()
+    {
+        var ui = new UiFixture(1280, 720);
+        var eye = ui.Runtime.CreateObject("Camera");
+        Zelk.Engine.Rendering.Camera camera = eye.AddComponent<Zelk.Engine.Rendering.Camera>();
+        camera.FieldOfView = 90f;
+        var unit = ui.Runtime.CreateObject("Unit");
+        unit.Transform.Position = new Vector3(2, 0, 4);
+        Canvas bar = UiFactory.CreateWorldCanvas(ui.Runtime, "Bar", unit.Transform, new Vector3(0, 1, 0), new Vector2(100, 10), 0.01f);
+        ui.Frame();
+
+        // 90 degrees: a point one unit right per unit ahead lands at the screen's edge.
+        Assert.True(bar.IsVisible);
+        Vector2 centre = bar.RectTransform.ScreenCenter;
+        Assert.Equal(640 + (360 * 2f / 4f), centre.X, 0.01f);
+        Assert.Equal(360 - (360 * 1f / 4f), centre.Y, 0.01f);
+        Assert.Equal(360f / 4f, bar.RectTransform.ScreenBounds.Width, 0.01f);
+
+        unit.Transform.Position = new Vector3(2, 0, 8);
+        ui.Frame();
+        Assert.Equal(360f / 8f, bar.RectTransform.ScreenBounds.Width, 0.01f);
+
+        unit.Transform.Position = new Vector3(0, 0, -5);
+        ui.Frame();
+        Assert.False(bar.IsVisible);
+        Assert.DoesNotContain(bar, ui.Ui.Canvases);
+    }
+}

@@ -196,7 +196,7 @@ internal static class GalleryPages
         vertical.DoFillAmount(0f, 1.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
 
         Image iconBack = UiFactory.CreateImage(fills, "CooldownIcon", UiSprites.Circle, Color.FromHex("#3D8BFD")).At(130, 210, 200, 200);
-        Image cooldown = UiFactory.CreateImage(iconBack.Transform, "Cooldown", UiSprites.White, new Color(0, 0, 0, 0.6f), ImageType.Filled);
+        Image cooldown = UiFactory.CreateImage(iconBack.Transform, "Cooldown", UiSprites.Circle, new Color(0, 0, 0, 0.6f), ImageType.Filled);
         cooldown.RectTransform.Stretch();
         cooldown.FillMethod = FillMethod.Radial360;
         cooldown.DoFillAmount(0f, 3f).From(1f).SetEase(Ease.Linear).SetLoops(-1).SetUnscaled();

@@ -24,7 +24,7 @@ internal static class GalleryWorld
         groundShape.Color = Color.FromHex("#6E8B5A");
 
         GameObject eye = runtime.CreateObject("Camera");
-        eye.Transform.Position = new Vector3(0f, 7f, -12f);
+        eye.Transform.Position = new Vector3(0f, 4.5f, -8f);
         eye.Transform.LookAt(new Vector3(0f, 1f, 2f));
         eye.AddComponent<Camera>();
 
@@ -41,15 +41,16 @@ internal static class GalleryWorld
             // Walks back and forth; its bar and number ride along above its head.
             unit.Transform.DoMove(unit.Transform.Position + new Vector3(0f, 0f, 4f), 3f + i).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
 
-            Canvas bar = UiFactory.CreateWorldCanvas(runtime, "Bar", unit.Transform, new Vector3(0f, 1.5f, 0f), new Vector2(120f, 30f), 0.01f);
+            Canvas bar = UiFactory.CreateWorldCanvas(runtime, "Bar", unit.Transform, new Vector3(0f, 1.5f, 0f), new Vector2(120f, 34f), 0.012f);
             Image back = UiFactory.CreateImage(bar.Transform, "Back", UiSprites.White, new Color(0f, 0f, 0f, 0.7f));
             back.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120f, 14f), new Vector2(0.5f, 0f));
             Image fill = UiFactory.CreateImage(back.Transform, "Fill", UiSprites.White, Color.FromHex("#39C26B"), ImageType.Filled);
             fill.RectTransform.Stretch(2, 2, 2, 2);
             fill.FillAmount = 1f - (i * 0.2f);
-            Text number = UiFactory.CreateText(bar.Transform, "Level", string.Create(CultureInfo.InvariantCulture, $"Lv {i + 1}"), 16f, Color.White);
-            number.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(120f, 18f), new Vector2(0.5f, 1f));
+            Text number = UiFactory.CreateText(bar.Transform, "Level", string.Create(CultureInfo.InvariantCulture, $"Lv {i + 1}"), 18f, Color.White);
+            number.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(120f, 20f), new Vector2(0.5f, 1f));
             number.OutlineWidth = 1.5f;
+            number.Font = UiFont.Bold;
         }
     }
 
