@@ -24,11 +24,12 @@ public class WindowSmokeTests
             """);
         string report = game.PathIn("report.jsonl");
 
-        GameProcess.Result result = game.Run(new[] { "--skip-splash", "--script", script, "--report", report });
+        GameProcess.Result result = game.Run(new[] { "--skip-splash", "--scene", "shapes", "--script", script, "--report", report });
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var events = GameProcess.ReadReport(report).Select(l => l.GetProperty("event").GetString()).ToList();
         Assert.Contains("frame_times", events);
+        Assert.Equal(2, events.Count(e => e == "screenshot"));
 
         ImageResult before = Load(game.PathIn("shots/before.png"));
         ImageResult after = Load(game.PathIn("shots/after.png"));

@@ -72,6 +72,9 @@ public sealed class Runtime
     /// <summary>The data and config folders of this run. Null in bare tests.</summary>
     public GameFolders? Folders { get; set; }
 
+    /// <summary>Set by --skip-splash: development runs go straight past the start-up wait.</summary>
+    public bool SkipSplash { get; set; }
+
     /// <summary>Whether there is a window to draw into; game code may skip purely visual work without one.</summary>
     public bool Headless { get; set; } = true;
 

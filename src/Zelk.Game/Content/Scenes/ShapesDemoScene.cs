@@ -15,10 +15,10 @@ public static class ShapesDemoScene
     public static void Build(Runtime runtime)
     {
         GameObject sun = runtime.CreateObject("Sun");
-        sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
+        sun.Transform.Rotation = MathEx.Euler(45f, 60f, 0f);
         sun.AddComponent<DirectionalLight>();
 
-        Shape(runtime, "Ground", PrimitiveShape.Plane, new Vector3(0f, 0f, 0f), new Vector3(60f, 1f, 60f), Color.FromHex("#6E8B5A"));
+        Shape(runtime, "Ground", PrimitiveShape.Plane, new Vector3(0f, 0f, 0f), new Vector3(200f, 1f, 200f), Color.FromHex("#6E8B5A"));
 
         Shape(runtime, "Red Box", PrimitiveShape.Box, new Vector3(-3f, 0.5f, 0f), Vector3.One, Color.FromHex("#D64541"));
 
