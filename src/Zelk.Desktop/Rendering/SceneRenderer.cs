@@ -7,6 +7,8 @@ using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
 using EngineColor = Zelk.Engine.Rendering.Color;
 using RaylibColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Zelk.Desktop.Rendering;
 
