@@ -17,5 +17,6 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.AddToBuildList(new SceneDefinition(ShapesDemo, ShapesDemoScene.Build));
+        runtime.Scenes.AddToBuildList(ShowcaseScene.Definition);
     }
 }
