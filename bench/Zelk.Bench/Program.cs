@@ -5,7 +5,8 @@ namespace Zelk.Bench;
 public static class Program
 {
     /// <summary>
-    /// "frames" runs the whole-frame runner (quick, prints each goal with its ratio); anything
+    /// "frames" runs the whole-frame runner (quick, prints each goal with its ratio); "physics [N]" steps a crowd of N capsules,
+    /// "save" times saves against a bare loop; anything
     /// else goes to BenchmarkDotNet, e.g. "--filter *UpdateHook*" or "--list flat".
     /// </summary>
     public static int Main(string[] args)
@@ -13,6 +14,16 @@ public static class Program
         if (args.Length > 0 && args[0] == "frames")
         {
             return FrameRunner.Run(args.Skip(1).ToArray());
+        }
+
+        if (args.Length > 0 && args[0] == "physics")
+        {
+            return PhysicsCrowdBench.Run(args.Length > 1 && int.TryParse(args[1], out int bodies) ? bodies : 300);
+        }
+
+        if (args.Length > 0 && args[0] == "save")
+        {
+            return Progress.SaveRunner.Run();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -247,6 +247,7 @@ public sealed class GameObject
         }
 
         RefreshHierarchyState();
+        Runtime.NotifyParentChanged(this);
     }
 
     internal void SetSceneRecursive(Scene scene)

@@ -757,6 +757,14 @@ public sealed class Runtime
         }
     }
 
+    internal void NotifyParentChanged(GameObject gameObject)
+    {
+        foreach (RuntimeSystem system in systems)
+        {
+            system.ParentChanged(this, gameObject);
+        }
+    }
+
     internal void ReportHookException(Exception exception, Behaviour? behaviour, string hook)
     {
         string where = behaviour is null ? hook : $"{hook} of {behaviour}";

@@ -42,4 +42,9 @@ public abstract class RuntimeSystem
     public virtual void LayerChanged(Runtime runtime, GameObject gameObject)
     {
     }
+
+    /// <summary>An object got a new parent (physics re-attaches its colliders to the right body).</summary>
+    public virtual void ParentChanged(Runtime runtime, GameObject gameObject)
+    {
+    }
 }

@@ -93,9 +93,14 @@ public static class AtomicFile
 
     private static void KeepBackup(string target, string backup)
     {
-        // Copy rather than rename the old file away, so there is never a moment without a target.
+        // Link or copy rather than rename the old file away, so there is never a moment without a target.
         string backupFolder = Path.GetDirectoryName(backup) ?? ".";
         Directory.CreateDirectory(backupFolder);
+        if (TryLinkBackup(target, backup, backupFolder))
+        {
+            return;
+        }
+
         string temp = CreateTempFile(backupFolder, Path.GetFileName(backup), out var stream);
         try
         {
@@ -112,6 +117,39 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Gives the old contents a second name instead of copying them. They reached the disk when
+    /// they were written, so this costs neither a copy nor a flush, which matters for files saved
+    /// many times a second. The target is only ever replaced by a rename, never written in place,
+    /// so the backup cannot change afterwards. False where links are not possible (Windows, other
+    /// file systems): then the caller copies.
+    /// </summary>
+    private static bool TryLinkBackup(string target, string backup, string backupFolder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+
+        string temp = Path.Combine(backupFolder, $".{Path.GetFileName(backup)}.{Environment.ProcessId}.link.tmp");
+        try
+        {
+            TryDelete(temp);
+            if (UnixNative.link(target, temp) != 0)
+            {
+                return false;
+            }
+
+            File.Move(temp, backup, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            TryDelete(temp);
+            return false;
         }
     }
 
@@ -160,6 +198,9 @@ public static class AtomicFile
 
         [DllImport("libc", SetLastError = true)]
         internal static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
 
         [DllImport("libc", SetLastError = true)]
         internal static extern int close(int fd);

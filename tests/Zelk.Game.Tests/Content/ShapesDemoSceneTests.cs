@@ -12,7 +12,7 @@ namespace Zelk.Game.Tests.Content;
 public sealed class ShapesDemoSceneTests
 {
     [Fact]
-    public void TheDefaultSceneBuildsEveryShapeUnderASunWithAFlyCamera()
+    public void TheShapesDemoBuildsEveryShapeUnderASunWithAFlyCamera()
     {
         var runtime = new Runtime(seed: 3);
         var errors = new List<string>();
@@ -26,8 +26,8 @@ public sealed class ShapesDemoSceneTests
         var host = new HeadlessHost(runtime);
         GameScenes.Register(runtime);
 
-        Assert.Equal(GameScenes.ShapesDemo, runtime.Scenes.BuildList[0].Name);
-        Assert.True(runtime.Scenes.LoadScene(GameScenes.DefaultScene));
+        Assert.Equal(GameScenes.ShapesDemo, runtime.Scenes.BuildList[1].Name);
+        Assert.True(runtime.Scenes.LoadScene(GameScenes.ShapesDemo));
         host.Frame();
 
         Assert.Empty(errors);

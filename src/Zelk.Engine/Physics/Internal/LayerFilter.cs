@@ -1,0 +1,22 @@
+using Jitter2.Collision;
+
+namespace Zelk.Engine.Physics.Internal;
+
+/// <summary>
+/// Jitter's broad-phase hook: triggers never make contacts, and a pair only collides when the
+/// layer matrix and the ignored pairs allow it. Read live every step, so a layer change counts at once.
+/// </summary>
+internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b)
+        {
+            return false;
+        }
+
+        Collider ca = a.Owner;
+        Collider cb = b.Owner;
+        return !ca.IsTrigger && !cb.IsTrigger && world.CanCollide(ca, cb);
+    }
+}

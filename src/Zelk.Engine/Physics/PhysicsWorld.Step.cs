@@ -1,0 +1,378 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zelk.Engine.Core;
+using Zelk.Engine.Physics.Internal;
+
+namespace Zelk.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ulong> arbiterKeys = new();
+
+    /// <summary>Steps the world: scene to bodies, wheels, simulate, bodies to scene, then contact and trigger hooks.</summary>
+    public override void PhysicsStep(Runtime runtime, float deltaTime)
+    {
+        if (disposed || deltaTime <= 0f)
+        {
+            return;
+        }
+
+        Sync();
+        PrepareBodies(deltaTime);
+        StepWheels(deltaTime);
+        world.Step(deltaTime, MultiThread);
+        WriteBack();
+        CollectContacts();
+        CollectTriggers();
+        DispatchContacts();
+        DispatchTriggers();
+    }
+
+    /// <summary>Puts back the true pose of interpolated bodies before this frame's steps read or move them.</summary>
+    public override void AfterInput(Runtime runtime)
+    {
+        for (int i = 0; i < handles.Count; i++)
+        {
+            BodyHandle handle = handles[i];
+            if (!handle.InterpolatedPoseShown)
+            {
+                continue;
+            }
+
+            handle.InterpolatedPoseShown = false;
+            if (handle.Frame.Version == handle.LastVersion)
+            {
+                handle.Frame.SetPositionAndRotation(handle.CurrentPosition, handle.CurrentRotation);
+                handle.LastVersion = handle.Frame.Version;
+                RefreshColliderVersions(handle);
+            }
+        }
+    }
+
+    /// <summary>Shows interpolated bodies between their last two steps, for LateUpdate and drawing.</summary>
+    public override void Animate(Runtime runtime, float deltaTime)
+    {
+        float step = Runtime.Time.FixedDeltaTime;
+        float alpha = step > 0f ? Math.Clamp((float)(Runtime.Time.Accumulator / step), 0f, 1f) : 1f;
+        for (int i = 0; i < handles.Count; i++)
+        {
+            BodyHandle handle = handles[i];
+            if (handle.Component is not { Interpolation: RigidBodyInterpolation.Interpolate } || handle.Frame.Version != handle.LastVersion)
+            {
+                continue;
+            }
+
+            Vector3 position = Vector3.Lerp(handle.PreviousPosition, handle.CurrentPosition, alpha);
+            Quaternion rotation = Quaternion.Slerp(handle.PreviousRotation, handle.CurrentRotation, alpha);
+            handle.Frame.SetPositionAndRotation(position, rotation);
+            handle.LastVersion = handle.Frame.Version;
+            handle.InterpolatedPoseShown = true;
+            RefreshColliderVersions(handle);
+        }
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < handles.Count; i++)
+        {
+            BodyHandle handle = handles[i];
+            Transform frame = handle.Frame;
+            if (handle.IsStatic)
+            {
+                if (frame.Version != handle.LastVersion)
+                {
+                    // Scenery moved by code: Jitter allows moving a static body between steps.
+                    handle.Body.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
+                    handle.Body.Orientation = frame.Rotation.ToJ();
+                    handle.LastVersion = frame.Version;
+                    RefreshColliderPose(handle);
+                }
+
+                continue;
+            }
+
+            RigidBody rb = handle.Component!;
+            bool moved = frame.Version != handle.LastVersion;
+            if (moved)
+            {
+                RefreshColliderPose(handle);
+            }
+
+            if (handle.IsKinematic)
+            {
+                PrepareKinematic(handle, rb, dt);
+            }
+            else
+            {
+                PrepareDynamic(handle, rb, moved, dt);
+            }
+
+            handle.PreStepVelocity = handle.Body.Velocity.ToV();
+            handle.PreStepAngularVelocity = handle.Body.AngularVelocity.ToV();
+        }
+
+        // Shape changes found above (a child collider moved inside its body) are applied before simulating.
+        if (dirtyHandles.Count > 0 || dirtyColliders.Count > 0)
+        {
+            Sync();
+        }
+    }
+
+    private void PrepareKinematic(BodyHandle handle, RigidBody rb, float dt)
+    {
+        Transform frame = handle.Frame;
+        Vector3 targetPosition = rb.MoveTarget ?? frame.Position;
+        Quaternion targetRotation = rb.RotateTarget ?? frame.Rotation;
+        handle.KinematicMovedByScript = rb.MoveTarget is not null || rb.RotateTarget is not null;
+        rb.MoveTarget = null;
+        rb.RotateTarget = null;
+        rb.AccumulatedForce = Vector3.Zero;
+        rb.AccumulatedTorque = Vector3.Zero;
+
+        // Kinematic bodies travel to their target during the step, so what they hit feels their speed.
+        Vector3 bodyTarget = targetPosition + Vector3.Transform(handle.CenterOfMass, targetRotation);
+        Vector3 velocity = (bodyTarget - handle.Body.Position.ToV()) / dt;
+        Vector3 angular = JitterMath.AngularVelocityBetween(handle.Body.Orientation.ToQ(), targetRotation, dt);
+        if (!JitterMath.IsFinite(velocity) || !JitterMath.IsFinite(angular))
+        {
+            velocity = Vector3.Zero;
+            angular = Vector3.Zero;
+        }
+
+        if (velocity != handle.Body.Velocity.ToV())
+        {
+            handle.Body.Velocity = velocity.ToJ();
+        }
+
+        if (angular != handle.Body.AngularVelocity.ToV())
+        {
+            handle.Body.AngularVelocity = angular.ToJ();
+        }
+
+        handle.LastVersion = frame.Version;
+    }
+
+    private void PrepareDynamic(BodyHandle handle, RigidBody rb, bool moved, float dt)
+    {
+        Transform frame = handle.Frame;
+        if (moved)
+        {
+            // Someone set the transform: a teleport. Velocity is kept, as game code expects.
+            handle.Body.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
+            handle.Body.Orientation = frame.Rotation.ToJ();
+            handle.LastVersion = frame.Version;
+            handle.CurrentPosition = handle.PreviousPosition = frame.Position;
+            handle.CurrentRotation = handle.PreviousRotation = frame.Rotation;
+        }
+
+        if (rb.MoveTarget is not null || rb.RotateTarget is not null)
+        {
+            Quaternion rotation = rb.RotateTarget ?? handle.Body.Orientation.ToQ();
+            Vector3 position = rb.MoveTarget ?? handle.TransformPosition();
+            handle.Body.Orientation = rotation.ToJ();
+            handle.Body.Position = (position + Vector3.Transform(handle.CenterOfMass, rotation)).ToJ();
+            rb.MoveTarget = null;
+            rb.RotateTarget = null;
+        }
+
+        if (rb.AccumulatedForce != Vector3.Zero || rb.AccumulatedTorque != Vector3.Zero)
+        {
+            Vector3 dv = rb.AccumulatedForce * (dt / rb.Mass);
+            Vector3 dw = handle.MulInverseInertia(rb.AccumulatedTorque) * dt;
+            handle.Body.Velocity = (handle.Body.Velocity.ToV() + dv).ToJ();
+            handle.Body.AngularVelocity = (handle.Body.AngularVelocity.ToV() + dw).ToJ();
+            rb.AccumulatedForce = Vector3.Zero;
+            rb.AccumulatedTorque = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Notices colliders that moved inside their body (an animated child) and rebuilds its shapes.</summary>
+    private void RefreshColliderPose(BodyHandle handle)
+    {
+        List<Collider> list = handle.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Collider collider = list[i];
+            ColliderState state = collider.State;
+            if (collider.Transform.Parent != state.LastParent)
+            {
+                MarkColliderDirty(collider);
+                continue;
+            }
+
+            if (collider.GameObject == handle.Frame.GameObject || collider.Transform.Version == state.LastVersion)
+            {
+                // On the body's own object only its scale could change it; scale changes are rare enough to rebuild on.
+                if (collider.GameObject == handle.Frame.GameObject && collider.Transform.LossyScale != ScaleOf(state.LocalToBody))
+                {
+                    MarkHandleDirty(handle);
+                }
+
+                state.LastVersion = collider.Transform.Version;
+                continue;
+            }
+
+            Transform frame = handle.Frame;
+            Matrix4x4 frameMatrix = Matrix4x4.CreateFromQuaternion(frame.Rotation) * Matrix4x4.CreateTranslation(frame.Position);
+            Matrix4x4.Invert(frameMatrix, out Matrix4x4 worldToFrame);
+            Matrix4x4 toFrame = collider.Transform.LocalToWorld * worldToFrame;
+            state.LastVersion = collider.Transform.Version;
+            if (!NearlyEqual(toFrame, state.LocalToBody))
+            {
+                MarkHandleDirty(handle);
+            }
+        }
+    }
+
+    private static Vector3 ScaleOf(Matrix4x4 m) =>
+        new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+    {
+        const float e = 1e-4f;
+        return Math.Abs(a.M11 - b.M11) < e && Math.Abs(a.M12 - b.M12) < e && Math.Abs(a.M13 - b.M13) < e &&
+               Math.Abs(a.M21 - b.M21) < e && Math.Abs(a.M22 - b.M22) < e && Math.Abs(a.M23 - b.M23) < e &&
+               Math.Abs(a.M31 - b.M31) < e && Math.Abs(a.M32 - b.M32) < e && Math.Abs(a.M33 - b.M33) < e &&
+               Math.Abs(a.M41 - b.M41) < e && Math.Abs(a.M42 - b.M42) < e && Math.Abs(a.M43 - b.M43) < e;
+    }
+
+    private void RefreshColliderVersions(BodyHandle handle)
+    {
+        List<Collider> list = handle.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].State.LastVersion = list[i].Transform.Version;
+        }
+    }
+
+    /// <summary>Writes simulated poses to transforms, catching NaN and bodies that fell out of the world.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < handles.Count; i++)
+        {
+            BodyHandle handle = handles[i];
+            if (handle.IsStatic)
+            {
+                continue;
+            }
+
+            var body = handle.Body;
+            JVector position = body.Position;
+            JQuaternion orientation = body.Orientation;
+            if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(body.Velocity) || !JitterMath.IsFinite(body.AngularVelocity) ||
+                !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
+            {
+                Runtime.Log.Error($"Physics produced a non-finite pose or velocity for {handle.Frame.Path}; put it back at its last good pose at rest");
+                body.Position = handle.LastGoodPosition;
+                body.Orientation = handle.LastGoodOrientation;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                position = handle.LastGoodPosition;
+                orientation = handle.LastGoodOrientation;
+            }
+            else
+            {
+                handle.LastGoodPosition = position;
+                handle.LastGoodOrientation = orientation;
+            }
+
+            if (handle.IsKinematic && !handle.KinematicMovedByScript)
+            {
+                // Driven by its transform: the transform stays the truth.
+                continue;
+            }
+
+            if (!body.IsActive && handle.Frame.Version == handle.LastVersion && !handle.IsKinematic)
+            {
+                handle.PreviousPosition = handle.CurrentPosition;
+                handle.PreviousRotation = handle.CurrentRotation;
+                continue;
+            }
+
+            Quaternion rotation = orientation.ToQ();
+            Vector3 framePosition = position.ToV() - Vector3.Transform(handle.CenterOfMass, rotation);
+            handle.PreviousPosition = handle.CurrentPosition;
+            handle.PreviousRotation = handle.CurrentRotation;
+            handle.CurrentPosition = framePosition;
+            handle.CurrentRotation = rotation;
+            handle.Frame.SetPositionAndRotation(framePosition, rotation);
+            handle.LastVersion = handle.Frame.Version;
+            RefreshColliderVersions(handle);
+
+            if (handle.IsDynamic && position.Y < killHeight && !handle.FellBelowKillHeight)
+            {
+                handle.FellBelowKillHeight = true;
+                fallen.Add(handle);
+            }
+        }
+
+        if (fallen.Count > 0)
+        {
+            foreach (BodyHandle handle in fallen)
+            {
+                GameObject gameObject = handle.Frame.GameObject;
+                Runtime.Log.Warning($"{handle.Frame.Path} fell below the kill height ({killHeight} m) and was switched off");
+                gameObject.SetActive(false);
+            }
+
+            fallen.Clear();
+        }
+    }
+
+    private readonly List<BodyHandle> fallen = new();
+
+    /// <summary>
+    /// Removes contacts between colliders that may no longer touch (a layer change, a new ignored
+    /// pair), so the change counts in the very next step, and wakes the bodies involved.
+    /// </summary>
+    private void DropForbiddenContacts()
+    {
+        arbiterKeys.Clear();
+        Span<ContactData> contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData data = ref contacts[i];
+            Collider? a = OwnerOfShape(data.Key.Key1);
+            Collider? b = OwnerOfShape(data.Key.Key2);
+            if (a is null || b is null || !CanCollide(a, b))
+            {
+                arbiterKeys.Add(data.Key.Key1);
+                arbiterKeys.Add(data.Key.Key2);
+            }
+        }
+
+        // Sorted, so the removal order never depends on Jitter's memory layout.
+        int pairs = arbiterKeys.Count / 2;
+        if (pairs == 0)
+        {
+            return;
+        }
+
+        var keys = new (ulong, ulong)[pairs];
+        for (int i = 0; i < pairs; i++)
+        {
+            keys[i] = (arbiterKeys[2 * i], arbiterKeys[(2 * i) + 1]);
+        }
+
+        Array.Sort(keys);
+        foreach ((ulong k1, ulong k2) in keys)
+        {
+            if (world.GetArbiter(k1, k2, out Arbiter? arbiter) && arbiter is not null)
+            {
+                Jitter2.Dynamics.RigidBody b1 = arbiter.Body1;
+                Jitter2.Dynamics.RigidBody b2 = arbiter.Body2;
+                world.Remove(arbiter);
+                if (b1.MotionType == MotionType.Dynamic)
+                {
+                    b1.SetActivationState(true);
+                }
+
+                if (b2.MotionType == MotionType.Dynamic)
+                {
+                    b2.SetActivationState(true);
+                }
+            }
+        }
+    }
+}

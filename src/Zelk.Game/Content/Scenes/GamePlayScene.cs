@@ -1,0 +1,112 @@
+using System.Numerics;
+using Zelk.Engine.Audio;
+using Zelk.Engine.Core;
+using Zelk.Engine.Mathematics;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.Scenes;
+using Zelk.Engine.UI;
+using Zelk.Game.Abilities;
+using Zelk.Game.Audio;
+using Zelk.Game.Battle;
+using Zelk.Game.Flow;
+using Zelk.Game.UI;
+using Camera = Zelk.Engine.Rendering.Camera;
+using Zelk.Game.Units;
+using Zelk.Game.Vehicles;
+
+namespace Zelk.Game.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene: the hero, the managers, the castle, a ground under a sun and the camera.
+/// Every match and every return to the menu reloads it, so it must stay first in the build list.
+/// </summary>
+public static class GamePlayScene
+{
+    private static SoundBank? sounds;
+
+    /// <summary>The scene with its preparation: the game's sounds are synthesised once per run, before the first load.</summary>
+    public static SceneDefinition Definition { get; } = new(GameScenes.GamePlay, Build, Prepare);
+
+    private static IEnumerable<float> Prepare(Runtime runtime)
+    {
+        if (MusicManager.Instance is null)
+        {
+            sounds ??= SoundBank.Synthesize();
+        }
+
+        yield return 1f;
+    }
+
+    public static void Build(Runtime runtime)
+    {
+        GameObject sun = runtime.CreateObject("Directional Light");
+        sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+
+        Shape(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
+
+        // The hero comes first: the game manager looks him up by tag when it is created.
+        GameObject hero = Shape(runtime, "Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.8f), Color.FromHex("#2E6FD8"));
+        hero.Tag = "Player";
+        hero.AddComponent<CharacterStats>();
+        hero.AddComponent<DriveVehicles>();
+
+        GameObject castle = Shape(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
+        castle.SetActive(false);
+
+        if (MusicManager.Instance is null)
+        {
+            MusicManager.Create(runtime, sounds ??= SoundBank.Synthesize());
+        }
+
+        runtime.CreateObject("PauseInGame").AddComponent<PauseInGame>();
+
+        // The screens before the game manager, which updates their counters as it loads the record.
+        Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
+        ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
+        canvas.GameObject.AddComponent<CountCoin>();
+        RectTransform goldCounter = UiFactory.CreateElement(canvas.Transform, "GoldCounter");
+        goldCounter.Place(new Vector2(0f, 1f), new Vector2(160f, -50f), new Vector2(260f, 70f));
+        ui.goldTxt = UiFactory.CreateText(goldCounter.Transform, "goldTxt", "0", 40f);
+        RectTransform diamondCounter = UiFactory.CreateElement(canvas.Transform, "DiamondCounter");
+        diamondCounter.Place(new Vector2(0f, 1f), new Vector2(440f, -50f), new Vector2(260f, 70f));
+        ui.diamondTxt = UiFactory.CreateText(diamondCounter.Transform, "diamondTxt", "0", 40f);
+        RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
+        itemSupport.GameObject.SetActive(false);
+        ui.UIItemSupport = itemSupport.GameObject;
+
+        // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
+        RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");
+        settings.GameObject.SetActive(false);
+        Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
+        Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
+
+        runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
+        runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
+
+        GameObject managerObject = runtime.CreateObject("ZelkGameManager");
+        managerObject.SetActive(false);
+        ZelkGameManager manager = managerObject.AddComponent<ZelkGameManager>();
+        manager.Castle = castle.Transform;
+        manager.MusicSlider = musicSlider;
+        manager.SoundSlider = soundSlider;
+        manager.AudioMixer = AudioSystem.For(runtime).Mixer;
+        managerObject.SetActive(true);
+
+        GameObject eye = runtime.CreateObject("Main Camera");
+        eye.Transform.Position = new Vector3(0f, 9f, -11f);
+        eye.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        eye.AddComponent<Camera>();
+    }
+
+    private static GameObject Shape(Runtime runtime, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
+    {
+        GameObject gameObject = runtime.CreateObject(name);
+        gameObject.Transform.Position = position;
+        PrimitiveRenderer renderer = gameObject.AddComponent<PrimitiveRenderer>();
+        renderer.Shape = shape;
+        renderer.Size = size;
+        renderer.Color = color;
+        return gameObject;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Zelk.Engine.Diagnostics;
+using Zelk.Engine.Input;
+using Zelk.Engine.Input.Actions;
+
+namespace Zelk.Engine.Tests.Input;
+
+public class ControlsTests
+{
+    private sealed class MemoryStore : IKeyValueStore
+    {
+        public Dictionary<string, string> Values { get; } = new();
+
+        public bool HasKey(string key) => Values.ContainsKey(key);
+
+        public string GetString(string key, string defaultValue = "") => Values.GetValueOrDefault(key, defaultValue);
+
+        public void SetString(string key, string value) => Values[key] = value;
+
+        public void DeleteKey(string key) => Values.Remove(key);
+    }
+
+    [Fact]
+    public void ActionsFollowKeysMouseAndPadWithPressAndReleaseEdges()
+    {
+        var world = new TestWorld();
+        PlayerControls controls = PlayerControls.For(world.Runtime);
+        InputState input = world.Runtime.Input;
+
+        input.SetKey(Key.W, true);
+        input.SetKey(Key.D, true);
+        input.SetMouseButton(MouseButton.Left, true);
+        world.Frame();
+        Assert.True(controls[PlayerControls.Fire].WasPressed);
+        Assert.Equal(Vector2.Normalize(Vector2.One), controls.Move);
+
+        world.Frame();
+        Assert.True(controls[PlayerControls.Fire].IsDown);
+        Assert.False(controls[PlayerControls.Fire].WasPressed);
+
+        input.SetMouseButton(MouseButton.Left, false);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.D, false);
+        input.SetAxis(GamepadAxis.LeftX, -0.4f);
+        input.SetAxis(GamepadAxis.RightTrigger, 0.8f);
+        input.SetKey(Key.Digit3, true);
+        input.AddWheel(1);
+        world.Frame();
+        Assert.True(controls[PlayerControls.Fire].IsDown);
+        Assert.False(controls[PlayerControls.Fire].WasReleased);
+        Assert.Equal(new Vector2(-0.4f, 0f), controls.Move);
+        Assert.Equal(3, controls.ItemPressed);
+        Assert.True(controls[PlayerControls.NextItem].WasPressed);
+
+        input.SetAxis(GamepadAxis.RightTrigger, 0.2f);
+        world.Frame();
+        Assert.True(controls[PlayerControls.Fire].WasReleased);
+        Assert.False(controls[PlayerControls.NextItem].IsDown);
+    }
+
+    [Fact]
+    public void RebindingRefusesAControlAnotherActionUsesOrSwapsWhenAsked()
+    {
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+
+        RebindResult refused = set.Rebind(PlayerControls.Fire, 0, InputBinding.Of(Key.R));
+        Assert.False(refused.Success);
+        Assert.Equal(PlayerControls.Reload, refused.ConflictingAction);
+        Assert.Equal("R is already used by Reload", refused.Message);
+        Assert.Equal(InputBinding.Of(MouseButton.Left), set[PlayerControls.Fire].Bindings[0]);
+
+        RebindResult swapped = set.Rebind(PlayerControls.Fire, 0, InputBinding.Of(Key.R), ConflictPolicy.Swap);
+        Assert.True(swapped.Success);
+        Assert.Equal(InputBinding.Of(Key.R), set[PlayerControls.Fire].Bindings[0]);
+        Assert.Equal(InputBinding.Of(MouseButton.Left), set[PlayerControls.Reload].Bindings[0]);
+
+        Assert.True(set.Rebind(PlayerControls.Jump, 0, InputBinding.Of(Key.J)).Success);
+        Assert.Null(set.FindUser(InputBinding.Of(Key.Space)));
+        Assert.False(set.Rebind("fly", 0, InputBinding.Of(Key.J)).Success);
+        Assert.False(set.Rebind(PlayerControls.Jump, 0, default).Success);
+    }
+
+    [Fact]
+    public void RebindingsAreKeptInTheStoreAndResetRemovesThem()
+    {
+        var store = new MemoryStore();
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+        set.Rebind(PlayerControls.Jump, 0, InputBinding.Of(Key.J));
+        set.Rebind(PlayerControls.TankFire, 3, InputBinding.Of(GamepadButton.RightStick));
+        set.Save(store);
+        Assert.Equal(2, store.Values.Count);
+        Assert.Equal("Key:J,Pad:A", store.Values["controls.jump"]);
+
+        InputActionSet reloaded = PlayerControls.CreateDefaultSet();
+        reloaded.Load(store);
+        Assert.Equal(set[PlayerControls.Jump].Bindings, reloaded[PlayerControls.Jump].Bindings);
+        Assert.Equal(4, reloaded[PlayerControls.TankFire].Bindings.Count);
+        Assert.True(reloaded[PlayerControls.Fire].IsDefault);
+
+        reloaded.ResetToDefaults(store);
+        Assert.Empty(store.Values);
+        Assert.All(reloaded.Actions, a => Assert.True(a.IsDefault));
+    }
+
+    [Fact]
+    public void ABrokenSavedEntryKeepsThatActionsDefaultsAndSaysSo()
+    {
+        var store = new MemoryStore();
+        store.SetString("controls.reload", "Key:Banana");
+        store.SetString("controls.jump", "Key:J");
+        var log = new GameLog();
+        var lines = new List<string>();
+        log.Logged += e => lines.Add(e.Message);
+
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+        set.Load(store, log);
+
+        Assert.Equal([InputBinding.Of(Key.R), InputBinding.Of(GamepadButton.X)], set[PlayerControls.Reload].Bindings);
+        Assert.Equal([InputBinding.Of(Key.J)], set[PlayerControls.Jump].Bindings);
+        Assert.Equal("Saved controls for Reload could not be read (\"Key:Banana\" names no known control); using the defaults", Assert.Single(lines));
+    }
+
+    [Theory]
+    [InlineData("Key:LeftShift", "Left Shift")]
+    [InlineData("Key:Digit4", "4")]
+    [InlineData("Mouse:Right", "Right Mouse")]
+    [InlineData("Pad:RightBumper", "Pad Right Bumper")]
+    [InlineData("Axis:LeftY-", "Left Stick Up")]
+    [InlineData("Axis:RightTrigger+", "Right Trigger")]
+    [InlineData("Wheel:Down", "Wheel Down")]
+    public void BindingsRoundTripThroughTextAndHavePlayerNames(string text, string display)
+    {
+        Assert.True(InputBinding.TryParse(text, out InputBinding binding, out _));
+        Assert.Equal(text, binding.ToString());
+        Assert.Equal(display, binding.DisplayName);
+    }
+
+    [Fact]
+    public void CaptureTakesTheFirstControlPressedButNotEscape()
+    {
+        var world = new TestWorld();
+        InputState input = world.Runtime.Input;
+        input.SetKey(Key.Escape, true);
+        world.Frame();
+        Assert.True(InputBinding.Capture(input).IsNone);
+        input.SetGamepadButton(GamepadButton.Y, true);
+        world.Frame();
+        Assert.Equal(InputBinding.Of(GamepadButton.Y), InputBinding.Capture(input));
+    }
+}
+
+public class ControlsSettingsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zelk-controls-" + Path.GetRandomFileName());
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ARebindIsInTheSettingsFileForTheNextRunAndResetClearsIt()
+    {
+        var first = new TestWorld();
+        first.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, first.Runtime.Log);
+        PlayerControls controls = PlayerControls.For(first.Runtime);
+        Assert.True(controls.Rebind(PlayerControls.Vehicle, 0, InputBinding.Of(Key.G)).Success);
+        Assert.False(controls.Rebind(PlayerControls.Vehicle, 0, InputBinding.Of(Key.W)).Success);
+        first.Frame();
+
+        var second = new TestWorld();
+        second.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, second.Runtime.Log);
+        PlayerControls again = PlayerControls.For(second.Runtime);
+        Assert.Equal(InputBinding.Of(Key.G), again[PlayerControls.Vehicle].Bindings[0]);
+
+        again.ResetToDefaults();
+        Assert.False(second.Runtime.Settings.HasKey("controls.vehicle"));
+        Assert.Equal(InputBinding.Of(Key.F), again[PlayerControls.Vehicle].Bindings[0]);
+    }
+}

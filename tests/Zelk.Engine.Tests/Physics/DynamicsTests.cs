@@ -1,0 +1,159 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
+
+namespace Zelk.Engine.Tests.Physics;
+
+public class DynamicsTests
+{
+    [Fact]
+    public void Forces_impulses_and_velocity_changes_move_a_body_by_their_mode()
+    {
+        var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        RigidBody a = scene.Sphere(new Vector3(0f, 0f, 0f), 0.5f, mass: 2f, name: "A");
+        RigidBody b = scene.Sphere(new Vector3(10f, 0f, 0f), 0.5f, mass: 2f, name: "B");
+        RigidBody c = scene.Sphere(new Vector3(20f, 0f, 0f), 0.5f, mass: 2f, name: "C");
+        RigidBody d = scene.Sphere(new Vector3(30f, 0f, 0f), 0.5f, mass: 2f, name: "D");
+        scene.Steps(1);
+
+        a.AddForce(new Vector3(0f, 0f, 4f), ForceMode.Impulse);
+        b.AddForce(new Vector3(0f, 0f, 4f), ForceMode.VelocityChange);
+        Assert.Equal(2f, a.Velocity.Z, 4);
+        Assert.Equal(4f, b.Velocity.Z, 4);
+
+        for (int i = 0; i < 50; i++)
+        {
+            c.AddForce(new Vector3(0f, 0f, 10f));
+            d.AddForce(new Vector3(0f, 0f, 10f), ForceMode.Acceleration);
+            scene.Steps(1);
+        }
+
+        Assert.Equal(5f, c.Velocity.Z, 2);
+        Assert.Equal(10f, d.Velocity.Z, 2);
+
+        // Off-centre, a push also turns.
+        a.AddForceAtPosition(new Vector3(0f, 0f, 1f), a.Transform.Position + Vector3.UnitX, ForceMode.Impulse);
+        Assert.True(a.AngularVelocity.Length() > 0.1f);
+        Assert.True(a.AngularVelocity.Y < 0f, "a forward push on the right side turns it left");
+    }
+
+    [Fact]
+    public void Frozen_axes_hold_and_drag_slows()
+    {
+        var scene = new PhysicsScene();
+        RigidBody hover = scene.Sphere(new Vector3(0f, 5f, 0f), 0.5f, name: "Hover");
+        hover.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+        hover.Velocity = new Vector3(1f, 3f, 0f);
+        hover.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
+        RigidBody draggy = scene.Sphere(new Vector3(10f, 5f, 0f), 0.5f, name: "Draggy");
+        draggy.UseGravity = false;
+        draggy.Drag = 2f;
+        draggy.Velocity = new Vector3(0f, 0f, 10f);
+
+        scene.Steps(50);
+
+        Assert.Equal(5f, hover.Transform.Position.Y, 4);
+        Assert.Equal(1f, hover.Transform.Position.X, 1);
+        Assert.Equal(Quaternion.Identity, hover.Transform.Rotation);
+        Assert.InRange(draggy.Velocity.Z, 1.0f, 1.6f);
+        Assert.Equal(5f, draggy.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Child_colliders_make_one_body_with_its_centre_of_mass_between_them()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        GameObject dumbbell = scene.World.Create("Dumbbell");
+        dumbbell.Transform.Position = new Vector3(0f, 3f, 0f);
+        RigidBody body = dumbbell.AddComponent<RigidBody>();
+        body.Mass = 10f;
+        foreach ((string name, float x, float size) in new[] { ("Big", -1f, 1f), ("Small", 1f, 0.5f) })
+        {
+            GameObject end = scene.World.Create(name);
+            end.Transform.SetParent(dumbbell.Transform, worldPositionStays: false);
+            end.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            end.AddComponent<BoxCollider>().Size = new Vector3(size);
+        }
+
+        scene.Steps(1);
+
+        // Volumes 1 and 0.125: the centre sits 7/9 of the way towards the big end.
+        Assert.Equal(-7f / 9f, body.CenterOfMass.X, 3);
+        Assert.Equal(3f, dumbbell.Transform.Position.Y, 2);
+
+        scene.Steps(200);
+        Assert.All(dumbbell.GetComponentsInChildren<BoxCollider>(), c => Assert.Same(body, c.AttachedRigidBody));
+        Assert.InRange(scene.Physics.OverlapSphere(new Vector3(-1f, 0.5f, 0f), 0.6f).Length, 2, 3);
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        body.CenterOfMass = new Vector3(0f, -1f, 0f);
+        Assert.Equal(new Vector3(0f, -1f, 0f), body.CenterOfMass);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_move_position_and_pushes_what_it_meets()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        RigidBody pusher = scene.Box(new Vector3(-3f, 0.5f, 0f), Vector3.One, name: "Pusher");
+        pusher.IsKinematic = true;
+        RigidBody crate = scene.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Crate");
+        scene.Steps(5);
+
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.MovePosition(pusher.Transform.Position + new Vector3(0.04f, 0f, 0f));
+            scene.Steps(1);
+        }
+
+        Assert.Equal(1f, pusher.Transform.Position.X, 2);
+        Assert.True(crate.Transform.Position.X > 1.8f, $"the crate should have been pushed, it is at {crate.Transform.Position}");
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 4);
+
+        // Moving the transform of a kinematic body moves it too, and a dynamic body teleports.
+        pusher.Transform.Position = new Vector3(-10f, 0.5f, 0f);
+        crate.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        scene.Steps(1);
+        Assert.Equal(-10f, pusher.Position.X, 3);
+        Assert.Equal(20f, crate.Position.X, 1);
+    }
+
+    [Fact]
+    public void An_interpolated_body_is_drawn_between_steps_and_stepped_from_its_true_pose()
+    {
+        var world = new TestWorld(frameSeconds: 1.0 / 60.0);
+        PhysicsWorld physics = PhysicsWorld.Of(world.Runtime);
+        physics.Gravity = Vector3.Zero;
+        GameObject smooth = world.Create("Smooth");
+        smooth.AddComponent<SphereCollider>();
+        RigidBody body = smooth.AddComponent<RigidBody>();
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
+        body.Velocity = new Vector3(0f, 0f, 6f);
+        GameObject plain = world.Create("Plain");
+        plain.Transform.Position = new Vector3(5f, 0f, 0f);
+        plain.AddComponent<SphereCollider>();
+        RigidBody plainBody = plain.AddComponent<RigidBody>();
+        plainBody.Velocity = new Vector3(0f, 0f, 6f);
+        world.Frame(10);
+
+        var smoothSteps = new List<float>();
+        var plainSteps = new List<float>();
+        float lastSmooth = smooth.Transform.Position.Z;
+        float lastPlain = plain.Transform.Position.Z;
+        for (int i = 0; i < 30; i++)
+        {
+            world.Frame();
+            smoothSteps.Add(smooth.Transform.Position.Z - lastSmooth);
+            plainSteps.Add(plain.Transform.Position.Z - lastPlain);
+            lastSmooth = smooth.Transform.Position.Z;
+            lastPlain = plain.Transform.Position.Z;
+        }
+
+        // 60 frames a second over 50 steps: the plain body stands still in some frames, the smooth one moves every frame.
+        Assert.Contains(plainSteps, s => s == 0f);
+        Assert.All(smoothSteps, s => Assert.InRange(s, 0.06f, 0.14f));
+        Assert.True(Math.Abs(body.Position.Z - plainBody.Position.Z) < 1e-4f, "interpolation must not change the simulation");
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Tweening;
+using Zelk.Engine.UI;
+
+namespace Zelk.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    [Fact]
+    public void MoveFollowsItsCurveAfterTheDelayAndCallsBackOnce()
+    {
+        var world = new TestWorld();
+        Transform box = world.Create("Box").Transform;
+        int completions = 0;
+        box.DoMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).SetDelay(0.2f).OnComplete(() => completions++);
+
+        world.Frame(10);
+        Assert.Equal(0f, box.Position.X, 4);
+        world.Frame(25);
+        Assert.Equal(5f, box.Position.X, 3);
+        world.Frame(40);
+        Assert.Equal(10f, box.Position.X);
+        Assert.Equal(1, completions);
+        Assert.False(Tweens.IsTweening(world.Runtime, box));
+    }
+
+    [Fact]
+    public void KillStopsWhereItIsAndCompleteJumpsToTheEnd()
+    {
+        var world = new TestWorld();
+        Transform a = world.Create("A").Transform;
+        Transform b = world.Create("B").Transform;
+        var log = new List<string>();
+        a.DoLocalMoveY(100, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("a done")).OnKill(() => log.Add("a killed"));
+        b.DoScale(3f, 1f).OnComplete(() => log.Add("b done"));
+        world.Frame(25);
+
+        Assert.Equal(1, a.DoKill());
+        Assert.Equal(1, b.DoComplete());
+        world.Frame(50);
+
+        Assert.Equal(50f, a.LocalPosition.Y, 3);
+        Assert.Equal(new Vector3(3), b.LocalScale);
+        Assert.Equal(["a killed", "b done"], log);
+    }
+
+    [Fact]
+    public void UnscaledTweensPlayWhileTheGameIsPausedAndScaledOnesWait()
+    {
+        var world = new TestWorld();
+        Transform panel = world.Create("Panel").Transform;
+        Transform unit = world.Create("Unit").Transform;
+        panel.LocalScale = Vector3.Zero;
+        panel.DoScale(1f, 0.25f).SetUnscaled();
+        unit.DoMove(new Vector3(0, 0, 5), 0.25f);
+        world.Runtime.Time.TimeScale = 0f;
+
+        world.Frame(20);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        Assert.Equal(Vector3.Zero, unit.Position);
+
+        world.Runtime.Time.TimeScale = 1f;
+        world.Frame(20);
+        Assert.Equal(new Vector3(0, 0, 5), unit.Position);
+    }
+
+    [Fact]
+    public void CompletingAnObjectCompletesEveryTweenOnItsComponents()
+    {
+        var world = new TestWorld();
+        Canvas canvas = UiFactory.CreateCanvas(world.Runtime);
+        Text coinFx = UiFactory.CreateText(canvas.Transform, "CoinFx", "+5");
+        coinFx.DoFade(0f, 0f);
+        Assert.Equal(0f, coinFx.Alpha);
+
+        coinFx.Alpha = 1f;
+        coinFx.Transform.DoLocalMoveY(-20f, 2f);
+        coinFx.DoFade(0f, 3f);
+        world.Frame(10);
+        Assert.Equal(2, coinFx.GameObject.DoComplete());
+        Assert.Equal(-20f, coinFx.Transform.LocalPosition.Y);
+        Assert.Equal(0f, coinFx.Alpha);
+    }
+
+    [Fact]
+    public void LoopsRestartYoyoAndIncrementAndBeyond360Spins()
+    {
+        var world = new TestWorld();
+        float restart = 0, yoyo = 0, incremental = 0;
+        Tweens.To(world.Runtime, () => restart, v => restart = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(3);
+        Tweens.To(world.Runtime, () => yoyo, v => yoyo = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        Tweens.To(world.Runtime, () => incremental, v => incremental = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        world.Frame(75);
+        Assert.Equal(0.5f, restart, 3);
+        Assert.Equal(0.5f, yoyo, 3);
+        Assert.Equal(1.5f, incremental, 3);
+        world.Frame(100);
+        Assert.Equal(1f, restart);
+        Assert.Equal(0f, yoyo);
+        Assert.Equal(3f, incremental, 4);
+
+        Transform wheel = world.Create("Wheel").Transform;
+        float turned = 0f;
+        float last = 0f;
+        wheel.DoLocalRotate(new Vector3(0, 0, 3600), 5f, RotateMode.FastBeyond360).SetEase(Ease.Linear).OnUpdate(() =>
+        {
+            float z = Zelk.Engine.Mathematics.MathEx.ToEuler(wheel.LocalRotation).Z;
+            float step = ((z - last + 540f) % 360f) - 180f;
+            turned += step;
+            last = z;
+        });
+        world.Seconds(5.1);
+        Assert.Equal(3600f, turned, 1f);
+    }
+
+    [Fact]
+    public void SequencesRunAppendedTweensInTurnAndJoinedOnesTogether()
+    {
+        var world = new TestWorld();
+        Transform plane = world.Create("Plane").Transform;
+        var log = new List<string>();
+        Sequence sequence = Tweens.Sequence(world.Runtime);
+        sequence.Append(plane.DoMove(new Vector3(0, 15, 0), 2f).SetEase(Ease.Linear).OnComplete(() => log.Add("boom")));
+        sequence.Append(plane.DoMove(new Vector3(30, 15, 0), 2f).SetEase(Ease.Linear));
+        sequence.Join(plane.DoScale(2f, 1f));
+        sequence.AppendCallback(() => log.Add("reset"));
+
+        world.Seconds(1.0);
+        Assert.Equal(7.5f, plane.Position.Y, 2);
+        world.Seconds(2.0);
+        Assert.Equal(["boom"], log);
+        Assert.Equal(15f, plane.Position.X, 1);
+        Assert.Equal(2f, plane.LocalScale.X, 3);
+        world.Seconds(1.1);
+        Assert.Equal(new Vector3(30, 15, 0), plane.Position);
+        Assert.Equal(["boom", "reset"], log);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
+    public void ATweenOnADestroyedObjectEndsQuietly()
+    {
+        var world = new TestWorld();
+        GameObject box = world.Create("Box");
+        box.Transform.DoMove(Vector3.One, 1f);
+        world.Frame();
+        world.Runtime.Destroy(box);
+        world.Frame(3);
+        Assert.Equal(0, TweenSystem.For(world.Runtime).ActiveCount);
+    }
+}

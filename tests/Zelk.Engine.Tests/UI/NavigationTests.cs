@@ -1,0 +1,165 @@
+using System.Numerics;
+using Zelk.Engine.Input;
+using Zelk.Engine.UI;
+
+namespace Zelk.Engine.Tests.UI;
+
+public class NavigationTests
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static (UiFixture Ui, Button[,] Grid, List<string> Log) Grid()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        var grid = new Button[2, 3];
+        for (int row = 0; row < 2; row++)
+        {
+            for (int column = 0; column < 3; column++)
+            {
+                grid[row, column] = ui.Button($"B{row}{column}", Centre, new Vector2((column - 1) * 300, 100 - (row * 200)), new Vector2(250, 120), log);
+            }
+        }
+
+        ui.Frame();
+        return (ui, grid, log);
+    }
+
+    [Fact]
+    public void ArrowsMoveFocusByPositionAndEnterClicks()
+    {
+        (UiFixture ui, Button[,] grid, List<string> log) = Grid();
+
+        ui.Press(Key.Down);
+        Assert.Same(grid[0, 0], ui.Ui.Focused);
+        Assert.True(ui.Ui.FocusVisible);
+        Assert.Equal(SelectionState.Selected, grid[0, 0].State);
+
+        ui.Press(Key.Right);
+        ui.Press(Key.Right);
+        ui.Press(Key.Right);
+        Assert.Same(grid[0, 2], ui.Ui.Focused);
+        ui.Press(Key.Down);
+        Assert.Same(grid[1, 2], ui.Ui.Focused);
+
+        ui.Input.SetAxis(GamepadAxis.LeftX, -1f);
+        ui.Frame();
+        ui.Input.SetAxis(GamepadAxis.LeftX, 0f);
+        ui.Frame();
+        Assert.Same(grid[1, 1], ui.Ui.Focused);
+
+        ui.Press(Key.Enter);
+        ui.Input.SetGamepadButton(GamepadButton.A, true);
+        ui.Frame();
+        Assert.Equal(["B11:click", "B11:click"], log);
+    }
+
+    [Fact]
+    public void HoldingADirectionRepeatsAfterADelay()
+    {
+        var ui = new UiFixture();
+        for (int i = 0; i < 6; i++)
+        {
+            ui.Button($"B{i}", Centre, new Vector2(0, 400 - (i * 150)), new Vector2(200, 100));
+        }
+
+        ui.Frame();
+        ui.Press(Key.Down);
+        Button first = Assert.IsType<Button>(ui.Ui.Focused);
+        ui.Input.SetKey(Key.Down, true);
+        ui.Frame();
+        Assert.Equal("B1", ui.Ui.Focused!.Name);
+        ui.World.Seconds(0.3);
+        Assert.Equal("B1", ui.Ui.Focused!.Name);
+        ui.World.Seconds(0.3);
+        Assert.NotEqual("B1", ui.Ui.Focused!.Name);
+        Assert.Equal("B0", first.Name);
+    }
+
+    [Fact]
+    public void FocusSkipsCoveredAndDisabledControlsAndEscClicksTheCancelButton()
+    {
+        (UiFixture ui, Button[,] grid, List<string> log) = Grid();
+        grid[0, 1].Interactable = false;
+
+        // A dialog over the lower row: only its own close button is reachable below it.
+        Image dialog = UiFactory.CreatePanel(ui.Canvas.Transform, "Dialog");
+        dialog.RectTransform.Place(Centre, new Vector2(0, -100), new Vector2(1200, 300));
+        Button close = ui.Button("Close", Centre, Vector2.Zero, new Vector2(200, 100), log, dialog.Transform);
+        close.IsCancel = true;
+        ui.Frame();
+
+        ui.Press(Key.Down);
+        Assert.Same(grid[0, 0], ui.Ui.Focused);
+        ui.Press(Key.Right);
+        Assert.Same(grid[0, 2], ui.Ui.Focused);
+        ui.Press(Key.Down);
+        Assert.Same(close, ui.Ui.Focused);
+        ui.Press(Key.Down);
+        Assert.Same(close, ui.Ui.Focused);
+
+        bool unhandled = false;
+        ui.Ui.BackUnhandled += () => unhandled = true;
+        ui.Press(Key.Escape);
+        Assert.Equal(["Close:click"], log);
+        Assert.False(unhandled);
+
+        dialog.GameObject.SetActive(false);
+        ui.Input.SetGamepadButton(GamepadButton.B, true);
+        ui.Frame();
+        Assert.True(unhandled);
+    }
+
+    [Fact]
+    public void SliderUsesLeftAndRightWhileFocusedAndFollowsTheDrag()
+    {
+        var ui = new UiFixture();
+        Slider slider = UiFactory.CreateSlider(ui.Canvas.Transform, "Volume", new Vector2(500, 40), 0, 1, 0.5f);
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        ui.Frame();
+
+        ui.Press(Key.Down);
+        Assert.Same(slider, ui.Ui.Focused);
+        ui.Press(Key.Right);
+        Assert.Equal(0.6f, slider.Value, 4);
+        ui.Press(Key.Left);
+        ui.Press(Key.Left);
+        Assert.Equal(0.4f, slider.Value, 4);
+
+        // Press at a quarter of the track, drag to the right end and beyond.
+        ui.MoveTo(new Vector2(960 - 125, 540));
+        ui.Down();
+        Assert.Equal(0.25f, slider.Value, 3);
+        ui.MoveTo(new Vector2(2000, 700));
+        Assert.Equal(1f, slider.Value);
+        ui.Up();
+        Assert.Equal(1f, slider.FillRect!.AnchorMax.X);
+        Assert.Equal(5, values.Count);
+    }
+
+    [Fact]
+    public void FocusMovingToARowOutOfViewScrollsTheList()
+    {
+        var ui = new UiFixture();
+        ScrollView list = UiFactory.CreateScrollList(ui.Canvas.Transform, "List", new Vector2(400, 316), out RectTransform content);
+        for (int i = 0; i < 8; i++)
+        {
+            ui.Button($"Row{i}", Centre, Vector2.Zero, new Vector2(0, 100), null, content.Transform);
+        }
+
+        ui.Frame();
+        ui.Press(Key.Down);
+        Assert.Equal("Row0", ui.Ui.Focused!.Name);
+        for (int i = 0; i < 5; i++)
+        {
+            ui.Press(Key.Down);
+        }
+
+        Assert.Equal("Row5", ui.Ui.Focused!.Name);
+        ui.Frame();
+        UiRect view = list.Viewport!.ScreenBounds;
+        UiRect row = ui.Ui.Focused.RectTransform.ScreenBounds;
+        Assert.True(row.Y >= view.Y - 0.5f && row.YMax <= view.YMax + 0.5f, $"row {row} in view {view}");
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Zelk.Engine.Automation;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.UI;
+
+namespace Zelk.Engine.Tests.UI;
+
+public class PointerTests
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    [Fact]
+    public void APanelAboveBlocksTheButtonBelowWhereTheyOverlap()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        Button below = ui.Button("Below", Centre, Vector2.Zero, new Vector2(400, 200), log);
+
+        // Covers the button's right half; drawn later, so on top.
+        Image cover = UiFactory.CreatePanel(ui.Canvas.Transform, "Cover");
+        cover.RectTransform.Place(Centre, new Vector2(200, 0), new Vector2(400, 400));
+        ui.Frame();
+
+        ui.Click(new Vector2(960 + 100, 540));
+        Assert.Empty(log);
+        Assert.Same(cover, ui.Ui.Raycast(new Vector2(1060, 540)));
+
+        ui.Click(new Vector2(960 - 100, 540));
+        Assert.Contains("Below:click", log);
+
+        // A group that lets the pointer through makes the panel a ghost.
+        log.Clear();
+        cover.GameObject.AddComponent<CanvasGroup>().BlocksPointer = false;
+        ui.Click(new Vector2(960 + 100, 540));
+        Assert.Contains("Below:click", log);
+
+        // A second canvas with a higher sort order blocks the first one everywhere it covers.
+        log.Clear();
+        Canvas overlay = UiFactory.CreateCanvas(ui.Runtime, "Overlay", sortOrder: 5);
+        Image dim = UiFactory.CreateImage(overlay.Transform, "Dim", UiSprites.White, new Color(0, 0, 0, 0.5f));
+        dim.RectTransform.Stretch();
+        ui.Click(new Vector2(960 - 100, 540));
+        Assert.DoesNotContain("Below:click", log);
+        Assert.DoesNotContain("Below:press", log);
+
+        // Hidden again: the button answers.
+        overlay.GameObject.SetActive(false);
+        ui.Click(new Vector2(960 - 100, 540));
+        Assert.Contains("Below:click", log);
+    }
+
+    [Fact]
+    public void PressDragOutAndReleaseGivesNoClickButBackInDoes()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        ui.Button("Play", Centre, Vector2.Zero, new Vector2(300, 100), log);
+        ui.Frame();
+
+        ui.MoveTo(new Vector2(960, 540));
+        ui.Down();
+        ui.MoveTo(new Vector2(100, 100));
+        ui.Up();
+        Assert.Equal(["Play:hover", "Play:press", "Play:leave", "Play:release"], log);
+
+        log.Clear();
+        ui.MoveTo(new Vector2(960, 540));
+        ui.Down();
+        ui.MoveTo(new Vector2(100, 100));
+        ui.MoveTo(new Vector2(970, 545));
+        ui.Up();
+        Assert.Equal(["Play:hover", "Play:press", "Play:leave", "Play:hover", "Play:release", "Play:click"], log);
+    }
+
+    [Fact]
+    public void DisabledButtonsBlockButNeverFireAndShowTheirDisabledLook()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        Button button = ui.Button("Buy", Centre, Vector2.Zero, new Vector2(300, 100), log);
+        Button behind = ui.Button("Behind", Centre, Vector2.Zero, new Vector2(300, 100), log);
+        behind.Transform.SetAsFirstSibling();
+        button.Interactable = false;
+        ui.Click(new Vector2(960, 540));
+
+        Assert.Empty(log);
+        Assert.Equal(SelectionState.Disabled, button.State);
+        Assert.Equal(button.DisabledTint, button.TargetGraphic!.StateTint);
+
+        button.Interactable = true;
+        ui.MoveTo(new Vector2(960, 540));
+        ui.Down();
+        Assert.Equal(SelectionState.Pressed, button.State);
+        Assert.Equal(button.PressedTint, button.TargetGraphic.StateTint);
+        ui.Up();
+        // It was already under the pointer when it became interactable: no new hover.
+        Assert.Equal(["Buy:press", "Buy:release", "Buy:click"], log);
+    }
+
+    [Fact]
+    public void MasksClipPointerHitsToTheViewport()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        ScrollView list = UiFactory.CreateScrollList(ui.Canvas.Transform, "List", new Vector2(400, 300), out RectTransform content);
+        list.RectTransform.Place(Centre, Vector2.Zero, new Vector2(400, 300));
+        for (int i = 0; i < 10; i++)
+        {
+            Button row = ui.Button($"Row{i}", Centre, Vector2.Zero, new Vector2(0, 100), log, content.Transform);
+            row.RectTransform.SizeDelta = new Vector2(0, 100);
+        }
+
+        ui.Frame();
+        Button row5 = content.Transform.GetChild(5).GameObject.GetComponent<Button>()!;
+        Vector2 hiddenPoint = row5.RectTransform.ScreenCenter;
+        Assert.True(hiddenPoint.Y > 540 + 150, "row 5 starts below the viewport");
+        Assert.Null(ui.Ui.FindPointerTarget(hiddenPoint));
+
+        // The wheel scrolls the list; row 5 comes into view and answers clicks.
+        ui.Input.SetPointer(new Vector2(960, 540));
+        ui.Input.AddWheel(-5);
+        ui.Frame(2);
+        Assert.True(content.AnchoredPosition.Y > 0);
+        ui.Click(row5.RectTransform.ScreenCenter);
+        Assert.Contains("Row5:click", log);
+    }
+
+    [Fact]
+    public void ScriptsClickThroughTheClickTargetAndEveryClickIsReported()
+    {
+        var ui = new UiFixture(1280, 720);
+        var report = new StringWriter();
+        ui.Runtime.Report = new RunReport(report);
+        ui.Runtime.Report.Attach(ui.Runtime);
+        var log = new List<string>();
+        RectTransform panel = UiFactory.CreateElement(ui.Canvas.Transform, "Panel");
+        panel.Stretch();
+        Button button = ui.Button("Play", new Vector2(1, 0), new Vector2(-100, 100), new Vector2(200, 100), log, panel.Transform);
+
+        // Created this frame and not laid out yet: the target lays out on demand.
+        IClickTarget target = (IClickTarget)ui.Runtime.Find("Canvas/Panel/Play")!.GetComponent<Button>()!;
+        Assert.True(target.TryGetClickPoint(out Vector2 point));
+        Assert.Equal(button.RectTransform.ScreenCenter, point);
+        ui.Click(point);
+
+        Assert.Contains("Play:click", log);
+        Assert.Contains("\"event\":\"ui_click\",\"path\":\"Canvas/Panel/Play\"", report.ToString());
+
+        panel.GameObject.SetActive(false);
+        Assert.False(target.TryGetClickPoint(out _));
+    }
+
+    [Fact]
+    public void CopiedRowsGetTheirOwnListenersAndLookUpTheirChildrenByName()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        Button template = ui.Button("Row", Centre, Vector2.Zero, new Vector2(300, 80));
+        template.GameObject.SetActive(false);
+        var copies = new List<Button>();
+        for (int i = 0; i < 3; i++)
+        {
+            Button copy = ui.Runtime.Instantiate(template, ui.Canvas.Transform);
+            copy.GameObject.SetActive(true);
+            copy.RectTransform.AnchoredPosition = new Vector2(0, 200 - (i * 100));
+            copy.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = $"Item {i}";
+            int index = i;
+            copy.OnClick.AddListener(() => clicks.Add($"row {index}"));
+            copies.Add(copy);
+        }
+
+        ui.Frame();
+        ui.Click(copies[1].RectTransform.ScreenCenter);
+        Assert.Equal(["row 1"], clicks);
+        Assert.Equal(0, template.OnClick.ListenerCount);
+        Assert.Equal("Item 1", copies[1].Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+    }
+}

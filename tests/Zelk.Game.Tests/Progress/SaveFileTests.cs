@@ -1,0 +1,280 @@
+using System.Text.Json;
+using Zelk.Engine.Diagnostics;
+using Zelk.Game.Progress;
+using Zelk.Game.Tests.Support;
+
+namespace Zelk.Game.Tests.Progress;
+
+public sealed class SaveFileTests : IDisposable
+{
+    // The save file's layout, record by record, in key order.
+    private static readonly Dictionary<string, string> KeyOrder = new()
+    {
+        ["PlayerData"] = "Gold Diamond IndexPlayerSurvivalBonus Upgrades CharacterSupports Vehicles dailyRewards ChestAds GoldAds DiamondAds DailyReward Guns LuckPieces gunShardUpgrade LevelMapVs100 LevelMapSurvival SurvivalModeUnlock Volume NameOldMap NeedChangeMap",
+        ["IndexCharacter"] = "Id moveSpeed speedAtk hp crits dmg IsUnlock price adsCountTarget adsCountCurrent levelTarget UnlockByAds UnlockByLevel UpgradePrice sizeScale",
+        ["Upgrade"] = "EUpgrade Name CurrentValue MaxNumber CurrentNumberUpgrade UpdateValue GoldNeed",
+        ["VehicleItem"] = "type hp dmg dmgShot speed adsWatched adsTarget diamondPrice goldPrice IsUnlock IsEquiped cash",
+        ["DailyReward"] = "day coin IsReward",
+        ["GunShard"] = "name price shardNeed shardCurrent shardUpgradeTarget isUnlock basicDmg basicAmountBullet",
+        ["LuckPiece"] = "id eLuckyPiece des value eChest IsEarn",
+        ["VolumeMusicAndSound"] = "volumeMusic volumeSound",
+    };
+
+    private static readonly Dictionary<string, string> RecordOfKey = new()
+    {
+        ["IndexPlayerSurvivalBonus"] = "IndexCharacter",
+        ["Upgrades"] = "Upgrade",
+        ["CharacterSupports"] = "IndexCharacter",
+        ["Vehicles"] = "VehicleItem",
+        ["dailyRewards"] = "DailyReward",
+        ["Guns"] = "GunShard",
+        ["LuckPieces"] = "LuckPiece",
+        ["Volume"] = "VolumeMusicAndSound",
+    };
+
+    private readonly SaveFolderFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_default_record_is_written_with_every_key_in_order_and_integers_for_enums()
+    {
+        SaveSystem.SavePlayer(PlayerData.CreateDefault());
+
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllText(game.SavePath));
+        AssertKeys("PlayerData", file.RootElement, "$");
+
+        JsonElement root = file.RootElement;
+        Assert.Equal(JsonValueKind.Number, root.GetProperty("NameOldMap").ValueKind);
+        Assert.Equal(4, root.GetProperty("Vehicles")[4].GetProperty("type").GetInt32());
+        Assert.Equal(JsonValueKind.True, root.GetProperty("Vehicles")[4].GetProperty("IsEquiped").ValueKind);
+        Assert.Equal("50 ", root.GetProperty("LuckPieces")[4].GetProperty("des").GetString());
+        Assert.Equal("1.99", root.GetProperty("Vehicles")[6].GetProperty("cash").GetRawText());
+        Assert.Equal(1, root.GetProperty("DailyReward").GetInt32());
+        Assert.Contains("\n  \"Gold\": 0,", File.ReadAllText(game.SavePath));
+        game.Log.AssertNoErrors();
+    }
+
+    private static void AssertKeys(string record, JsonElement element, string path)
+    {
+        Assert.True(element.ValueKind == JsonValueKind.Object, $"{path} should be a {record} object");
+        string[] keys = element.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(KeyOrder[record].Split(' '), keys);
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (!RecordOfKey.TryGetValue(property.Name, out string? inner) || record != "PlayerData")
+            {
+                continue;
+            }
+
+            if (property.Value.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (JsonElement entry in property.Value.EnumerateArray())
+                {
+                    AssertKeys(inner, entry, $"{path}.{property.Name}[{i++}]");
+                }
+            }
+            else
+            {
+                AssertKeys(inner, property.Value, $"{path}.{property.Name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void First_run_loads_defaults_writes_nothing_and_the_first_save_creates_the_file()
+    {
+        Assert.False(Directory.Exists(game.Folder.Combine("save")));
+        RecordAssert.Equal(PlayerData.CreateDefault(), SaveSystem.LoadPlayer());
+        Assert.Empty(game.Folder.AllFiles());
+
+        PlayerData data = SaveSystem.LoadPlayer();
+        SaveSystem.SavePlayer(data);
+        Assert.Equal(["save/playerDM1"], game.Folder.AllFiles());
+
+        string first = File.ReadAllText(game.SavePath);
+        data.Gold = 250;
+        SaveSystem.SavePlayer(data);
+        Assert.Equal(first, File.ReadAllText(game.BackupPath));
+        Assert.Equal(250, SaveSystem.LoadPlayer().Gold);
+        Assert.Equal(["save/playerDM1", "save/playerDM1.bak"], game.Folder.AllFiles());
+    }
+
+    [Fact]
+    public void A_saved_record_reads_back_field_for_field_with_floats_bit_for_bit()
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        data.Gold = int.MaxValue;
+        data.NameOldMap = EMap.Map3;
+        data.Vehicles[4].IsEquiped = false;
+        data.Vehicles[6].IsEquiped = true;
+        data.Vehicles[6].IsUnlock = true;
+        data.Upgrades[0].CurrentValue = 0.1f + 0.2f;
+        data.IndexPlayerSurvivalBonus.moveSpeed = float.Epsilon;
+        data.IndexPlayerSurvivalBonus.hp = float.MaxValue;
+        data.IndexPlayerSurvivalBonus.dmg = -0f;
+        data.IndexPlayerSurvivalBonus.crits = 1f / 3f;
+        data.Volume.volumeMusic = 16777217f;
+
+        SaveSystem.SavePlayer(data);
+        PlayerData back = SaveSystem.LoadPlayer();
+
+        RecordAssert.Equal(data, back);
+        Assert.Equal(EVehicle.Tank, back.GetVehicleEquiped());
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllText(game.SavePath));
+        Assert.Equal(2, file.RootElement.GetProperty("NameOldMap").GetInt32());
+        JsonElement tank = file.RootElement.GetProperty("Vehicles").EnumerateArray().Single(v => v.GetProperty("IsEquiped").GetBoolean());
+        Assert.Equal(6, tank.GetProperty("type").GetInt32());
+    }
+
+    [Fact]
+    public void An_old_or_hand_edited_file_keeps_what_it_has_and_gains_what_it_lacks()
+    {
+        game.WriteSave("""
+            {
+              "Gold": 75,
+              "Future": { "what": "a newer game wrote this" },
+              "CharacterSupports": [ { "Id": 2, "hp": 999, "IsUnlock": true } ],
+              "Vehicles": [
+                { "type": 4, "IsEquiped": false },
+                { "type": 6, "IsUnlock": true, "IsEquiped": true },
+                { "type": 7, "hp": 1 }
+              ],
+              "Volume": { "volumeMusic": 40 },
+              "LevelMapVs100": 9,
+            }
+            """);
+
+        PlayerData data = SaveSystem.LoadPlayer();
+        PlayerData fresh = PlayerData.CreateDefault();
+
+        Assert.Equal(75, data.Gold);
+        Assert.Equal(9, data.LevelMapVs100);
+        Assert.Equal(1, data.DailyReward);
+        RecordAssert.Equal(fresh.Guns, data.Guns);
+        RecordAssert.Equal(fresh.LuckPieces, data.LuckPieces);
+        Assert.Equal([0, 1, 2, 3], data.CharacterSupports.Select(s => s.Id));
+        Assert.Equal(999f, data.CharacterSupports[2].hp);
+        Assert.True(data.CharacterSupports[2].IsUnlock);
+        Assert.Equal(750, data.CharacterSupports[2].UpgradePrice);
+        Assert.True(data.CharacterSupports[1].UnlockByLevel);
+        Assert.Equal(8, data.Vehicles.Count);
+        Assert.Equal(EVehicle.Tank, data.GetVehicleEquiped());
+        Assert.Equal(150, data.Vehicles.Single(v => v.type == EVehicle.Bike).hp);
+        Assert.Equal(1.99f, data.Vehicles.Single(v => v.type == EVehicle.Tank).cash);
+        Assert.Equal(40f, data.Volume.volumeMusic);
+        Assert.Equal(100f, data.Volume.volumeSound);
+        Assert.Equal(["save/playerDM1"], game.Folder.AllFiles());
+        game.Log.AssertNoErrors();
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles => new()
+    {
+        { "truncated", "{\n  \"Gold\": 120,\n  \"Diamond\": 4,\n  \"Upgrades\": [\n    {\n      \"EUpgrade\": 0,"u8.ToArray() },
+        { "empty", [] },
+        { "binary garbage", [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81, 0x00, 0x7B] },
+        { "wrong types", "{ \"Gold\": \"a lot\", \"Diamond\": 3 }"u8.ToArray() },
+        { "a list that is not a list", "{ \"Guns\": { \"name\": 1 } }"u8.ToArray() },
+        { "a missing list", "{ \"Upgrades\": null }"u8.ToArray() },
+        { "not an object", "[1, 2, 3]"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void An_unreadable_file_is_kept_aside_and_the_game_goes_on_from_the_defaults(string kind, byte[] contents)
+    {
+        Directory.CreateDirectory(game.Folder.Combine("save"));
+        File.WriteAllBytes(game.SavePath, contents);
+
+        PlayerData data = SaveSystem.LoadPlayer();
+
+        RecordAssert.Equal(PlayerData.CreateDefault(), data);
+        string kept = Assert.Single(Directory.GetFiles(game.Folder.Combine("save"), "playerDM1.corrupt-*"));
+        Assert.Equal(contents, File.ReadAllBytes(kept));
+        Assert.False(File.Exists(game.SavePath), kind);
+        LogEntry error = Assert.Single(game.Log.At(LogLevel.Error));
+        Assert.Contains(Path.GetFileName(kept), error.Message);
+        Assert.Contains("a new player's record", error.Message);
+        Assert.Equal(["save_recovered"], game.ReportEvents());
+        Assert.Contains("\"source\":\"defaults\"", game.ReportText);
+
+        // The next save makes a good file again and leaves the bad one alone.
+        SaveSystem.SavePlayer(data);
+        RecordAssert.Equal(data, SaveSystem.LoadPlayer());
+        Assert.Equal(contents, File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void An_unreadable_file_with_a_good_backup_goes_on_from_the_backup()
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        data.Gold = 40;
+        SaveSystem.SavePlayer(data);
+        data.Gold = 90;
+        SaveSystem.SavePlayer(data);
+        File.WriteAllText(game.SavePath, "{ \"Gold\": 9");
+
+        PlayerData back = SaveSystem.LoadPlayer();
+
+        Assert.Equal(40, back.Gold);
+        Assert.Single(Directory.GetFiles(game.Folder.Combine("save"), "playerDM1.corrupt-*"));
+        game.Log.AssertErrorLogged("the game continues from the backup playerDM1.bak");
+        Assert.Contains("\"source\":\"backup\"", game.ReportText);
+    }
+
+    [Fact]
+    public void A_failing_save_keeps_the_old_file_logs_once_per_failure_and_retries()
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        data.Gold = 10;
+        SaveSystem.SavePlayer(data);
+        string good = File.ReadAllText(game.SavePath);
+
+        // A folder squatting on the temp file's name: every write fails before touching the save.
+        string squatter = game.Folder.Combine("save", $".playerDM1.{Environment.ProcessId}.tmp");
+        Directory.CreateDirectory(squatter);
+        for (int i = 0; i < 5; i++)
+        {
+            data.Gold += 1;
+            SaveSystem.SavePlayer(data);
+        }
+
+        Assert.Equal(good, File.ReadAllText(game.SavePath));
+        Assert.Equal(15, data.Gold);
+        Assert.Single(game.Log.At(LogLevel.Error));
+        game.Log.AssertErrorLogged("Could not save the player's progress");
+        Assert.Equal(["save_failed"], game.ReportEvents());
+
+        Directory.Delete(squatter);
+        SaveSystem.SavePlayer(data);
+        Assert.Equal(15, SaveSystem.LoadPlayer().Gold);
+        game.Log.AssertLogged(LogLevel.Info, "works again");
+
+        // A different failure is news again.
+        File.Delete(game.SavePath);
+        File.Delete(game.BackupPath);
+        Directory.Delete(game.Folder.Combine("save"));
+        File.WriteAllText(game.Folder.Combine("save"), "a file where the save folder should be");
+        SaveSystem.SavePlayer(data);
+        SaveSystem.SavePlayer(data);
+        Assert.Equal(2, game.Log.At(LogLevel.Error).Count);
+    }
+
+    [Fact]
+    public void A_blocked_backup_does_not_stop_the_save()
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        SaveSystem.SavePlayer(data);
+        Directory.CreateDirectory(game.BackupPath);
+
+        data.Diamond = 7;
+        SaveSystem.SavePlayer(data);
+        data.Diamond = 8;
+        SaveSystem.SavePlayer(data);
+
+        Assert.Equal(8, SaveSystem.LoadPlayer().Diamond);
+        Assert.Single(game.Log.At(LogLevel.Warning));
+        game.Log.AssertNoErrors();
+    }
+}
