@@ -3,115 +3,132 @@ using Raylib_cs;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Mathematics;
+using Zelk.Engine.Particles;
 using Zelk.Engine.Rendering;
-using Zelk.Engine.Scenes;
 using EngineColor = Zelk.Engine.Rendering.Color;
+using EngineMaterial = Zelk.Engine.Rendering.Material;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 using RaylibColor = Raylib_cs.Color;
+using RenderBatch = Zelk.Engine.Rendering.RenderBatch;
 
 namespace Zelk.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world as the main camera sees it: every live primitive renderer, lit by the first
-/// enabled sun, over the camera's clear colour with distance fog. Lists are kept between frames
-/// so a steady scene draws without garbage.
+/// Draws the world as the main camera sees it from the engine's <see cref="RenderScene"/>: one
+/// instanced draw per mesh and material, a shadow pass into a hard shadow map when the sun casts
+/// shadows, sky and distance fog, particles as camera-facing quads, tracers, then the bars and
+/// labels hung over the world. Buffers are kept between frames so a steady scene draws without
+/// garbage.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int ShadowMapSize = 2048;
+    private const int ShadowSlot = 5;
+    private const float ReferenceHeight = 720f;
 
-    // Without a camera the world is still shown, from a spot where the middle of a level is in view.
-    private static readonly Vector3 FallbackCameraPosition = new(0f, 5f, -12f);
-
-    // Without a sun, one from over the viewer's right shoulder, so shapes still read as solid.
-    private static readonly Vector3 FallbackSunForward = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.5f));
-
-    private static readonly Camera CameraDefaults = new();
-    private static readonly DirectionalLight LightDefaults = new();
-
-    private readonly List<PrimitiveRenderer> renderers = new(512);
-    private readonly PrimitiveMeshes meshes;
-    private readonly Shader shader;
-    private readonly int sunDirectionLocation;
-    private readonly int sunColorLocation;
-    private readonly int ambientColorLocation;
-    private readonly int cameraPositionLocation;
-    private readonly int fogColorLocation;
-    private readonly int fogRangeLocation;
-    private Material material;
+    private readonly RenderScene scene = new();
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
+    private readonly ShadowMap shadowMap;
+    private readonly Shader lit;
+    private readonly Shader depth;
+    private readonly Shader particles;
+    private readonly Locations at;
+    private readonly int particleRightLocation;
+    private readonly int particleUpLocation;
+    private readonly int particleAdditiveLocation;
+    private Material litMaterial;
+    private Material depthMaterial;
+    private Material particleMaterial;
+    private Matrix4x4[] instances = new Matrix4x4[256];
+    private Matrix4x4 viewProjection;
+    private int width;
+    private int height;
     private bool disposed;
 
     public SceneRenderer(GameLog log)
     {
-        meshes = new PrimitiveMeshes();
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        lit = Load(WorldShaders.LitVertex, WorldShaders.LitFragment, "lit", log);
+        depth = Load(WorldShaders.DepthVertex, WorldShaders.DepthFragment, "shadow depth", log);
+        particles = Load(WorldShaders.ParticleVertex, WorldShaders.ParticleFragment, "particle", log);
+        at = new Locations(lit);
+        particleRightLocation = Raylib.GetShaderLocation(particles, "cameraRight");
+        particleUpLocation = Raylib.GetShaderLocation(particles, "cameraUp");
+        particleAdditiveLocation = Raylib.GetShaderLocation(particles, "additive");
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        particleMaterial = Raylib.LoadMaterialDefault();
+        particleMaterial.Shader = particles;
+
+        shadowMap = new ShadowMap(ShadowMapSize);
+        if (!shadowMap.Valid)
         {
-            log.Error("The lit shader did not compile; shapes are drawn unlit");
+            log.Warning("The graphics driver refused the shadow map; the world is drawn without shadows");
         }
-
-        sunDirectionLocation = Raylib.GetShaderLocation(shader, "sunDirection");
-        sunColorLocation = Raylib.GetShaderLocation(shader, "sunColor");
-        ambientColorLocation = Raylib.GetShaderLocation(shader, "ambientColor");
-        cameraPositionLocation = Raylib.GetShaderLocation(shader, "cameraPosition");
-        fogColorLocation = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
-
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
     }
 
-    /// <summary>Draw calls in the last frame.</summary>
+    /// <summary>Draw calls in the last frame, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Triangles sent in the last frame.</summary>
+    /// <summary>Triangles sent in the last frame, shadow pass included.</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Clears to the sky and draws the 3D world into the current frame (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Clears to the sky and draws the world into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
-        Gather(runtime, out Camera? camera, out DirectionalLight? sun);
-
-        Vector3 eye;
-        Quaternion look;
-        Camera lens = camera ?? CameraDefaults;
-        if (camera is not null)
-        {
-            eye = camera.Transform.Position;
-            look = camera.Transform.Rotation;
-        }
-        else
-        {
-            eye = FallbackCameraPosition;
-            look = MathEx.LookRotation(-FallbackCameraPosition);
-        }
-
-        Raylib.ClearBackground(ToRaylib(lens.ClearColor));
+        width = Math.Max(1, screenWidth);
+        height = Math.Max(1, screenHeight);
+        scene.ShadowsEnabled = shadowMap.Valid;
+        scene.Collect(runtime, width / (float)height);
         DrawCalls = 0;
         Triangles = 0;
 
-        Matrix4x4 view = ViewProjection.View(eye, look);
-        Matrix4x4 projection = ViewProjection.Perspective(lens.FieldOfView, width / (float)Math.Max(1, height), lens.NearClip, lens.FarClip);
-        SetFrameUniforms(sun, eye, lens);
+        RenderView view = scene.View;
+        Matrix4x4 viewMatrix = ViewProjection.View(view.Position, view.Rotation);
+        Matrix4x4 projection = ViewProjection.Perspective(view.FieldOfView, width / (float)height, view.NearClip, view.FarClip);
+        viewProjection = viewMatrix * projection;
 
         // Flush Raylib's 2D batch before swapping its matrices for ours; Raylib's matrices are the transpose of ours.
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+
+        bool shadows = scene.Sun.CastShadows && shadowMap.Valid;
+        Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
+
+        Raylib.ClearBackground(ToRaylib(view.SkyColor));
+        SetFrameUniforms(view, lightViewProjection, shadows);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
-        foreach (PrimitiveRenderer renderer in renderers)
+        foreach (RenderBatch batch in scene.Opaque)
         {
-            DrawPrimitive(renderer);
+            DrawBatch(batch, batch.Visible, litMaterial, lit);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (RenderBatch batch in scene.Transparent)
+        {
+            DrawBatch(batch, batch.Visible, litMaterial, lit);
+        }
+
+        DrawTracers();
+        DrawParticles(view);
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        DrawOverlays();
     }
 
     public void Dispose()
@@ -123,125 +140,279 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         disposed = true;
         meshes.Dispose();
+        textures.Dispose();
+        shadowMap.Dispose();
 
-        // Unloading the material unloads its shader too.
-        Raylib.UnloadMaterial(material);
+        // Unloading a material unloads its shader too.
+        Raylib.UnloadMaterial(litMaterial);
+        Raylib.UnloadMaterial(depthMaterial);
+        Raylib.UnloadMaterial(particleMaterial);
     }
 
-    private void Gather(Runtime runtime, out Camera? camera, out DirectionalLight? sun)
+    // The sun's view of the shadowed area, drawn depth only; returns the matrix that finds a point in it.
+    private Matrix4x4 DrawShadowPass()
     {
-        camera = null;
-        sun = null;
-        renderers.Clear();
+        Vector3 direction = MathEx.Normalized(scene.Sun.Direction);
+        float radius = scene.ShadowDistance;
+        Vector3 eye = scene.ShadowCenter - (direction * radius * 2f);
+        Matrix4x4 lightView = ViewProjection.View(eye, MathEx.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
+        Matrix4x4 lightProjection = Orthographic(radius, 0.1f, radius * 4f);
 
-        // The same objects as Runtime.CollectLiveObjects, walked by index so a frame makes no garbage.
-        foreach (Scene scene in runtime.Scenes.LiveScenes)
+        Raylib.BeginTextureMode(shadowMap.Target);
+        Raylib.ClearBackground(RaylibColor.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        Rlgl.EnableDepthTest();
+
+        // Back faces (towards the sun's far side) go into the map, which keeps lit faces free of acne.
+        Rlgl.SetCullFace(CullBack);
+        foreach (RenderBatch batch in scene.Opaque)
         {
-            IReadOnlyList<GameObject> roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                Visit(roots[i], ref camera, ref sun);
-            }
+            DrawBatch(batch, batch.ShadowCasters, depthMaterial, depth);
         }
+
+        Raylib.EndTextureMode();
+        Rlgl.SetCullFace(CullFront);
+        return lightView * lightProjection;
     }
 
-    private void Visit(GameObject gameObject, ref Camera? camera, ref DirectionalLight? sun)
+    private void DrawBatch(RenderBatch batch, ReadOnlySpan<Matrix4x4> models, Material material, Shader shader)
     {
-        if (!gameObject.ActiveInHierarchy || !gameObject.IsAlive)
-        {
-            return;
-        }
-
-        IReadOnlyList<Component> components = gameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case PrimitiveRenderer renderer when renderer.IsActiveAndEnabled:
-                    renderers.Add(renderer);
-                    break;
-
-                // The same pick as Camera.Main: highest depth, the first found on a tie.
-                case Camera candidate when candidate.IsActiveAndEnabled && (camera is null || candidate.Depth > camera.Depth):
-                    camera = candidate;
-                    break;
-                case DirectionalLight light when light.IsActiveAndEnabled && sun is null:
-                    sun = light;
-                    break;
-            }
-        }
-
-        Zelk.Engine.Core.Transform transform = gameObject.Transform;
-        for (int i = 0; i < transform.ChildCount; i++)
-        {
-            Visit(transform.GetChild(i).GameObject, ref camera, ref sun);
-        }
-    }
-
-    private void SetFrameUniforms(DirectionalLight? sun, Vector3 eye, Camera lens)
-    {
-        Vector3 towardsSun = -(sun is null ? FallbackSunForward : MathEx.Normalized(sun.Transform.Forward));
-        DirectionalLight light = sun ?? LightDefaults;
-        Vector3 sunColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(0f, light.Intensity);
-        Vector3 ambient = new(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        Vector3 fogColor = new(lens.ClearColor.R, lens.ClearColor.G, lens.ClearColor.B);
-
-        // Fog only in the far part of the view, so it hides the clip plane without greying the fight.
-        float far = MathF.Max(lens.FarClip, 1f);
-        Vector2 fogRange = new(far * 0.3f, far);
-
-        Raylib.SetShaderValue(shader, sunDirectionLocation, towardsSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLocation, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColorLocation, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, cameraPositionLocation, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLocation, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRangeLocation, fogRange, ShaderUniformDataType.Vec2);
-    }
-
-    private void DrawPrimitive(PrimitiveRenderer renderer)
-    {
-        Vector3 size = renderer.Size;
-        Matrix4x4 world = Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorld;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.Color);
-
-        switch (renderer.Shape)
-        {
-            case PrimitiveShape.Box:
-                DrawMesh(meshes.Cube, Matrix4x4.CreateScale(size) * world);
-                break;
-            case PrimitiveShape.Sphere:
-                DrawMesh(meshes.Sphere, Matrix4x4.CreateScale(size.X, size.Y, size.X) * world);
-                break;
-            case PrimitiveShape.Cylinder:
-                DrawMesh(meshes.Cylinder, Matrix4x4.CreateScale(size.X, size.Y, size.X) * world);
-                break;
-            case PrimitiveShape.Plane:
-                DrawMesh(meshes.Plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * world);
-                break;
-            case PrimitiveShape.Capsule:
-                DrawCapsule(size.X, size.Y, world);
-                break;
-        }
-    }
-
-    // Capsule meshes are made per proportion, so the round ends stay round however tall it is.
-    private void DrawCapsule(float diameter, float height, Matrix4x4 world)
-    {
-        if (diameter <= 0f)
+        if (models.IsEmpty)
         {
             return;
         }
 
-        height = MathF.Max(height, diameter);
-        DrawMesh(meshes.Capsule(height / diameter), Matrix4x4.CreateScale(diameter) * world);
+        Mesh mesh = meshes.Get(batch.Mesh);
+        EngineMaterial look = batch.Material;
+        if (shader.Id == lit.Id)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(look.Color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = look.Texture is { } picture ? textures.Get(picture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Vector3 emissive = new(look.Emissive.R, look.Emissive.G, look.Emissive.B);
+            Raylib.SetShaderValue(lit, at.Emissive, emissive, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, at.Unlit, look.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            BindShadowMap();
+        }
+
+        DrawInstances(mesh, material, models);
     }
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 model)
+    private void DrawInstances(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models)
     {
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        if (instances.Length < models.Length)
+        {
+            instances = new Matrix4x4[Math.Max(models.Length, instances.Length * 2)];
+        }
+
+        for (int i = 0; i < models.Length; i++)
+        {
+            instances[i] = Matrix4x4.Transpose(models[i]);
+        }
+
+        fixed (Matrix4x4* pointer = instances)
+        {
+            Raylib.DrawMeshInstanced(mesh, material, pointer, models.Length);
+        }
+
         DrawCalls++;
-        Triangles += mesh.TriangleCount;
+        Triangles += mesh.TriangleCount * models.Length;
+    }
+
+    private void BindShadowMap()
+    {
+        int slot = ShadowSlot;
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(shadowMap.DepthTextureId);
+        Rlgl.SetUniform(at.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    private void DrawTracers()
+    {
+        if (scene.Tracers.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        foreach (TracerLine tracer in scene.Tracers)
+        {
+            EngineColor color = tracer.Color.WithAlpha(tracer.Color.A * tracer.Opacity);
+            Raylib.DrawCylinderEx(tracer.From, tracer.To, tracer.Width * 0.5f, tracer.Width * 0.5f, 4, ToRaylib(color));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(RenderView view)
+    {
+        if (scene.Emitters.Count == 0)
+        {
+            return;
+        }
+
+        Vector3 right = MathEx.Right(view.Rotation);
+        Vector3 up = MathEx.Up(view.Rotation);
+        Raylib.SetShaderValue(particles, particleRightLocation, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particles, particleUpLocation, up, ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (ParticleEmitter emitter in scene.Emitters)
+        {
+            ReadOnlySpan<Particle> live = emitter.Particles;
+            if (instances.Length < live.Length)
+            {
+                instances = new Matrix4x4[Math.Max(live.Length, instances.Length * 2)];
+            }
+
+            // Transposed as uploaded: position in the last column, colour in the last row, size first.
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly Particle p = ref live[i];
+                instances[i] = new Matrix4x4(
+                    p.Size, 0f, 0f, p.Position.X,
+                    0f, 1f, 0f, p.Position.Y,
+                    0f, 0f, 1f, p.Position.Z,
+                    p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+            }
+
+            Raylib.SetShaderValue(particles, particleAdditiveLocation, emitter.Additive ? 1 : 0, ShaderUniformDataType.Int);
+            Rlgl.SetBlendMode(emitter.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            fixed (Matrix4x4* pointer = instances)
+            {
+                Raylib.DrawMeshInstanced(meshes.Quad, particleMaterial, pointer, live.Length);
+            }
+
+            DrawCalls++;
+            Triangles += 2 * live.Length;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawOverlays()
+    {
+        float scale = height / ReferenceHeight;
+        foreach (WorldBar bar in scene.Bars)
+        {
+            if (!ToScreen(bar.Transform.Position + bar.Offset, out Vector2 at2))
+            {
+                continue;
+            }
+
+            float w = bar.PixelSize.X * scale;
+            float h = MathF.Max(2f, bar.PixelSize.Y * scale);
+            float x = at2.X - (w * 0.5f);
+            float y = at2.Y - (h * 0.5f);
+            float border = MathF.Max(1f, scale);
+            Raylib.DrawRectangleRec(new Rectangle(x - border, y - border, w + (2f * border), h + (2f * border)), ToRaylib(bar.BackColor));
+            float fill = Math.Clamp(bar.Fill, 0f, 1f);
+            float trail = Math.Clamp(MathF.Max(bar.Trail, fill), 0f, 1f);
+            Raylib.DrawRectangleRec(new Rectangle(x, y, w * trail, h), ToRaylib(bar.TrailColor));
+            Raylib.DrawRectangleRec(new Rectangle(x, y, w * fill, h), ToRaylib(bar.FillColor));
+        }
+
+        foreach (WorldLabel label in scene.Labels)
+        {
+            if (string.IsNullOrEmpty(label.Text) || label.Scale <= 0f || !ToScreen(label.Transform.Position + label.Offset, out Vector2 at2))
+            {
+                continue;
+            }
+
+            int size = Math.Max(6, (int)(label.PixelHeight * label.Scale * scale));
+            int textWidth = Raylib.MeasureText(label.Text, size);
+            int x = (int)(at2.X - (textWidth * 0.5f));
+            int y = (int)(at2.Y - (size * 0.5f));
+            int outline = Math.Max(1, size / 12);
+            RaylibColor dark = ToRaylib(label.OutlineColor);
+            Raylib.DrawText(label.Text, x - outline, y, size, dark);
+            Raylib.DrawText(label.Text, x + outline, y, size, dark);
+            Raylib.DrawText(label.Text, x, y - outline, size, dark);
+            Raylib.DrawText(label.Text, x, y + outline, size, dark);
+            Raylib.DrawText(label.Text, x, y, size, ToRaylib(label.Color));
+        }
+    }
+
+    private bool ToScreen(Vector3 world, out Vector2 screen)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        screen = default;
+        if (clip.W <= 0.05f)
+        {
+            return false;
+        }
+
+        float x = clip.X / clip.W;
+        float y = clip.Y / clip.W;
+        screen = new Vector2((x * 0.5f + 0.5f) * width, (0.5f - (y * 0.5f)) * height);
+        return x > -1.2f && x < 1.2f && y > -1.2f && y < 1.2f;
+    }
+
+    private void SetFrameUniforms(RenderView view, Matrix4x4 lightViewProjection, bool shadows)
+    {
+        RenderSun sun = scene.Sun;
+        Vector3 towardsSun = -MathEx.Normalized(sun.Direction);
+        Vector3 sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(0f, sun.Intensity);
+        Vector3 ambient = new(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
+        Vector3 fog = new(view.FogColor.R, view.FogColor.G, view.FogColor.B);
+        Raylib.SetShaderValue(lit, at.SunDirection, towardsSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, at.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, at.Ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, at.CameraPosition, view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, at.FogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, at.FogRange, new Vector2(view.FogStart, MathF.Max(view.FogEnd, view.FogStart + 1f)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(lit, at.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+    }
+
+    // Orthographic box looking along +Z, to OpenGL clip space, as ViewProjection.Perspective does for the eye.
+    private static Matrix4x4 Orthographic(float halfSize, float near, float far)
+    {
+        float depth = far - near;
+        return new Matrix4x4(
+            1f / halfSize, 0f, 0f, 0f,
+            0f, 1f / halfSize, 0f, 0f,
+            0f, 0f, 2f / depth, 0f,
+            0f, 0f, -(far + near) / depth, 1f);
+    }
+
+    private static Shader Load(string vertex, string fragment, string name, GameLog log)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error($"The {name} shader did not compile; that part of the world is drawn plain");
+            return shader;
+        }
+
+        // Instanced drawing finds the per-instance matrices through the model-matrix location.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
     }
 
     private static RaylibColor ToRaylib(EngineColor color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    private readonly struct Locations(Shader shader)
+    {
+        public readonly int SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+        public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        public readonly int CameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+        public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        public readonly int FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        public readonly int Emissive = Raylib.GetShaderLocation(shader, "emissive");
+        public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        public readonly int ShadowsOn = Raylib.GetShaderLocation(shader, "shadowsOn");
+        public readonly int ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        public readonly int LightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
+    }
 }

@@ -17,13 +17,13 @@ public sealed class Camera : Behaviour
     /// <summary>Higher draws later; the desktop uses the highest-depth enabled camera as the main view.</summary>
     public int Depth;
 
-    /// <summary>The enabled camera with the highest depth, or null.</summary>
+    /// <summary>The enabled camera with the highest depth (the first enabled on a tie), or null.</summary>
     public static Camera? Main(Runtime runtime)
     {
         Camera? best = null;
-        foreach (Camera camera in runtime.FindObjectsOfType<Camera>())
+        foreach (Camera camera in RenderWorld.Of(runtime).Cameras)
         {
-            if (camera.IsActiveAndEnabled && (best is null || camera.Depth > best.Depth))
+            if (best is null || camera.Depth > best.Depth)
             {
                 best = camera;
             }
@@ -31,4 +31,8 @@ public sealed class Camera : Behaviour
 
         return best;
     }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).Cameras.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Cameras.Remove(this);
 }

@@ -13,4 +13,8 @@ public sealed class DirectionalLight : Behaviour
     public Color Ambient = new(0.35f, 0.38f, 0.45f);
 
     public bool CastShadows = true;
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).Suns.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Suns.Remove(this);
 }

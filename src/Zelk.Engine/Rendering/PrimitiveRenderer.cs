@@ -17,7 +17,7 @@ public enum PrimitiveShape
 /// local units before the transform's scale: box edges, sphere and cylinder diameter (X) and
 /// height (Y), capsule diameter (X) and total height (Y), plane width (X) and depth (Z).
 /// </summary>
-public sealed class PrimitiveRenderer : Behaviour
+public sealed class PrimitiveRenderer : Behaviour, IRenderListMember
 {
     public PrimitiveShape Shape = PrimitiveShape.Box;
 
@@ -28,4 +28,17 @@ public sealed class PrimitiveRenderer : Behaviour
     public Color Color = Color.White;
 
     public bool CastShadows = true;
+
+    [NotCopied]
+    private int listIndex = -1;
+
+    int IRenderListMember.ListIndex
+    {
+        get => listIndex;
+        set => listIndex = value;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).Primitives.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Primitives.Remove(this);
 }

@@ -25,5 +25,6 @@ public static class GameScenes
         // Demos and tools: loadable by name (--scene), outside the build list.
         runtime.Scenes.Register(PhysicsDemoScene.Definition);
         runtime.Scenes.Register(UiGalleryScene.Definition);
+        runtime.Scenes.Register(ShowcaseScene.Definition);
     }
 }

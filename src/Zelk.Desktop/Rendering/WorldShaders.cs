@@ -1,0 +1,142 @@
+namespace Zelk.Desktop.Rendering;
+
+/// <summary>
+/// The shaders of the world: lit instanced meshes (sun, sky light, hard shadow map, fog,
+/// emissive), the depth-only pass that fills the shadow map, and camera-facing particle quads
+/// whose colour rides in the unused last column of each instance matrix. The instance matrix
+/// has the same attribute slot in all three: the instanced draw leaves its per-instance set-up
+/// on the mesh, and a slot that meant normals in another shader would break the next pass.
+/// Colours are authored as
+/// they look on screen; lighting happens in linear light and goes back for display.
+/// </summary>
+internal static class WorldShaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightViewProjection;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec2 uv;
+        out vec4 tint;
+        out vec4 lightSpace;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = mat3(instanceTransform) * vertexNormal;
+            uv = vertexTexCoord;
+            tint = vertexColor;
+            lightSpace = lightViewProjection * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+        in vec4 lightSpace;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 emissive;
+        uniform int unlit;
+        uniform int shadowsOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, uv) * tint * colDiffuse;
+            vec3 albedo = pow(base.rgb, vec3(2.2));
+            vec3 n = normalize(worldNormal);
+            float sun = max(dot(n, sunDirection), 0.0);
+            float lit = 1.0;
+            if (shadowsOn == 1 && sun > 0.0)
+            {
+                vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    float bias = mix(0.0035, 0.0008, sun);
+                    lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+                }
+            }
+
+            float sky = mix(0.55, 1.0, 0.5 + 0.5 * n.y);
+            vec3 light = ambientColor * sky + sunColor * sun * lit;
+            vec3 color = unlit == 1 ? albedo : albedo * light;
+            color += pow(emissive, vec3(2.2));
+            color = pow(clamp(color, 0.0, 1.0), vec3(1.0 / 2.2));
+            float fog = smoothstep(fogRange.x, fogRange.y, distance(worldPosition, cameraPosition));
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        out vec2 uv;
+        out vec4 color;
+        void main()
+        {
+            color = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            vec3 centre = instanceTransform[3].xyz;
+            float size = instanceTransform[0][0];
+            vec3 world = centre + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * size;
+            uv = vertexTexCoord;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 color;
+        uniform int additive;
+        out vec4 finalColor;
+        void main()
+        {
+            float edge = 1.0 - smoothstep(0.25, 0.5, length(uv - vec2(0.5)));
+            float alpha = color.a * edge;
+            if (alpha < 0.01) discard;
+            finalColor = additive == 1 ? vec4(color.rgb * alpha, 1.0) : vec4(color.rgb, alpha);
+        }
+        """;
+}

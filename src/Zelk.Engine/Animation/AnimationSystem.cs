@@ -1,0 +1,60 @@
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Animation;
+
+/// <summary>Advances every enabled animator once a frame in the animation phase (after routines and delayed calls, before LateUpdate), then runs its IK pass.</summary>
+public sealed class AnimationSystem : RuntimeSystem
+{
+    private readonly List<Animator> animators = new();
+
+    public int AnimatorCount => animators.Count;
+
+    /// <summary>The runtime's animation system, added the first time an animator needs it.</summary>
+    public static AnimationSystem Of(Runtime runtime)
+    {
+        AnimationSystem? system = runtime.GetSystem<AnimationSystem>();
+        if (system is null)
+        {
+            system = new AnimationSystem();
+            runtime.AddSystem(system);
+        }
+
+        return system;
+    }
+
+    public override void Animate(Runtime runtime, float deltaTime)
+    {
+        // An event may destroy or disable animators (a death that removes the unit); walk backwards.
+        for (int i = animators.Count - 1; i >= 0; i--)
+        {
+            if (i < animators.Count)
+            {
+                animators[i].Evaluate(deltaTime);
+            }
+        }
+    }
+
+    internal void Add(Animator animator)
+    {
+        if (animator.SystemIndex < 0)
+        {
+            animator.SystemIndex = animators.Count;
+            animators.Add(animator);
+        }
+    }
+
+    internal void Remove(Animator animator)
+    {
+        int index = animator.SystemIndex;
+        if (index < 0 || index >= animators.Count || animators[index] != animator)
+        {
+            return;
+        }
+
+        Animator last = animators[^1];
+        animators[index] = last;
+        last.SystemIndex = index;
+        animators.RemoveAt(animators.Count - 1);
+        animator.SystemIndex = -1;
+    }
+}

@@ -1,0 +1,29 @@
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Rendering;
+
+/// <summary>
+/// Draws a shared mesh with a shared material at the object's pose. A humanoid carries one on
+/// each bone, so crowds of the same soldier batch by part.
+/// </summary>
+public sealed class MeshRenderer : Behaviour, IRenderListMember
+{
+    public Mesh? Mesh;
+
+    public Material? Material;
+
+    public bool CastShadows = true;
+
+    [NotCopied]
+    private int listIndex = -1;
+
+    int IRenderListMember.ListIndex
+    {
+        get => listIndex;
+        set => listIndex = value;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).MeshRenderers.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).MeshRenderers.Remove(this);
+}

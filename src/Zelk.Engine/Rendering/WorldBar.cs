@@ -1,0 +1,41 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+
+namespace Zelk.Engine.Rendering;
+
+/// <summary>
+/// A bar hanging over an object in screen pixels (health over a soldier): a fill, the trail of
+/// recent loss behind it and a background, drawn over the scene.
+/// </summary>
+public sealed class WorldBar : Behaviour, IRenderListMember
+{
+    /// <summary>Where the bar hangs, from the object's position in world units.</summary>
+    public Vector3 Offset = new(0f, 2.2f, 0f);
+
+    /// <summary>Width and height in pixels at the reference height of 720 pixels.</summary>
+    public Vector2 PixelSize = new(56f, 7f);
+
+    public float Fill = 1f;
+
+    /// <summary>Where the trail of recent damage ends (at least <see cref="Fill"/>).</summary>
+    public float Trail = 1f;
+
+    public Color FillColor = Color.FromHex("#E53935");
+
+    public Color TrailColor = Color.White;
+
+    public Color BackColor = new(0f, 0f, 0f, 0.55f);
+
+    [NotCopied]
+    private int listIndex = -1;
+
+    int IRenderListMember.ListIndex
+    {
+        get => listIndex;
+        set => listIndex = value;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).Bars.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Bars.Remove(this);
+}

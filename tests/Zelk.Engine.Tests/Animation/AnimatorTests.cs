@@ -1,0 +1,173 @@
+using System.Numerics;
+using Zelk.Engine.Animation;
+using Zelk.Engine.Core;
+using Zelk.Engine.Diagnostics;
+using Zelk.Engine.Mathematics;
+
+namespace Zelk.Engine.Tests.Animation;
+
+public sealed class AnimatorTests
+{
+    [Fact]
+    public void A_clip_event_fires_once_at_its_time_and_not_after_the_state_is_left()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Soldier")
+            .AddParameter("Attack", AnimatorParameterType.Trigger)
+            .AddParameter("GetHit", AnimatorParameterType.Trigger);
+        AnimatorState idle = controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        AnimatorState attack = controller.AddState("Attack", new AnimationClip("Swing", 1f, loop: false)
+            .Event(0.3f, "EnableDamager")
+            .Event(0.6f, "DisableDamager"));
+        AnimatorState hit = controller.AddState("Hit", new AnimationClip("Hit", 0.5f, loop: false));
+        idle.To(attack, 0f).When("Attack");
+        attack.To(idle, 0f).AfterExitTime(1f);
+        controller.FromAnyState(hit, 0f).When("GetHit");
+        hit.To(idle, 0f).AfterExitTime(1f);
+
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        EventLog log = unit.AddComponent<EventLog>();
+        Animator animator = unit.GetComponent<Animator>()!;
+
+        animator.SetTrigger("Attack");
+        world.Frame(14); // 0.28 s into the swing
+        Assert.Equal("Attack", animator.CurrentStateName);
+        Assert.Empty(log.Calls);
+        world.Frame(2); // past 0.3 s
+        Assert.Equal(["EnableDamager"], log.Calls);
+        world.Frame(20);
+        Assert.Equal(["EnableDamager", "DisableDamager"], log.Calls);
+
+        // A second swing cut by a hit before the blow ends: the end event never comes.
+        world.Frame(40);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        log.Calls.Clear();
+        animator.SetTrigger("Attack");
+        world.Frame(20);
+        animator.SetTrigger("GetHit");
+        world.Frame(1);
+        Assert.Equal("Hit", animator.CurrentStateName);
+        world.Frame(60);
+        Assert.Equal(["EnableDamager"], log.Calls);
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_looping_clip_fires_its_event_every_loop_and_an_event_at_zero_on_entry()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Walker");
+        controller.AddState("Walk", new AnimationClip("Walk", 0.5f, loop: true).Event(0f, "Step").Event(0.25f, "Step"));
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        EventLog log = unit.AddComponent<EventLog>();
+
+        world.Frame(1);
+        Assert.Single(log.Calls);
+        world.Frame(49); // one second: two loops, two steps each
+        Assert.Equal(4, log.Calls.Count);
+    }
+
+    [Fact]
+    public void Triggers_are_used_up_by_the_transition_they_fire_and_bools_hold()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Soldier")
+            .AddParameter("Attack", AnimatorParameterType.Trigger)
+            .AddParameter("Die", AnimatorParameterType.Bool)
+            .AddParameter("SpeedBT", AnimatorParameterType.Float)
+            .AddParameter("Vehicle", AnimatorParameterType.Int, -1);
+        AnimatorState idle = controller.AddState("Idle", new AnimationClip("Idle", 1f, true));
+        AnimatorState run = controller.AddState("Run", new AnimationClip("Run", 0.6f, true));
+        AnimatorState attack = controller.AddState("Attack", new AnimationClip("Swing", 0.4f, false));
+        AnimatorState die = controller.AddState("Die", new AnimationClip("Death", 1f, false));
+        AnimatorState drive = controller.AddState("Drive", new AnimationClip("Drive", 1f, true));
+        idle.To(run, 0.1f).When("SpeedBT", ConditionMode.Greater, 0.1f);
+        run.To(idle, 0.1f).When("SpeedBT", ConditionMode.Less, 0.1f);
+        idle.To(attack, 0f).When("Attack");
+        attack.To(idle, 0f).AfterExitTime(1f);
+        idle.To(drive, 0f).When("Vehicle", ConditionMode.Equals, 2f);
+        controller.FromAnyState(die, 0.2f).When("Die");
+
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        world.Frame(1);
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        animator.SetTrigger("Attack");
+        world.Frame(1);
+        Assert.Equal("Attack", animator.CurrentStateName);
+        Assert.False(animator.GetBool("Attack"));
+        world.Frame(25);
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        animator.SetFloat("SpeedBT", 0.8f);
+        world.Frame(1);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.True(animator.IsInTransition);
+        world.Frame(5);
+        Assert.False(animator.IsInTransition);
+        animator.SetFloat("SpeedBT", 0f);
+        world.Frame(10);
+
+        animator.SetInteger("Vehicle", 2);
+        world.Frame(1);
+        Assert.Equal("Drive", animator.CurrentStateName);
+
+        // A bool stays set: any state goes to Die once and does not restart it every frame.
+        animator.SetBool("Die", true);
+        world.Frame(1);
+        Assert.Equal("Die", animator.CurrentStateName);
+        world.Frame(20);
+        Assert.Equal("Die", animator.CurrentStateName);
+        Assert.True(animator.CurrentNormalizedTime > 0.35f);
+    }
+
+    [Fact]
+    public void Walk_and_run_blend_by_speed_and_the_pose_moves_the_bones()
+    {
+        var world = new TestWorld();
+        AnimationClip walk = new AnimationClip("Walk", 1f, true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Constant(20f));
+        AnimationClip run = new AnimationClip("Run", 0.5f, true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Constant(60f));
+        var controller = new AnimatorController("Mover").AddParameter("SpeedBT", AnimatorParameterType.Float);
+        controller.AddState("Move", new BlendTree1D("Locomotion", "SpeedBT").Add(0f, walk).Add(1f, run));
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        Transform thigh = animator.GetBoneTransform(HumanBone.LeftUpperLeg)!;
+
+        foreach ((float speed, float degrees) in new[] { (0f, 20f), (0.5f, 40f), (1f, 60f) })
+        {
+            animator.SetFloat("SpeedBT", speed);
+            world.Frame(1);
+            Assert.Equal(degrees, MathEx.Angle(Quaternion.Identity, thigh.LocalRotation), 1f);
+        }
+    }
+
+    [Fact]
+    public void Unknown_parameters_and_events_without_receivers_are_reported_once_and_change_nothing()
+    {
+        var world = new TestWorld();
+        using var capture = new LogCapture(world.Runtime.Log);
+        var controller = new AnimatorController("Plain");
+        controller.AddState("Idle", new AnimationClip("Idle", 0.2f, true).Event(0.1f, "NobodyListens"));
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        animator.SetTrigger("Jump");
+        animator.SetTrigger("Jump");
+        world.Frame(30);
+
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Single(capture.At(LogLevel.Error), e => e.Message.Contains("no parameter Jump"));
+        Assert.Single(capture.At(LogLevel.Error), e => e.Message.Contains("NobodyListens"));
+    }
+
+    private sealed class EventLog : Behaviour
+    {
+        public List<string> Calls { get; } = new();
+
+        public void EnableDamager() => Calls.Add("EnableDamager");
+
+        public void DisableDamager() => Calls.Add("DisableDamager");
+
+        public void Step() => Calls.Add("Step");
+    }
+}
