@@ -8,6 +8,7 @@ using Zelk.Desktop.Ui;
 using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
+using Zelk.Engine.Input;
 
 namespace Zelk.Desktop;
 
@@ -88,15 +89,14 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             }
 
             taps.Collect();
-            if (HandleHostKeys())
-            {
-                break;
-            }
-
             runtime.ScreenSize = RenderSize();
             input.Pump(runtime.Input);
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);
+            if (HandleHostKeys())
+            {
+                break;
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -162,24 +162,30 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         WindowIcon.Apply();
     }
 
-    /// <summary>Keys the host answers itself; true when the player asked to quit.</summary>
+    /// <summary>
+    /// Keys the host answers itself, read from the frame's latched input so a script's keys work
+    /// like the player's; true when the player asked to quit.
+    /// </summary>
     private bool HandleHostKeys()
     {
+        InputState keys = runtime.Input;
+
         // A modifier let go in the same poll as the key it went with still counts as held.
-        bool control = taps.HeldDuringPoll(KeyboardKey.LeftControl) || taps.HeldDuringPoll(KeyboardKey.RightControl);
-        bool alt = taps.HeldDuringPoll(KeyboardKey.LeftAlt) || taps.HeldDuringPoll(KeyboardKey.RightAlt);
-        if (control && taps.WentDown(KeyboardKey.Q))
+        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key);
+        bool control = Held(Key.LeftControl) || Held(Key.RightControl);
+        bool alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
+        if (control && keys.WasKeyPressed(Key.Q))
         {
             runtime.RequestQuit(0);
             return true;
         }
 
-        if (taps.WentDown(KeyboardKey.F11) || (alt && (taps.WentDown(KeyboardKey.Enter) || taps.WentDown(KeyboardKey.KpEnter))))
+        if (keys.WasKeyPressed(Key.F11) || (alt && keys.WasKeyPressed(Key.Enter)))
         {
             modes.Toggle();
         }
 
-        if (taps.WentDown(KeyboardKey.F3))
+        if (keys.WasKeyPressed(Key.F3))
         {
             counter.Visible = !counter.Visible;
         }
