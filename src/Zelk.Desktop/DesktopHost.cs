@@ -111,6 +111,13 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>Saves the next drawn frame, at window resolution, as a PNG; missing folders are created.</summary>
     public void RequestScreenshot(string path) => screenshots.Request(path);
 
+    /// <summary>Resizes the window (from a script); the picture follows from the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        Raylib.SetWindowSize(Math.Max(MinimumWidth, width), Math.Max(MinimumHeight, height));
+        runtime.Log.Info($"Window resized to {width}x{height}");
+    }
+
     public void Dispose()
     {
         if (disposed)

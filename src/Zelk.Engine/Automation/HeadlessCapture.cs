@@ -10,4 +10,7 @@ public sealed class HeadlessCapture(Runtime runtime) : IScreenCapture
         runtime.Log.Info($"Screenshot {path} skipped: a headless run draws nothing");
         runtime.Report.Write("screenshot", ("path", Path.GetFileName(path)), ("skipped", true));
     }
+
+    public void ResizeWindow(int width, int height) =>
+        runtime.Log.Info($"Window size {width}x{height} skipped: a headless run has no window");
 }

@@ -19,6 +19,7 @@ public enum ScriptVerb
     PointerMove,
     Click,
     Screenshot,
+    Window,
     Quit,
 }
 

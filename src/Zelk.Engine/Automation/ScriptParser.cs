@@ -25,11 +25,17 @@ public sealed class ScriptParseException(string file, int line, string problem)
 /// pointer move 640 360
 /// click Canvas/Menu/PlayButton
 /// screenshot shots/menu.png
+/// window 800 600      # resize the window (ignored headless)
 /// quit [exit code]
 /// </code>
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>The smallest window a script may ask for (the desktop window's own minimum).</summary>
+    public const int MinimumWindowWidth = 320;
+
+    public const int MinimumWindowHeight = 240;
+
     private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
     {
         ["esc"] = Key.Escape,
@@ -187,6 +193,19 @@ public static class ScriptParser
                 }
 
                 return new ScriptCommand(ScriptVerb.Screenshot, line) { Text = words[1] };
+            case "window":
+            {
+                if (words.Length != 3 ||
+                    !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
+                    !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
+                    width is < MinimumWindowWidth or > 16384 || height is < MinimumWindowHeight or > 16384)
+                {
+                    throw Fail($"expected \"window WIDTH HEIGHT\" in pixels, at least {MinimumWindowWidth}x{MinimumWindowHeight}");
+                }
+
+                return new ScriptCommand(ScriptVerb.Window, line) { Point = new Vector2(width, height) };
+            }
+
             case "quit":
                 if (words.Length == 1)
                 {

@@ -119,7 +119,12 @@ public sealed class ScriptRunner : RuntimeSystem
             case ScriptVerb.Click:
                 return ClickPath(runtime, command);
             case ScriptVerb.Screenshot:
+                // The picture is this frame's: later commands (a resize, a key) wait for the next one.
                 capture.RequestScreenshot(command.Text);
+                resumeAtFrame = time.FrameCount + 1;
+                return false;
+            case ScriptVerb.Window:
+                capture.ResizeWindow((int)command.Point!.Value.X, (int)command.Point.Value.Y);
                 return true;
             case ScriptVerb.Quit:
                 runtime.Log.Info($"Script quit at line {command.Line}");

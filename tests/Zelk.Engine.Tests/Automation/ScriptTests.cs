@@ -65,6 +65,8 @@ public class ScriptTests
     [InlineData("pointer move 1", "expected \"pointer move X Y\"")]
     [InlineData("screenshot a.jpg", "a screenshot is a .png file")]
     [InlineData("quit 300", "code from 0 to 255")]
+    [InlineData("window 100 100", "at least 320x240")]
+    [InlineData("window wide 600", "expected \"window WIDTH HEIGHT\"")]
     public void A_bad_line_names_the_file_the_line_and_the_problem(string line, string problem)
     {
         var error = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"wait 1\n\n{line}\n", "run.txt"));
