@@ -80,6 +80,13 @@ public static class SaveFileReader
         var matched = new bool[defaults.Count];
         foreach (JsonNode? entry in entries)
         {
+            // An empty entry (a hand edit) holds nothing to keep, and would leave a hole that
+            // every rule walking the list trips over; the defaults fill in what it stood for.
+            if (entry is null)
+            {
+                continue;
+            }
+
             int match = entry is JsonObject entryObject && entryObject.TryGetPropertyValue(idKey, out JsonNode? id)
                 ? IndexOfId(defaults, idKey, id)
                 : -1;

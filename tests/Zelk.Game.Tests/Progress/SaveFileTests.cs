@@ -169,6 +169,31 @@ public sealed class SaveFileTests : IDisposable
         game.Log.AssertNoErrors();
     }
 
+    [Fact]
+    public void Empty_entries_in_a_hand_edited_list_are_dropped_and_the_list_completed()
+    {
+        game.WriteSave("""
+            {
+              "Upgrades": [ null ],
+              "Vehicles": [ null, null ],
+              "Guns": [ null, { "name": 2, "shardCurrent": 5 } ],
+              "CharacterSupports": [ { "Id": 0, "IsUnlock": true }, null ]
+            }
+            """);
+
+        PlayerData data = SaveSystem.LoadPlayer();
+        PlayerData fresh = PlayerData.CreateDefault();
+
+        RecordAssert.Equal(fresh.Upgrades, data.Upgrades);
+        Assert.Equal(EVehicle.Bike, data.GetVehicleEquiped());
+        Assert.Equal(fresh.Guns.Select(g => g.name), data.Guns.Select(g => g.name));
+        Assert.Equal(5, data.Guns[2].shardCurrent);
+        Assert.Equal([0, 1, 2, 3], data.CharacterSupports.Select(s => s.Id));
+        data.CheckCharacterSupportUnlocked();
+        Assert.False(data.SurvivalModeUnlock);
+        game.Log.AssertNoErrors();
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles => new()
     {
         { "truncated", "{\n  \"Gold\": 120,\n  \"Diamond\": 4,\n  \"Upgrades\": [\n    {\n      \"EUpgrade\": 0,"u8.ToArray() },
