@@ -169,15 +169,39 @@ public sealed partial class PhysicsWorld
     private void PrepareKinematic(BodyHandle handle, RigidBody rb, float dt)
     {
         Transform frame = handle.Frame;
-        Vector3 targetPosition = rb.MoveTarget ?? frame.Position;
-        Quaternion targetRotation = rb.RotateTarget ?? frame.Rotation;
         handle.KinematicMovedByScript = rb.MoveTarget is not null || rb.RotateTarget is not null;
-        rb.MoveTarget = null;
-        rb.RotateTarget = null;
         rb.AccumulatedForce = Vector3.Zero;
         rb.AccumulatedTorque = Vector3.Zero;
+        if (!handle.KinematicMovedByScript)
+        {
+            // Set through its transform: a teleport. Travelling there in one step would fling
+            // whatever lies on the way (a soldier's hit boxes when he is placed elsewhere).
+            if (frame.Version != handle.LastVersion)
+            {
+                handle.Body.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
+                handle.Body.Orientation = frame.Rotation.ToJ();
+            }
 
-        // Kinematic bodies travel to their target during the step, so what they hit feels their speed.
+            if (handle.Body.Velocity.ToV() != Vector3.Zero)
+            {
+                handle.Body.Velocity = JVector.Zero;
+            }
+
+            if (handle.Body.AngularVelocity.ToV() != Vector3.Zero)
+            {
+                handle.Body.AngularVelocity = JVector.Zero;
+            }
+
+            handle.LastVersion = frame.Version;
+            return;
+        }
+
+        Vector3 targetPosition = rb.MoveTarget ?? frame.Position;
+        Quaternion targetRotation = rb.RotateTarget ?? frame.Rotation;
+        rb.MoveTarget = null;
+        rb.RotateTarget = null;
+
+        // Moved by MovePosition or MoveRotation: it travels to its target during the step, so what it hits feels its speed.
         Vector3 bodyTarget = targetPosition + Vector3.Transform(handle.CenterOfMass, targetRotation);
         Vector3 velocity = (bodyTarget - handle.Body.Position.ToV()) / dt;
         Vector3 angular = JitterMath.AngularVelocityBetween(handle.Body.Orientation.ToQ(), targetRotation, dt);

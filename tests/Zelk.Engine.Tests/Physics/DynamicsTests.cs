@@ -157,6 +157,26 @@ public class DynamicsTests
         Assert.True(Math.Abs(body.Position.Z - plainBody.Position.Z) < 1e-4f, "interpolation must not change the simulation");
     }
 
+    [Fact]
+    public void Setting_the_transform_of_a_kinematic_body_teleports_it_without_sweeping_what_lies_between()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground(size: 400f);
+        RigidBody bystander = scene.Box(new Vector3(50f, 0.5f, 0f), Vector3.One, name: "Bystander");
+        RigidBody bone = scene.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Bone");
+        bone.IsKinematic = true;
+        bone.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+        scene.Steps(50);
+
+        bone.Transform.Position = new Vector3(100f, 0.5f, 0f);
+        scene.Steps(5);
+
+        Assert.Equal(100f, bone.Position.X, 3);
+        Assert.Equal(Vector3.Zero, bone.Velocity);
+        Assert.True(bystander.Velocity.Length() < 0.1f, $"the bystander was flung at {bystander.Velocity}");
+        Assert.Equal(50f, bystander.Transform.Position.X, 2);
+    }
+
     /// <summary>A ragdoll's bones: a body under another body, each simulated on its own, whichever was added first.</summary>
     [Theory]
     [InlineData(false, RigidBodyInterpolation.None)]
