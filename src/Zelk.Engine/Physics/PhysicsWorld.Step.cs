@@ -9,6 +9,7 @@ namespace Zelk.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<ulong> arbiterKeys = new();
+    private bool posesWritten;
 
     /// <summary>Steps the world: scene to bodies, wheels, simulate, bodies to scene, then contact and trigger hooks.</summary>
     public override void PhysicsStep(Runtime runtime, float deltaTime)
@@ -43,11 +44,11 @@ public sealed partial class PhysicsWorld
             handle.InterpolatedPoseShown = false;
             if (handle.Frame.Version == handle.LastVersion)
             {
-                handle.Frame.SetPositionAndRotation(handle.CurrentPosition, handle.CurrentRotation);
-                handle.LastVersion = handle.Frame.Version;
-                RefreshColliderVersions(handle);
+                WritePose(handle, handle.CurrentPosition, handle.CurrentRotation);
             }
         }
+
+        RestoreCarriedPoses();
     }
 
     /// <summary>Shows interpolated bodies between their last two steps, for LateUpdate and drawing.</summary>
@@ -65,10 +66,56 @@ public sealed partial class PhysicsWorld
 
             Vector3 position = Vector3.Lerp(handle.PreviousPosition, handle.CurrentPosition, alpha);
             Quaternion rotation = Quaternion.Slerp(handle.PreviousRotation, handle.CurrentRotation, alpha);
-            handle.Frame.SetPositionAndRotation(position, rotation);
-            handle.LastVersion = handle.Frame.Version;
+            WritePose(handle, position, rotation);
             handle.InterpolatedPoseShown = true;
-            RefreshColliderVersions(handle);
+        }
+
+        RestoreCarriedPoses();
+    }
+
+    /// <summary>Sets a body's transform to a pose physics worked out, remembering it for <see cref="RestoreCarriedPoses"/>.</summary>
+    private void WritePose(BodyHandle handle, Vector3 position, Quaternion rotation)
+    {
+        handle.Frame.SetPositionAndRotation(position, rotation);
+        handle.LastVersion = handle.Frame.Version;
+        handle.PoseWritten = true;
+        posesWritten = true;
+        handle.WrittenPosition = position;
+        handle.WrittenRotation = rotation;
+        RefreshColliderVersions(handle);
+    }
+
+    /// <summary>
+    /// A body under another body (a ragdoll's bones) whose pose was written before its parent's
+    /// is carried along when the parent's is written; put it back where physics put it. Clears
+    /// the written marks for the next pass.
+    /// </summary>
+    private void RestoreCarriedPoses()
+    {
+        if (!posesWritten)
+        {
+            return;
+        }
+
+        posesWritten = false;
+        bool carried = true;
+        for (int pass = 0; carried && pass < 32; pass++)
+        {
+            carried = false;
+            for (int i = 0; i < handles.Count; i++)
+            {
+                BodyHandle handle = handles[i];
+                if (handle.PoseWritten && handle.Frame.Version != handle.LastVersion)
+                {
+                    WritePose(handle, handle.WrittenPosition, handle.WrittenRotation);
+                    carried = true;
+                }
+            }
+        }
+
+        for (int i = 0; i < handles.Count; i++)
+        {
+            handles[i].PoseWritten = false;
         }
     }
 
@@ -122,15 +169,39 @@ public sealed partial class PhysicsWorld
     private void PrepareKinematic(BodyHandle handle, RigidBody rb, float dt)
     {
         Transform frame = handle.Frame;
-        Vector3 targetPosition = rb.MoveTarget ?? frame.Position;
-        Quaternion targetRotation = rb.RotateTarget ?? frame.Rotation;
         handle.KinematicMovedByScript = rb.MoveTarget is not null || rb.RotateTarget is not null;
-        rb.MoveTarget = null;
-        rb.RotateTarget = null;
         rb.AccumulatedForce = Vector3.Zero;
         rb.AccumulatedTorque = Vector3.Zero;
+        if (!handle.KinematicMovedByScript)
+        {
+            // Set through its transform: a teleport. Travelling there in one step would fling
+            // whatever lies on the way (a soldier's hit boxes when he is placed elsewhere).
+            if (frame.Version != handle.LastVersion)
+            {
+                handle.Body.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
+                handle.Body.Orientation = frame.Rotation.ToJ();
+            }
 
-        // Kinematic bodies travel to their target during the step, so what they hit feels their speed.
+            if (handle.Body.Velocity.ToV() != Vector3.Zero)
+            {
+                handle.Body.Velocity = JVector.Zero;
+            }
+
+            if (handle.Body.AngularVelocity.ToV() != Vector3.Zero)
+            {
+                handle.Body.AngularVelocity = JVector.Zero;
+            }
+
+            handle.LastVersion = frame.Version;
+            return;
+        }
+
+        Vector3 targetPosition = rb.MoveTarget ?? frame.Position;
+        Quaternion targetRotation = rb.RotateTarget ?? frame.Rotation;
+        rb.MoveTarget = null;
+        rb.RotateTarget = null;
+
+        // Moved by MovePosition or MoveRotation: it travels to its target during the step, so what it hits feels its speed.
         Vector3 bodyTarget = targetPosition + Vector3.Transform(handle.CenterOfMass, targetRotation);
         Vector3 velocity = (bodyTarget - handle.Body.Position.ToV()) / dt;
         Vector3 angular = JitterMath.AngularVelocityBetween(handle.Body.Orientation.ToQ(), targetRotation, dt);
@@ -296,9 +367,7 @@ public sealed partial class PhysicsWorld
             handle.PreviousRotation = handle.CurrentRotation;
             handle.CurrentPosition = framePosition;
             handle.CurrentRotation = rotation;
-            handle.Frame.SetPositionAndRotation(framePosition, rotation);
-            handle.LastVersion = handle.Frame.Version;
-            RefreshColliderVersions(handle);
+            WritePose(handle, framePosition, rotation);
 
             if (handle.IsDynamic && position.Y < killHeight && !handle.FellBelowKillHeight)
             {
@@ -306,6 +375,8 @@ public sealed partial class PhysicsWorld
                 fallen.Add(handle);
             }
         }
+
+        RestoreCarriedPoses();
 
         if (fallen.Count > 0)
         {

@@ -156,4 +156,68 @@ public class DynamicsTests
         Assert.All(smoothSteps, s => Assert.InRange(s, 0.06f, 0.14f));
         Assert.True(Math.Abs(body.Position.Z - plainBody.Position.Z) < 1e-4f, "interpolation must not change the simulation");
     }
+
+    [Fact]
+    public void Setting_the_transform_of_a_kinematic_body_teleports_it_without_sweeping_what_lies_between()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground(size: 400f);
+        RigidBody bystander = scene.Box(new Vector3(50f, 0.5f, 0f), Vector3.One, name: "Bystander");
+        RigidBody bone = scene.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Bone");
+        bone.IsKinematic = true;
+        bone.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+        scene.Steps(50);
+
+        bone.Transform.Position = new Vector3(100f, 0.5f, 0f);
+        scene.Steps(5);
+
+        Assert.Equal(100f, bone.Position.X, 3);
+        Assert.Equal(Vector3.Zero, bone.Velocity);
+        Assert.True(bystander.Velocity.Length() < 0.1f, $"the bystander was flung at {bystander.Velocity}");
+        Assert.Equal(50f, bystander.Transform.Position.X, 2);
+    }
+
+    /// <summary>A ragdoll's bones: a body under another body, each simulated on its own, whichever was added first.</summary>
+    [Theory]
+    [InlineData(false, RigidBodyInterpolation.None)]
+    [InlineData(true, RigidBodyInterpolation.None)]
+    [InlineData(true, RigidBodyInterpolation.Interpolate)]
+    public void A_body_nested_under_another_body_keeps_its_own_motion(bool childAddedFirst, RigidBodyInterpolation interpolation)
+    {
+        var world = new TestWorld(frameSeconds: 1.0 / 60.0);
+        PhysicsWorld physics = PhysicsWorld.Of(world.Runtime);
+        physics.Gravity = Vector3.Zero;
+        GameObject pelvis = world.Create("Pelvis");
+        GameObject spine = world.Create("Spine");
+        spine.Transform.SetParent(pelvis.Transform, worldPositionStays: false);
+        spine.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        RigidBody AddBody(GameObject bone)
+        {
+            bone.AddComponent<SphereCollider>();
+            RigidBody body = bone.AddComponent<RigidBody>();
+            body.Interpolation = interpolation;
+            return body;
+        }
+
+        RigidBody spineBody = childAddedFirst ? AddBody(spine) : null!;
+        RigidBody pelvisBody = AddBody(pelvis);
+        spineBody ??= AddBody(spine);
+        world.Frame(1);
+
+        pelvisBody.Velocity = new Vector3(1f, 0f, 0f);
+        spineBody.Velocity = new Vector3(0f, 1f, 0f);
+        world.Frame(60);
+
+        // One second at 1 m/s each: the pelvis went along X, the spine along Y, not along X with it.
+        Assert.Equal(new Vector3(1f, 0f, 0f), pelvisBody.Position, new Vector3Tolerance(0.02f));
+        Assert.Equal(new Vector3(0f, 1f, 3f), spineBody.Position, new Vector3Tolerance(0.02f));
+        Assert.Equal(spineBody.Position, spine.Transform.Position, new Vector3Tolerance(0.02f));
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
 }

@@ -67,6 +67,14 @@ internal sealed class BodyHandle
 
     public bool InterpolatedPoseShown;
 
+    /// <summary>Physics wrote this body's transform in the current pass (a step's write-back or a frame's interpolation).</summary>
+    public bool PoseWritten;
+
+    /// <summary>The pose last written by <see cref="PoseWritten"/>'s pass.</summary>
+    public Vector3 WrittenPosition;
+
+    public Quaternion WrittenRotation = Quaternion.Identity;
+
     public Vector3 PreStepVelocity;
 
     public Vector3 PreStepAngularVelocity;
