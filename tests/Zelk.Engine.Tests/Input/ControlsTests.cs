@@ -121,6 +121,29 @@ public class ControlsTests
     }
 
     [Theory]
+    [InlineData("Axis:-1+")]
+    [InlineData("Axis:9-")]
+    [InlineData("Mouse:-1")]
+    [InlineData("Pad:-4")]
+    [InlineData("Key:12")]
+    public void ASavedControlGivenAsANumberIsRefusedAndTheGameKeepsRunning(string saved)
+    {
+        var store = new MemoryStore();
+        store.SetString("controls.fire", saved);
+        var log = new GameLog();
+        var lines = new List<string>();
+        log.Logged += e => lines.Add(e.Message);
+        var world = new TestWorld();
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+
+        set.Load(store, log);
+        set.Update(world.Runtime.Input);
+
+        Assert.Equal(set[PlayerControls.Fire].DefaultBindings, set[PlayerControls.Fire].Bindings);
+        Assert.Equal($"Saved controls for Fire could not be read (\"{saved}\" names no known control); using the defaults", Assert.Single(lines));
+    }
+
+    [Theory]
     [InlineData("Key:LeftShift", "Left Shift")]
     [InlineData("Key:Digit4", "4")]
     [InlineData("Mouse:Right", "Right Mouse")]
