@@ -203,4 +203,20 @@ public class ControlsSettingsTests : IDisposable
         Assert.False(second.Runtime.Settings.HasKey("controls.vehicle"));
         Assert.Equal(InputBinding.Of(Key.F), again[PlayerControls.Vehicle].Bindings[0]);
     }
+
+    [Fact]
+    public void AControlsEntryThatIsNotTextKeepsTheDefaultsAndSaysSo()
+    {
+        var world = new TestWorld();
+        var settings = new Zelk.Engine.Settings.SettingsStore(folder, world.Runtime.Log);
+        settings.SetInt("controls.fire", 3);
+        var lines = new List<string>();
+        world.Runtime.Log.Logged += e => lines.Add(e.Message);
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+
+        set.Load(new SettingsKeyValueStore(settings), world.Runtime.Log);
+
+        Assert.Equal(set[PlayerControls.Fire].DefaultBindings, set[PlayerControls.Fire].Bindings);
+        Assert.Equal("Saved controls for Fire could not be read (not a list of controls); using the defaults", Assert.Single(lines));
+    }
 }
