@@ -59,6 +59,22 @@ public class ControlsTests
     }
 
     [Fact]
+    public void EveryWheelStepPicksAnItemEvenOnConsecutiveFrames()
+    {
+        var world = new TestWorld();
+        PlayerControls controls = PlayerControls.For(world.Runtime);
+        int steps = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            world.Runtime.Input.AddWheel(-1);
+            world.Frame();
+            steps += controls[PlayerControls.PreviousItem].WasPressed ? 1 : 0;
+        }
+
+        Assert.Equal(3, steps);
+    }
+
+    [Fact]
     public void RebindingRefusesAControlAnotherActionUsesOrSwapsWhenAsked()
     {
         InputActionSet set = PlayerControls.CreateDefaultSet();
