@@ -169,7 +169,7 @@ public abstract class Tween
             return true;
         }
 
-        if (Target is Component { IsAlive: false })
+        if (TargetIsGone)
         {
             // The thing it animated is gone: end quietly rather than write into a dead object.
             Kill();
@@ -227,6 +227,9 @@ public abstract class Tween
         IsComplete = false;
         Elapsed = 0f;
     }
+
+    /// <summary>Whether what it animates has been destroyed (for a sequence: what any of its tweens animate).</summary>
+    internal virtual bool TargetIsGone => Target is Component { IsAlive: false };
 
     /// <summary>Captures the start value when the tween begins (after its delay).</summary>
     protected abstract void Begin();

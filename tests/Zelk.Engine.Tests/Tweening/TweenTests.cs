@@ -148,5 +148,15 @@ public class TweenTests
         world.Runtime.Destroy(box);
         world.Frame(3);
         Assert.Equal(0, TweenSystem.For(world.Runtime).ActiveCount);
+
+        // Inside an endless sequence too: the sequence ends rather than drive a dead object for ever.
+        GameObject spinner = world.Create("Spinner");
+        Sequence sequence = Tweens.Sequence(world.Runtime);
+        sequence.Append(spinner.Transform.DoLocalMoveY(1f, 0.5f)).Append(spinner.Transform.DoLocalMoveY(0f, 0.5f)).SetLoops(-1);
+        world.Frame(5);
+        world.Runtime.Destroy(spinner);
+        world.Frame(3);
+        Assert.False(sequence.IsActive);
+        Assert.Equal(0, TweenSystem.For(world.Runtime).ActiveCount);
     }
 }
