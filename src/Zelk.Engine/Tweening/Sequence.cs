@@ -105,5 +105,6 @@ public sealed class Sequence : Tween
         }
 
         tween.IsNested = true;
+        tween.ReturnToStart();
     }
 }

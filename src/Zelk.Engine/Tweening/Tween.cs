@@ -221,6 +221,15 @@ public abstract class Tween
         ApplyLoop(Loops < 0 ? 0 : Math.Max(1, Loops) - 1, 1f);
     }
 
+    /// <summary>Undoes an instant tween's jump to its end when a sequence takes it over (the sequence says when it happens).</summary>
+    internal void ReturnToStart()
+    {
+        if (started)
+        {
+            ApplyLoop(0, 0f);
+        }
+    }
+
     /// <summary>Restarts a nested tween when its sequence loops.</summary>
     internal void Rewind()
     {

@@ -139,6 +139,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void AnInstantStepInASequenceWaitsForItsTurn()
+    {
+        var world = new TestWorld();
+        Transform panel = world.Create("Panel").Transform;
+        Sequence sequence = Tweens.Sequence(world.Runtime);
+        sequence.AppendInterval(0.5f).Append(panel.DoScale(0f, 0f)).Append(panel.DoScale(1f, 0.5f).SetEase(Ease.Linear));
+
+        world.Frame();
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        world.Seconds(0.73);
+        Assert.Equal(0.5f, panel.LocalScale.X, 1);
+        world.Seconds(0.5);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+    }
+
+    [Fact]
     public void ATweenOnADestroyedObjectEndsQuietly()
     {
         var world = new TestWorld();
