@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
@@ -92,10 +93,21 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (voice.Loop)
         {
-            Music music = Raylib.LoadMusicStreamFromMemory(".wav", voice.Clip.ToWav());
+            // Raylib streams the music from these bytes for as long as it plays, so they go in
+            // native memory that stays put until the stream is unloaded (a managed array would
+            // be moved or collected under it).
+            byte[] wav = voice.Clip.ToWav();
+            byte* bytes = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(bytes, wav.Length));
+            Music music;
+            fixed (byte* type = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, bytes, wav.Length);
+            }
+
             music.Looping = true;
             Raylib.PlayMusicStream(music);
-            return new Playing(true, music, default);
+            return new Playing(true, music, default, (nint)bytes);
         }
 
         if (!baseSounds.TryGetValue(voice.Clip, out Sound sound))
@@ -106,7 +118,7 @@ public sealed unsafe class AudioOutput : IDisposable
 
         Sound alias = Raylib.LoadSoundAlias(sound);
         Raylib.PlaySound(alias);
-        return new Playing(false, default, alias);
+        return new Playing(false, default, alias, 0);
     }
 
     private static Sound Load(AudioClip clip)
@@ -168,6 +180,7 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             Raylib.StopMusicStream(current.Music);
             Raylib.UnloadMusicStream(current.Music);
+            NativeMemory.Free((void*)current.StreamBytes);
         }
         else
         {
@@ -176,5 +189,5 @@ public sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    private readonly record struct Playing(bool IsMusic, Music Music, Sound Sound);
+    private readonly record struct Playing(bool IsMusic, Music Music, Sound Sound, nint StreamBytes);
 }

@@ -42,6 +42,27 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    internal override bool TargetIsGone
+    {
+        get
+        {
+            if (base.TargetIsGone)
+            {
+                return true;
+            }
+
+            foreach ((float _, Tween? tween, Action? _) in items)
+            {
+                if (tween is not null && tween.TargetIsGone)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     protected override void Begin() => position = -1f;
 
     protected override void Apply(float eased, int loopOffset)
@@ -84,5 +105,6 @@ public sealed class Sequence : Tween
         }
 
         tween.IsNested = true;
+        tween.ReturnToStart();
     }
 }

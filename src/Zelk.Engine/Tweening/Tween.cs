@@ -169,7 +169,7 @@ public abstract class Tween
             return true;
         }
 
-        if (Target is Component { IsAlive: false })
+        if (TargetIsGone)
         {
             // The thing it animated is gone: end quietly rather than write into a dead object.
             Kill();
@@ -221,12 +221,24 @@ public abstract class Tween
         ApplyLoop(Loops < 0 ? 0 : Math.Max(1, Loops) - 1, 1f);
     }
 
+    /// <summary>Undoes an instant tween's jump to its end when a sequence takes it over (the sequence says when it happens).</summary>
+    internal void ReturnToStart()
+    {
+        if (started)
+        {
+            ApplyLoop(0, 0f);
+        }
+    }
+
     /// <summary>Restarts a nested tween when its sequence loops.</summary>
     internal void Rewind()
     {
         IsComplete = false;
         Elapsed = 0f;
     }
+
+    /// <summary>Whether what it animates has been destroyed (for a sequence: what any of its tweens animate).</summary>
+    internal virtual bool TargetIsGone => Target is Component { IsAlive: false };
 
     /// <summary>Captures the start value when the tween begins (after its delay).</summary>
     protected abstract void Begin();

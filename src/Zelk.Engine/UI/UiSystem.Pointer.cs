@@ -82,6 +82,7 @@ public sealed partial class UiSystem
         pointer.Wheel = input.Wheel;
         if (!PointerEnabled)
         {
+            PointerOverUi = false;
             SetHover(null);
             return;
         }

@@ -59,6 +59,22 @@ public class ControlsTests
     }
 
     [Fact]
+    public void EveryWheelStepPicksAnItemEvenOnConsecutiveFrames()
+    {
+        var world = new TestWorld();
+        PlayerControls controls = PlayerControls.For(world.Runtime);
+        int steps = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            world.Runtime.Input.AddWheel(-1);
+            world.Frame();
+            steps += controls[PlayerControls.PreviousItem].WasPressed ? 1 : 0;
+        }
+
+        Assert.Equal(3, steps);
+    }
+
+    [Fact]
     public void RebindingRefusesAControlAnotherActionUsesOrSwapsWhenAsked()
     {
         InputActionSet set = PlayerControls.CreateDefaultSet();
@@ -121,6 +137,29 @@ public class ControlsTests
     }
 
     [Theory]
+    [InlineData("Axis:-1+")]
+    [InlineData("Axis:9-")]
+    [InlineData("Mouse:-1")]
+    [InlineData("Pad:-4")]
+    [InlineData("Key:12")]
+    public void ASavedControlGivenAsANumberIsRefusedAndTheGameKeepsRunning(string saved)
+    {
+        var store = new MemoryStore();
+        store.SetString("controls.fire", saved);
+        var log = new GameLog();
+        var lines = new List<string>();
+        log.Logged += e => lines.Add(e.Message);
+        var world = new TestWorld();
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+
+        set.Load(store, log);
+        set.Update(world.Runtime.Input);
+
+        Assert.Equal(set[PlayerControls.Fire].DefaultBindings, set[PlayerControls.Fire].Bindings);
+        Assert.Equal($"Saved controls for Fire could not be read (\"{saved}\" names no known control); using the defaults", Assert.Single(lines));
+    }
+
+    [Theory]
     [InlineData("Key:LeftShift", "Left Shift")]
     [InlineData("Key:Digit4", "4")]
     [InlineData("Mouse:Right", "Right Mouse")]
@@ -179,5 +218,21 @@ public class ControlsSettingsTests : IDisposable
         again.ResetToDefaults();
         Assert.False(second.Runtime.Settings.HasKey("controls.vehicle"));
         Assert.Equal(InputBinding.Of(Key.F), again[PlayerControls.Vehicle].Bindings[0]);
+    }
+
+    [Fact]
+    public void AControlsEntryThatIsNotTextKeepsTheDefaultsAndSaysSo()
+    {
+        var world = new TestWorld();
+        var settings = new Zelk.Engine.Settings.SettingsStore(folder, world.Runtime.Log);
+        settings.SetInt("controls.fire", 3);
+        var lines = new List<string>();
+        world.Runtime.Log.Logged += e => lines.Add(e.Message);
+        InputActionSet set = PlayerControls.CreateDefaultSet();
+
+        set.Load(new SettingsKeyValueStore(settings), world.Runtime.Log);
+
+        Assert.Equal(set[PlayerControls.Fire].DefaultBindings, set[PlayerControls.Fire].Bindings);
+        Assert.Equal("Saved controls for Fire could not be read (not a list of controls); using the defaults", Assert.Single(lines));
     }
 }

@@ -139,6 +139,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void AnInstantStepInASequenceWaitsForItsTurn()
+    {
+        var world = new TestWorld();
+        Transform panel = world.Create("Panel").Transform;
+        Sequence sequence = Tweens.Sequence(world.Runtime);
+        sequence.AppendInterval(0.5f).Append(panel.DoScale(0f, 0f)).Append(panel.DoScale(1f, 0.5f).SetEase(Ease.Linear));
+
+        world.Frame();
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        world.Seconds(0.73);
+        Assert.Equal(0.5f, panel.LocalScale.X, 1);
+        world.Seconds(0.5);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+    }
+
+    [Fact]
     public void ATweenOnADestroyedObjectEndsQuietly()
     {
         var world = new TestWorld();
@@ -147,6 +163,16 @@ public class TweenTests
         world.Frame();
         world.Runtime.Destroy(box);
         world.Frame(3);
+        Assert.Equal(0, TweenSystem.For(world.Runtime).ActiveCount);
+
+        // Inside an endless sequence too: the sequence ends rather than drive a dead object for ever.
+        GameObject spinner = world.Create("Spinner");
+        Sequence sequence = Tweens.Sequence(world.Runtime);
+        sequence.Append(spinner.Transform.DoLocalMoveY(1f, 0.5f)).Append(spinner.Transform.DoLocalMoveY(0f, 0.5f)).SetLoops(-1);
+        world.Frame(5);
+        world.Runtime.Destroy(spinner);
+        world.Frame(3);
+        Assert.False(sequence.IsActive);
         Assert.Equal(0, TweenSystem.For(world.Runtime).ActiveCount);
     }
 }

@@ -175,4 +175,19 @@ public class PointerTests
         Assert.Equal(0, template.OnClick.ListenerCount);
         Assert.Equal("Item 1", copies[1].Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
     }
+
+    [Fact]
+    public void WithThePointerHandedOverTheUiNoLongerSaysItIsUnderThePointer()
+    {
+        var ui = new UiFixture();
+        ui.Button("Play", Centre, Vector2.Zero, new Vector2(300, 100));
+        ui.Frame();
+        ui.MoveTo(new Vector2(960, 540));
+        Assert.True(ui.Ui.PointerOverUi);
+
+        ui.Ui.PointerEnabled = false;
+        ui.Frame();
+        Assert.False(ui.Ui.PointerOverUi);
+        Assert.Null(ui.Ui.HoverTarget);
+    }
 }

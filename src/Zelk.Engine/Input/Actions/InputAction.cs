@@ -78,18 +78,22 @@ public sealed class InputAction
         bool wasDown = IsDown;
         float value = 0f;
         bool pressedEdge = false;
+        bool wheelStep = false;
         for (int i = 0; i < bindings.Count; i++)
         {
             InputBinding binding = bindings[i];
             value = MathF.Max(value, binding.Read(input));
-            pressedEdge |= binding.WasPressed(input);
+            bool pressed = binding.WasPressed(input);
+            pressedEdge |= pressed;
+            wheelStep |= pressed && binding.Kind is BindingKind.WheelUp or BindingKind.WheelDown;
         }
 
         Value = value;
         IsDown = value >= InputBinding.AxisPressThreshold;
 
-        // A tap shorter than a frame still counts: the latched press edge says so.
-        WasPressed = (IsDown && !wasDown) || (pressedEdge && !wasDown);
+        // A tap shorter than a frame still counts: the latched press edge says so. The wheel has
+        // no release between notches, so each frame it turns is a press of its own.
+        WasPressed = (IsDown && !wasDown) || (pressedEdge && !wasDown) || wheelStep;
         WasReleased = wasDown && !IsDown;
     }
 

@@ -24,6 +24,9 @@ public sealed class InputActionSet
     /// <summary>Prefix of the store keys ("controls.fire" = "Mouse:Left,Axis:RightTrigger+").</summary>
     public const string KeyPrefix = "controls.";
 
+    // What the store hands back for an entry that is missing or not text.
+    private const string NotText = "\u0000";
+
     private readonly List<InputAction> actions = new();
     private readonly Dictionary<string, InputAction> byName = new(StringComparer.Ordinal);
 
@@ -179,10 +182,12 @@ public sealed class InputActionSet
                 continue;
             }
 
-            string saved = store.GetString(key);
+            // An empty text is a real choice (every control of the action unbound); a number or
+            // other non-text entry is not, and must not leave the action without controls.
+            string saved = store.GetString(key, NotText);
             var parsed = new List<InputBinding>();
-            string? problem = null;
-            foreach (string part in saved.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            string? problem = saved == NotText ? "not a list of controls" : null;
+            foreach (string part in problem is not null ? [] : saved.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 if (InputBinding.TryParse(part, out InputBinding binding, out string? error))
                 {

@@ -105,7 +105,14 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
             return false;
         }
 
+        // Controls are saved by name; a number would slip past the range checks as a negative code.
         string name = parts[1];
+        if (name.Length == 0 || !char.IsLetter(name[0]))
+        {
+            error = $"\"{text}\" names no known control";
+            return false;
+        }
+
         switch (parts[0])
         {
             case "Key" when Enum.TryParse(name, out Key key) && key is > Key.None and < Key.Count:
