@@ -1,4 +1,4 @@
-namespace Zelk.Engine.Tests.IO;
+namespace Zelk.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
