@@ -28,6 +28,9 @@ public sealed partial class Animator : Behaviour
     internal int SystemIndex = -1;
 
     [NotCopied]
+    internal int SystemPass;
+
+    [NotCopied]
     private readonly AnimatorParameters parameters = new();
 
     [NotCopied]

@@ -160,6 +160,25 @@ public sealed class AnimatorTests
         Assert.Single(capture.At(LogLevel.Error), e => e.Message.Contains("NobodyListens"));
     }
 
+    [Fact]
+    public void An_event_that_switches_off_another_animator_does_not_make_a_third_play_twice_that_frame()
+    {
+        var world = new TestWorld();
+        var plain = new AnimatorController("Plain");
+        plain.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var striker = new AnimatorController("Striker");
+        striker.AddState("Swing", new AnimationClip("Swing", 1f, loop: true).Event(0.5f, "Step"));
+        Animator victim = TestRig.Build(world.Runtime, plain).GetComponent<Animator>()!;
+        GameObject attacker = TestRig.Build(world.Runtime, striker);
+        Animator bystander = TestRig.Build(world.Runtime, plain).GetComponent<Animator>()!;
+        attacker.AddComponent<EventLog>().OnStep = () => victim.Enabled = false;
+
+        world.Frame(30);
+
+        Assert.Equal(30 * 0.02f, bystander.CurrentNormalizedTime, 4);
+        Assert.True(victim.CurrentNormalizedTime <= 0.5f, $"the switched-off animator played on to {victim.CurrentNormalizedTime}");
+    }
+
     private sealed class EventLog : Behaviour
     {
         public List<string> Calls { get; } = new();
@@ -168,6 +187,12 @@ public sealed class AnimatorTests
 
         public void DisableDamager() => Calls.Add("DisableDamager");
 
-        public void Step() => Calls.Add("Step");
+        public Action? OnStep { get; set; }
+
+        public void Step()
+        {
+            Calls.Add("Step");
+            OnStep?.Invoke();
+        }
     }
 }
