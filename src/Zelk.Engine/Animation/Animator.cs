@@ -327,10 +327,13 @@ public sealed partial class Animator : Behaviour
         bool loop = state.Motion.Loop;
         int firstCycle = loop ? (int)MathF.Floor(from) : 0;
         int lastCycle = loop ? (int)MathF.Floor(to) : 0;
+        IReadOnlyList<AnimationEvent> events = clip.Events;
         for (int cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
-            foreach (AnimationEvent animationEvent in clip.Events)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            for (int i = 0; i < events.Count; i++)
             {
+                AnimationEvent animationEvent = events[i];
                 float at = cycle + (animationEvent.Time / clip.ClipLength);
                 bool crossed = (at > from || (inclusive && at >= from)) && at <= to;
                 if (!crossed)

@@ -179,6 +179,56 @@ public sealed class AnimatorTests
         Assert.True(victim.CurrentNormalizedTime <= 0.5f, $"the switched-off animator played on to {victim.CurrentNormalizedTime}");
     }
 
+    [Fact]
+    public void A_warm_soldier_swinging_over_and_over_allocates_nothing()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Soldier")
+            .AddParameter("Attack", AnimatorParameterType.Trigger)
+            .AddParameter("SpeedBT", AnimatorParameterType.Float);
+        AnimationClip walk = new AnimationClip("Walk", 1f, loop: true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Wave(1f, 0f, 30f));
+        AnimationClip run = new AnimationClip("Run", 0.6f, loop: true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Wave(0.6f, 0f, 50f));
+        AnimatorState move = controller.AddState("Run", new BlendTree1D("Locomotion", "SpeedBT").Add(0f, walk).Add(1f, run));
+        AnimatorState attack = controller.AddState("Attack", new AnimationClip("Swing", 0.5f, loop: false)
+            .Rotate(HumanBone.RightUpperArm, x: Curve.Keys(new Key(0f, 0f), new Key(0.2f, -120f), new Key(0.5f, 0f)))
+            .Event(0.15f, "EnableDamager")
+            .Event(0.3f, "DisableDamager"));
+        move.To(attack, 0.05f).When("Attack");
+        attack.To(move, 0.1f).AfterExitTime(1f);
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        unit.AddComponent<Swinger>();
+        animator.SetFloat("SpeedBT", 0.5f);
+
+        world.Frame(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frame(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(unit.GetComponent<Swinger>()!.Blows >= 8);
+    }
+
+    private sealed class Swinger : Behaviour
+    {
+        public int Blows;
+
+        public void EnableDamager() => Blows++;
+
+        public void DisableDamager()
+        {
+        }
+
+        protected internal override void Update()
+        {
+            Animator animator = GetComponent<Animator>()!;
+            if (animator.IsInState("Run") && !animator.IsInTransition)
+            {
+                animator.SetTrigger("Attack");
+            }
+        }
+    }
+
     private sealed class EventLog : Behaviour
     {
         public List<string> Calls { get; } = new();
