@@ -72,6 +72,10 @@ public sealed partial class Animator : Behaviour
     [NotCopied]
     private float fadeDuration;
 
+    // A fade that cut into another fade leaves the blend that was showing, held in previousPose.
+    [NotCopied]
+    private bool fadeFromHeldPose;
+
     [NotCopied]
     private int receiverComponentCount = -1;
 
@@ -194,7 +198,11 @@ public sealed partial class Animator : Behaviour
             }
             else
             {
-                previous.Motion.Sample(previousTime, parameters, previousPose, scratch);
+                if (!fadeFromHeldPose)
+                {
+                    previous.Motion.Sample(previousTime, parameters, previousPose, scratch);
+                }
+
                 pose.Blend(previousPose, pose, fadeElapsed / fadeDuration);
             }
         }
@@ -277,7 +285,14 @@ public sealed partial class Animator : Behaviour
     {
         if (current is not null && duration > 0f)
         {
-            // Fading out of a fade: keep what is showing now as the state being left.
+            // Fading out of a fade: keep what is showing now as the pose being left, or the
+            // body would jump to the state that was only half faded in.
+            fadeFromHeldPose = previous is not null;
+            if (fadeFromHeldPose)
+            {
+                previousPose.CopyFrom(pose);
+            }
+
             previous = current;
             previousTime = currentTime;
             fadeElapsed = 0f;

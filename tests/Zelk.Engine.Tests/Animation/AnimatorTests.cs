@@ -143,6 +143,34 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_fade_cut_by_another_fade_carries_on_from_the_blended_pose()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Soldier").AddParameter("GetHit", AnimatorParameterType.Trigger);
+        controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        controller.AddState("Swing", new AnimationClip("Swing", 1f, loop: false).Hold(HumanBone.RightUpperArm, x: -90f));
+        AnimatorState hit = controller.AddState("Hit", new AnimationClip("Hit", 1f, loop: false).Hold(HumanBone.RightUpperArm, x: -90f));
+        controller.FromAnyState(hit, 0.2f).When("GetHit");
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        Transform arm = animator.GetBoneTransform(HumanBone.RightUpperArm)!;
+        world.Frame(1);
+
+        animator.CrossFade("Swing", 0.2f);
+        world.Frame(5); // half way
+        float halfWay = MathEx.Angle(Quaternion.Identity, arm.LocalRotation);
+        Assert.Equal(45f, halfWay, 1f);
+        animator.SetTrigger("GetHit");
+        world.Frame(1);
+
+        Assert.Equal("Hit", animator.CurrentStateName);
+        float after = MathEx.Angle(Quaternion.Identity, arm.LocalRotation);
+        Assert.True(after - halfWay < 10f, $"the arm jumped from {halfWay} to {after} degrees");
+        world.Frame(10);
+        Assert.Equal(90f, MathEx.Angle(Quaternion.Identity, arm.LocalRotation), 1f);
+    }
+
+    [Fact]
     public void Unknown_parameters_and_events_without_receivers_are_reported_once_and_change_nothing()
     {
         var world = new TestWorld();
