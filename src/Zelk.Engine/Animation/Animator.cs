@@ -57,6 +57,10 @@ public sealed partial class Animator : Behaviour
     [NotCopied]
     private bool justEntered;
 
+    // Where the current state's last step started: an exit time in a loop is met in the step that passes it.
+    [NotCopied]
+    private float stepFrom;
+
     [NotCopied]
     private int stateVersion;
 
@@ -182,6 +186,7 @@ public sealed partial class Animator : Behaviour
         AnimatorState playing = current;
         int version = stateVersion;
         float from = currentTime;
+        stepFrom = from;
         currentTime += step * StateRate(playing);
         if (previous is not null)
         {
@@ -259,9 +264,20 @@ public sealed partial class Animator : Behaviour
     private bool Passes(AnimatorTransition transition)
     {
         float? exitTime = transition.ExitTime ?? (transition.Conditions.Count == 0 ? 1f : null);
-        if (exitTime is { } exit && currentTime < exit)
+        if (exitTime is { } exit)
         {
-            return false;
+            if (currentTime < exit)
+            {
+                return false;
+            }
+
+            // A loop comes back to a mark short of one play every play: the way out is open in
+            // the step that passed it, so the state leaves at that point of its cycle (a one-shot
+            // clip, or a mark a number of plays in, stays open once passed).
+            if (current!.Motion.Loop && exit < 1f && MathF.Floor(currentTime - exit) <= MathF.Floor(stepFrom - exit))
+            {
+                return false;
+            }
         }
 
         foreach (AnimatorCondition condition in transition.Conditions)
@@ -305,6 +321,7 @@ public sealed partial class Animator : Behaviour
 
         current = state;
         currentTime = normalizedTime;
+        stepFrom = normalizedTime;
         justEntered = true;
         stateVersion++;
     }

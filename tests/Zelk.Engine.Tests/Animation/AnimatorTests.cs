@@ -123,6 +123,35 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void An_exit_time_in_a_loop_comes_round_every_play_and_in_a_one_shot_holds_once_passed()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Archer").AddParameter("Go", AnimatorParameterType.Bool);
+        AnimatorState aim = controller.AddState("Aim", new AnimationClip("Aim", 1f, loop: true));
+        AnimatorState draw = controller.AddState("Draw", new AnimationClip("Draw", 1f, loop: false));
+        AnimatorState loose = controller.AddState("Loose", new AnimationClip("Loose", 1f, loop: true));
+        aim.To(loose, 0f).When("Go").AfterExitTime(0.5f);
+        draw.To(loose, 0f).When("Go").AfterExitTime(0.5f);
+        Animator animator = TestRig.Build(world.Runtime, controller).GetComponent<Animator>()!;
+
+        // Looping: asked at 0.7 of a play, it waits for the mark of the next play.
+        world.Frame(35);
+        animator.SetBool("Go", true);
+        world.Frame(5);
+        Assert.Equal("Aim", animator.CurrentStateName);
+        world.Frame(38);
+        Assert.Equal("Loose", animator.CurrentStateName);
+
+        // Once through: past the mark it goes as soon as asked.
+        animator.SetBool("Go", false);
+        animator.Play("Draw");
+        world.Frame(35);
+        animator.SetBool("Go", true);
+        world.Frame(2);
+        Assert.Equal("Loose", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void Walk_and_run_blend_by_speed_and_the_pose_moves_the_bones()
     {
         var world = new TestWorld();
