@@ -6,6 +6,7 @@ namespace Zelk.Engine.Animation;
 public sealed class AnimationSystem : RuntimeSystem
 {
     private readonly List<Animator> animators = new();
+    private int pass;
 
     public int AnimatorCount => animators.Count;
 
@@ -25,11 +26,16 @@ public sealed class AnimationSystem : RuntimeSystem
     public override void Animate(Runtime runtime, float deltaTime)
     {
         // An event may destroy or disable animators (a death that removes the unit); walk backwards.
+        // Removing one moves the last animator, already played, into its place: the pass mark
+        // keeps that one from playing twice.
+        pass++;
         for (int i = animators.Count - 1; i >= 0; i--)
         {
-            if (i < animators.Count)
+            if (i < animators.Count && animators[i].SystemPass != pass)
             {
-                animators[i].Evaluate(deltaTime);
+                Animator animator = animators[i];
+                animator.SystemPass = pass;
+                animator.Evaluate(deltaTime);
             }
         }
     }

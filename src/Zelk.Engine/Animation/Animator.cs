@@ -28,6 +28,9 @@ public sealed partial class Animator : Behaviour
     internal int SystemIndex = -1;
 
     [NotCopied]
+    internal int SystemPass;
+
+    [NotCopied]
     private readonly AnimatorParameters parameters = new();
 
     [NotCopied]
@@ -54,6 +57,10 @@ public sealed partial class Animator : Behaviour
     [NotCopied]
     private bool justEntered;
 
+    // Where the current state's last step started: an exit time in a loop is met in the step that passes it.
+    [NotCopied]
+    private float stepFrom;
+
     [NotCopied]
     private int stateVersion;
 
@@ -68,6 +75,10 @@ public sealed partial class Animator : Behaviour
 
     [NotCopied]
     private float fadeDuration;
+
+    // A fade that cut into another fade leaves the blend that was showing, held in previousPose.
+    [NotCopied]
+    private bool fadeFromHeldPose;
 
     [NotCopied]
     private int receiverComponentCount = -1;
@@ -175,6 +186,7 @@ public sealed partial class Animator : Behaviour
         AnimatorState playing = current;
         int version = stateVersion;
         float from = currentTime;
+        stepFrom = from;
         currentTime += step * StateRate(playing);
         if (previous is not null)
         {
@@ -191,7 +203,11 @@ public sealed partial class Animator : Behaviour
             }
             else
             {
-                previous.Motion.Sample(previousTime, parameters, previousPose, scratch);
+                if (!fadeFromHeldPose)
+                {
+                    previous.Motion.Sample(previousTime, parameters, previousPose, scratch);
+                }
+
                 pose.Blend(previousPose, pose, fadeElapsed / fadeDuration);
             }
         }
@@ -248,9 +264,20 @@ public sealed partial class Animator : Behaviour
     private bool Passes(AnimatorTransition transition)
     {
         float? exitTime = transition.ExitTime ?? (transition.Conditions.Count == 0 ? 1f : null);
-        if (exitTime is { } exit && currentTime < exit)
+        if (exitTime is { } exit)
         {
-            return false;
+            if (currentTime < exit)
+            {
+                return false;
+            }
+
+            // A loop comes back to a mark short of one play every play: the way out is open in
+            // the step that passed it, so the state leaves at that point of its cycle (a one-shot
+            // clip, or a mark a number of plays in, stays open once passed).
+            if (current!.Motion.Loop && exit < 1f && MathF.Floor(currentTime - exit) <= MathF.Floor(stepFrom - exit))
+            {
+                return false;
+            }
         }
 
         foreach (AnimatorCondition condition in transition.Conditions)
@@ -274,7 +301,14 @@ public sealed partial class Animator : Behaviour
     {
         if (current is not null && duration > 0f)
         {
-            // Fading out of a fade: keep what is showing now as the state being left.
+            // Fading out of a fade: keep what is showing now as the pose being left, or the
+            // body would jump to the state that was only half faded in.
+            fadeFromHeldPose = previous is not null;
+            if (fadeFromHeldPose)
+            {
+                previousPose.CopyFrom(pose);
+            }
+
             previous = current;
             previousTime = currentTime;
             fadeElapsed = 0f;
@@ -287,6 +321,7 @@ public sealed partial class Animator : Behaviour
 
         current = state;
         currentTime = normalizedTime;
+        stepFrom = normalizedTime;
         justEntered = true;
         stateVersion++;
     }
@@ -324,10 +359,13 @@ public sealed partial class Animator : Behaviour
         bool loop = state.Motion.Loop;
         int firstCycle = loop ? (int)MathF.Floor(from) : 0;
         int lastCycle = loop ? (int)MathF.Floor(to) : 0;
+        IReadOnlyList<AnimationEvent> events = clip.Events;
         for (int cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
-            foreach (AnimationEvent animationEvent in clip.Events)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            for (int i = 0; i < events.Count; i++)
             {
+                AnimationEvent animationEvent = events[i];
                 float at = cycle + (animationEvent.Time / clip.ClipLength);
                 bool crossed = (at > from || (inclusive && at >= from)) && at <= to;
                 if (!crossed)

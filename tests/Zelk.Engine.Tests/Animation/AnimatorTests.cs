@@ -123,6 +123,35 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void An_exit_time_in_a_loop_comes_round_every_play_and_in_a_one_shot_holds_once_passed()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Archer").AddParameter("Go", AnimatorParameterType.Bool);
+        AnimatorState aim = controller.AddState("Aim", new AnimationClip("Aim", 1f, loop: true));
+        AnimatorState draw = controller.AddState("Draw", new AnimationClip("Draw", 1f, loop: false));
+        AnimatorState loose = controller.AddState("Loose", new AnimationClip("Loose", 1f, loop: true));
+        aim.To(loose, 0f).When("Go").AfterExitTime(0.5f);
+        draw.To(loose, 0f).When("Go").AfterExitTime(0.5f);
+        Animator animator = TestRig.Build(world.Runtime, controller).GetComponent<Animator>()!;
+
+        // Looping: asked at 0.7 of a play, it waits for the mark of the next play.
+        world.Frame(35);
+        animator.SetBool("Go", true);
+        world.Frame(5);
+        Assert.Equal("Aim", animator.CurrentStateName);
+        world.Frame(38);
+        Assert.Equal("Loose", animator.CurrentStateName);
+
+        // Once through: past the mark it goes as soon as asked.
+        animator.SetBool("Go", false);
+        animator.Play("Draw");
+        world.Frame(35);
+        animator.SetBool("Go", true);
+        world.Frame(2);
+        Assert.Equal("Loose", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void Walk_and_run_blend_by_speed_and_the_pose_moves_the_bones()
     {
         var world = new TestWorld();
@@ -143,6 +172,34 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_fade_cut_by_another_fade_carries_on_from_the_blended_pose()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Soldier").AddParameter("GetHit", AnimatorParameterType.Trigger);
+        controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        controller.AddState("Swing", new AnimationClip("Swing", 1f, loop: false).Hold(HumanBone.RightUpperArm, x: -90f));
+        AnimatorState hit = controller.AddState("Hit", new AnimationClip("Hit", 1f, loop: false).Hold(HumanBone.RightUpperArm, x: -90f));
+        controller.FromAnyState(hit, 0.2f).When("GetHit");
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        Transform arm = animator.GetBoneTransform(HumanBone.RightUpperArm)!;
+        world.Frame(1);
+
+        animator.CrossFade("Swing", 0.2f);
+        world.Frame(5); // half way
+        float halfWay = MathEx.Angle(Quaternion.Identity, arm.LocalRotation);
+        Assert.Equal(45f, halfWay, 1f);
+        animator.SetTrigger("GetHit");
+        world.Frame(1);
+
+        Assert.Equal("Hit", animator.CurrentStateName);
+        float after = MathEx.Angle(Quaternion.Identity, arm.LocalRotation);
+        Assert.True(after - halfWay < 10f, $"the arm jumped from {halfWay} to {after} degrees");
+        world.Frame(10);
+        Assert.Equal(90f, MathEx.Angle(Quaternion.Identity, arm.LocalRotation), 1f);
+    }
+
+    [Fact]
     public void Unknown_parameters_and_events_without_receivers_are_reported_once_and_change_nothing()
     {
         var world = new TestWorld();
@@ -160,6 +217,75 @@ public sealed class AnimatorTests
         Assert.Single(capture.At(LogLevel.Error), e => e.Message.Contains("NobodyListens"));
     }
 
+    [Fact]
+    public void An_event_that_switches_off_another_animator_does_not_make_a_third_play_twice_that_frame()
+    {
+        var world = new TestWorld();
+        var plain = new AnimatorController("Plain");
+        plain.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var striker = new AnimatorController("Striker");
+        striker.AddState("Swing", new AnimationClip("Swing", 1f, loop: true).Event(0.5f, "Step"));
+        Animator victim = TestRig.Build(world.Runtime, plain).GetComponent<Animator>()!;
+        GameObject attacker = TestRig.Build(world.Runtime, striker);
+        Animator bystander = TestRig.Build(world.Runtime, plain).GetComponent<Animator>()!;
+        attacker.AddComponent<EventLog>().OnStep = () => victim.Enabled = false;
+
+        world.Frame(30);
+
+        Assert.Equal(30 * 0.02f, bystander.CurrentNormalizedTime, 4);
+        Assert.True(victim.CurrentNormalizedTime <= 0.5f, $"the switched-off animator played on to {victim.CurrentNormalizedTime}");
+    }
+
+    [Fact]
+    public void A_warm_soldier_swinging_over_and_over_allocates_nothing()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Soldier")
+            .AddParameter("Attack", AnimatorParameterType.Trigger)
+            .AddParameter("SpeedBT", AnimatorParameterType.Float);
+        AnimationClip walk = new AnimationClip("Walk", 1f, loop: true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Wave(1f, 0f, 30f));
+        AnimationClip run = new AnimationClip("Run", 0.6f, loop: true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Wave(0.6f, 0f, 50f));
+        AnimatorState move = controller.AddState("Run", new BlendTree1D("Locomotion", "SpeedBT").Add(0f, walk).Add(1f, run));
+        AnimatorState attack = controller.AddState("Attack", new AnimationClip("Swing", 0.5f, loop: false)
+            .Rotate(HumanBone.RightUpperArm, x: Curve.Keys(new Key(0f, 0f), new Key(0.2f, -120f), new Key(0.5f, 0f)))
+            .Event(0.15f, "EnableDamager")
+            .Event(0.3f, "DisableDamager"));
+        move.To(attack, 0.05f).When("Attack");
+        attack.To(move, 0.1f).AfterExitTime(1f);
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        Animator animator = unit.GetComponent<Animator>()!;
+        unit.AddComponent<Swinger>();
+        animator.SetFloat("SpeedBT", 0.5f);
+
+        world.Frame(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frame(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(unit.GetComponent<Swinger>()!.Blows >= 8);
+    }
+
+    private sealed class Swinger : Behaviour
+    {
+        public int Blows;
+
+        public void EnableDamager() => Blows++;
+
+        public void DisableDamager()
+        {
+        }
+
+        protected internal override void Update()
+        {
+            Animator animator = GetComponent<Animator>()!;
+            if (animator.IsInState("Run") && !animator.IsInTransition)
+            {
+                animator.SetTrigger("Attack");
+            }
+        }
+    }
+
     private sealed class EventLog : Behaviour
     {
         public List<string> Calls { get; } = new();
@@ -168,6 +294,12 @@ public sealed class AnimatorTests
 
         public void DisableDamager() => Calls.Add("DisableDamager");
 
-        public void Step() => Calls.Add("Step");
+        public Action? OnStep { get; set; }
+
+        public void Step()
+        {
+            Calls.Add("Step");
+            OnStep?.Invoke();
+        }
     }
 }
