@@ -81,7 +81,7 @@ public sealed partial class Animator : Behaviour
     private bool fadeFromHeldPose;
 
     [NotCopied]
-    private int receiverComponentCount = -1;
+    private int receiverComponentsVersion = -1;
 
     [NotCopied]
     private AnimatorController? boundController;
@@ -386,10 +386,10 @@ public sealed partial class Animator : Behaviour
 
     private void Dispatch(string name, AnimationClip clip)
     {
-        if (receiverComponentCount != GameObject.Components.Count)
+        if (receiverComponentsVersion != GameObject.ComponentsVersion)
         {
             eventReceivers.Clear();
-            receiverComponentCount = GameObject.Components.Count;
+            receiverComponentsVersion = GameObject.ComponentsVersion;
         }
 
         if (!eventReceivers.TryGetValue(name, out Action[]? receivers))

@@ -87,6 +87,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Bumped whenever a component is added or removed, so caches of look-ups know to refresh.</summary>
+    public int ComponentsVersion { get; private set; }
+
     /// <summary>Null-safe liveness test for fields that may hold a destroyed object.</summary>
     public static bool Alive(GameObject? gameObject) => gameObject is { IsAlive: true };
 
@@ -124,6 +127,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         if (wake && IsLive)
         {
             Runtime.WakeComponent(component);
@@ -228,7 +232,11 @@ public sealed class GameObject
     /// <summary>Sets the flag without running hooks; copies set it before they wake.</summary>
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
 
     internal int SceneRootIndex() => Scene.IndexOfRoot(this);
 

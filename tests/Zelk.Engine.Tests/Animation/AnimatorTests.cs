@@ -53,6 +53,23 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Events_reach_a_receiver_that_replaced_another_with_the_component_count_unchanged()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Walker");
+        controller.AddState("Walk", new AnimationClip("Walk", 0.5f, loop: true).Event(0.25f, "EnableDamager"));
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        EventLog first = unit.AddComponent<EventLog>();
+        world.Frame(15);
+        Assert.Equal(["EnableDamager"], first.Calls);
+
+        world.Runtime.DestroyImmediate(first);
+        EventLog second = unit.AddComponent<EventLog>();
+        world.Frame(25);
+        Assert.Equal(["EnableDamager"], second.Calls);
+    }
+
+    [Fact]
     public void A_looping_clip_fires_its_event_every_loop_and_an_event_at_zero_on_entry()
     {
         var world = new TestWorld();
