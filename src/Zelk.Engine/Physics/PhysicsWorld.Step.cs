@@ -307,6 +307,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        RestoreCarriedBodies();
+
         if (fallen.Count > 0)
         {
             foreach (BodyHandle handle in fallen)
@@ -321,6 +323,37 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<BodyHandle> fallen = new();
+
+    /// <summary>
+    /// A body below another body (a ragdoll's forearm under its upper arm) is carried along when
+    /// the body above is written after it; put each back where physics has it. Every pass settles
+    /// at least one more level of the tree, so a few passes cover any rig.
+    /// </summary>
+    private void RestoreCarriedBodies()
+    {
+        for (int pass = 0; pass < 16; pass++)
+        {
+            bool restored = false;
+            for (int i = 0; i < handles.Count; i++)
+            {
+                BodyHandle handle = handles[i];
+                if (handle.Frame.Version == handle.LastVersion || !(handle.IsDynamic || handle.KinematicMovedByScript))
+                {
+                    continue;
+                }
+
+                handle.Frame.SetPositionAndRotation(handle.CurrentPosition, handle.CurrentRotation);
+                handle.LastVersion = handle.Frame.Version;
+                RefreshColliderVersions(handle);
+                restored = true;
+            }
+
+            if (!restored)
+            {
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// Removes contacts between colliders that may no longer touch (a layer change, a new ignored

@@ -332,6 +332,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             dirtyHandles.Clear();
         }
 
+        if (dirtyJoints.Count > 0)
+        {
+            SyncJoints();
+        }
+
         if (filtersChanged)
         {
             filtersChanged = false;
@@ -394,6 +399,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         body.PendingAngularVelocity = Vector3.Zero;
         AddHandle(handle);
         MarkHandleDirty(handle);
+        MarkJointsWaitingFor(body);
     }
 
     private BodyHandle CreateStaticHandle(Collider collider)
@@ -415,6 +421,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     private void RemoveHandle(BodyHandle handle)
     {
+        DisconnectJointsOf(handle);
         handle.Removed = true;
         foreach (RigidBodyShape shape in handle.Body.Shapes)
         {
@@ -722,6 +729,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         }
 
         ApplyMaterial(handle);
+        MarkJointsOf(handle);
     }
 
     /// <summary>
