@@ -137,12 +137,12 @@ public sealed partial class PhysicsWorld
             connected = otherHandle;
         }
 
-        // A body moved by code since the last step is put where its transform says first, so the
-        // anchor lands on the same point of both bodies.
-        CatchUpWithFrame(body);
+        // Both bodies are put where their transforms are, so the anchor lands on the same point of
+        // each (a kinematic body trails its animated transform by a step, a rebuilt one may be half moved).
+        PlaceAtFrame(body);
         if (connected is not null)
         {
-            CatchUpWithFrame(connected);
+            PlaceAtFrame(connected);
         }
 
         JBody body1 = connected?.Body ?? world.NullBody;
@@ -181,14 +181,6 @@ public sealed partial class PhysicsWorld
         if (body2.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
             body2.SetActivationState(true);
-        }
-    }
-
-    private void CatchUpWithFrame(BodyHandle handle)
-    {
-        if (handle.Frame.Version != handle.LastVersion)
-        {
-            PlaceAtFrame(handle);
         }
     }
 

@@ -9,6 +9,7 @@ using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Scenes.Showcase;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Cameras;
+using Zelk.Kit.Ragdoll;
 
 namespace Zelk.Game.Content.Scenes;
 
@@ -16,7 +17,7 @@ namespace Zelk.Game.Content.Scenes;
 /// Every model of the game on the meadow map: the rig playing each clip in turn, soldiers of
 /// both sides marching and running, the katana and seven guns, the garage, the castle, arrow,
 /// bomb, plane and chests, a bombing run whose blasts are particles, and a rifleman firing
-/// tracers. The place to judge the game's look.
+/// tracers whose target falls as a ragdoll and gets up again. The place to judge the game's look.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -227,6 +228,7 @@ public static class ShowcaseScene
         target.Transform.Position = new Vector3(-6f, 0f, 5f);
         target.Transform.Rotation = MathEx.Euler(0f, 240f, 0f);
         aimer.Target = target.Transform;
+        RagdollController ragdoll = target.AddComponent<RagdollController>();
 
         TracerLine tracer = shooter.AddComponent<TracerLine>();
         tracer.Enabled = false;
@@ -259,6 +261,7 @@ public static class ShowcaseScene
         gun.Tracer = tracer;
         gun.Flash = flash;
         gun.Impact = blood;
+        gun.TargetRagdoll = ragdoll;
 
         WorldLabel damage = target.AddComponent<WorldLabel>();
         damage.Text = "37";
