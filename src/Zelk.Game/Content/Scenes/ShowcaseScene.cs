@@ -218,14 +218,14 @@ public static class ShowcaseScene
     private static void Rifleman(Runtime runtime)
     {
         GameObject shooter = HumanoidModel.Build(runtime, HumanoidStyle.PlayerSoldier, HumanoidControllers.Soldier(archer: false), "Rifleman");
-        shooter.Transform.Position = new Vector3(-11f, 0f, 2f);
+        shooter.Transform.Position = new Vector3(-8.5f, 0f, -13f);
         shooter.Transform.Rotation = MathEx.Euler(0f, 60f, 0f);
         GameObject rifle = WeaponModels.Create(runtime, WeaponModel.M4A1);
         HumanoidModel.Hold(shooter, "WeaponSocket", rifle);
         Aimer aimer = shooter.AddComponent<Aimer>();
 
         GameObject target = HumanoidModel.Build(runtime, HumanoidStyle.EnemySoldier, HumanoidControllers.Soldier(archer: false), "Target");
-        target.Transform.Position = new Vector3(-6f, 0f, 5f);
+        target.Transform.Position = new Vector3(-4f, 0f, -10f);
         target.Transform.Rotation = MathEx.Euler(0f, 240f, 0f);
         aimer.Target = target.Transform;
         RagdollController ragdoll = target.AddComponent<RagdollController>();
