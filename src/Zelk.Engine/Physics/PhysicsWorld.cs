@@ -187,6 +187,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         Layers.Collides(a.GameObject.Layer, b.GameObject.Layer) &&
         (ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.Id, b.Id)));
 
+    /// <summary>Whether the Jitter world was released (the runtime shut down); a released world steps no more.</summary>
+    public bool IsDisposed => disposed;
+
     public void Dispose()
     {
         if (!disposed)
@@ -306,6 +309,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Applies pending adds, removals and shape changes. Runs before every step and query.</summary>
     internal void Sync()
     {
+        if (disposed)
+        {
+            return;
+        }
+
         if (dirtyBodies.Count > 0)
         {
             SyncBodies();
