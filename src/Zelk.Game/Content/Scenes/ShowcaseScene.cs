@@ -27,10 +27,7 @@ public static class ShowcaseScene
 
     public static void Build(Runtime runtime)
     {
-        GameObject map = BattleMaps.Build(runtime, BattleMap.Map1);
-
-        // Until physics answers particle casts, the meadow's ground stands for the world.
-        ParticleSimulation.Of(runtime).CollisionWorld = new GroundPlaneCollisionWorld { Ground = map.Transform.FindChild("Ground")!.GameObject };
+        BattleMaps.Build(runtime, BattleMap.Map1);
 
         GameObject eye = runtime.CreateObject("Camera");
         eye.Transform.Position = new Vector3(0f, 8f, -20f);
