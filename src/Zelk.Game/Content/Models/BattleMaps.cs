@@ -43,6 +43,9 @@ public static class BattleMaps
         GameObject root = runtime.CreateObject(map.ToString());
 
         GameObject ground = ModelParts.Show(runtime, "Ground", Ground(look), parent: root.Transform);
+
+        // The ground only receives shadows; drawn into the shadow map it would fill all of it.
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
         BoxCollider floor = ground.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0f, -0.5f, 20f);
         floor.Size = new Vector3(200f, 1f, 200f);
@@ -69,6 +72,8 @@ public static class BattleMaps
                 break;
         }
 
+        // Scenery never moves: a few merged meshes per patch of the map instead of a draw per kind of prop.
+        StaticBatching.Combine(root, patchSize: 24f, include: r => r.GameObject != ground);
         return root;
     }
 
