@@ -136,6 +136,7 @@ public static class GameLauncher
             ("low_1pct_fps", summary.OnePercentLowFps));
         log.Info($"{summary.Frames} frames, mean {summary.MeanMs:0.00} ms, p99 {summary.P99Ms:0.00} ms, {summary.Fps:0} FPS");
         runtime.Settings.FlushIfDirty();
+        runtime.Shutdown();
         report.Write("quit", ("exit_code", exitCode));
         return exitCode;
     }

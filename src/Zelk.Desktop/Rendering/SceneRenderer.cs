@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 5;
     private const float ReferenceHeight = 720f;
 
@@ -156,8 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = scene.ShadowDistance;
         Vector3 eye = scene.ShadowCenter - (direction * radius * 2f);
         Matrix4x4 lightView = ViewProjection.View(eye, MathEx.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
-        Matrix4x4 lightProjection = Orthographic(radius, 0.1f, radius * 4f);
-
+        Matrix4x4 lightProjection = FittedOrthographic(lightView, radius);
         Raylib.BeginTextureMode(shadowMap.Target);
         Raylib.ClearBackground(RaylibColor.White);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
@@ -189,7 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(look.Color);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = look.Texture is { } picture ? textures.Get(picture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Vector3 emissive = new(look.Emissive.R, look.Emissive.G, look.Emissive.B);
+            Vector3 emissive = new(look.Emissive.R * look.Emissive.R, look.Emissive.G * look.Emissive.G, look.Emissive.B * look.Emissive.B);
             Raylib.SetShaderValue(lit, at.Emissive, emissive, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit, at.Unlit, look.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             BindShadowMap();
@@ -374,15 +373,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(lit, at.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
     }
 
+    /// <summary>
+    /// The sun's box cut down to what the eye sees of the shadowed area: the corners of the view
+    /// out to the far side of that area, seen from the sun, bound it on the map's two axes (within
+    /// the area's own square). The map's texels then all land on visible ground, so a smaller map
+    /// looks as sharp. Edges snap to whole texels so shadows don't crawl as the camera moves.
+    /// </summary>
+    private Matrix4x4 FittedOrthographic(Matrix4x4 lightView, float radius)
+    {
+        RenderView view = scene.View;
+        float reach = MathF.Min(view.FarClip, Vector3.Distance(view.Position, scene.ShadowCenter) + radius);
+        float tan = MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+        float aspect = width / (float)height;
+        Vector3 forward = MathEx.Forward(view.Rotation);
+        Vector3 right = MathEx.Right(view.Rotation);
+        Vector3 up = MathEx.Up(view.Rotation);
+        Vector2 min = new(float.MaxValue);
+        Vector2 max = new(float.MinValue);
+        foreach (float depth in (ReadOnlySpan<float>)[view.NearClip, reach])
+        {
+            float h = depth * tan;
+            float w = h * aspect;
+            foreach ((float sx, float sy) in (ReadOnlySpan<(float, float)>)[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
+            {
+                Vector3 corner = view.Position + (forward * depth) + (right * (sx * w)) + (up * (sy * h));
+                Vector3 seen = Vector3.Transform(corner, lightView);
+                min = Vector2.Min(min, new Vector2(seen.X, seen.Y));
+                max = Vector2.Max(max, new Vector2(seen.X, seen.Y));
+            }
+        }
+
+        min = Vector2.Max(min, new Vector2(-radius));
+        max = Vector2.Min(max, new Vector2(radius));
+        if (max.X - min.X < 1f || max.Y - min.Y < 1f)
+        {
+            min = new Vector2(-radius);
+            max = new Vector2(radius);
+        }
+
+        float texel = (2f * radius) / shadowMap.Size;
+        min = new Vector2(MathF.Floor(min.X / texel), MathF.Floor(min.Y / texel)) * texel;
+        max = new Vector2(MathF.Ceiling(max.X / texel), MathF.Ceiling(max.Y / texel)) * texel;
+        return Orthographic(min, max, 0.1f, radius * 4f);
+    }
+
     // Orthographic box looking along +Z, to OpenGL clip space, as ViewProjection.Perspective does for the eye.
-    private static Matrix4x4 Orthographic(float halfSize, float near, float far)
+    private static Matrix4x4 Orthographic(Vector2 min, Vector2 max, float near, float far)
     {
         float depth = far - near;
+        Vector2 size = max - min;
         return new Matrix4x4(
-            1f / halfSize, 0f, 0f, 0f,
-            0f, 1f / halfSize, 0f, 0f,
+            2f / size.X, 0f, 0f, 0f,
+            0f, 2f / size.Y, 0f, 0f,
             0f, 0f, 2f / depth, 0f,
-            0f, 0f, -(far + near) / depth, 1f);
+            -(max.X + min.X) / size.X, -(max.Y + min.Y) / size.Y, -(far + near) / depth, 1f);
     }
 
     private static Shader Load(string vertex, string fragment, string name, GameLog log)

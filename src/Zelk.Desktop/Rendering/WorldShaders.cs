@@ -7,7 +7,9 @@ namespace Zelk.Desktop.Rendering;
 /// has the same attribute slot in all three: the instanced draw leaves its per-instance set-up
 /// on the mesh, and a slot that meant normals in another shader would break the next pass.
 /// Colours are authored as
-/// they look on screen; lighting happens in linear light and goes back for display.
+/// they look on screen; lighting happens in linear light and goes back for display, with a gamma
+/// of 2 (a square and a square root) rather than 2.2: the software rasteriser pays dearly for
+/// pow() on every pixel and the eye can't tell them apart on flat-shaded low-poly colours.
 /// </summary>
 internal static class WorldShaders
 {
@@ -60,7 +62,7 @@ internal static class WorldShaders
         void main()
         {
             vec4 base = texture(texture0, uv) * tint * colDiffuse;
-            vec3 albedo = pow(base.rgb, vec3(2.2));
+            vec3 albedo = base.rgb * base.rgb;
             vec3 n = normalize(worldNormal);
             float sun = max(dot(n, sunDirection), 0.0);
             float lit = 1.0;
@@ -77,8 +79,8 @@ internal static class WorldShaders
             float sky = mix(0.55, 1.0, 0.5 + 0.5 * n.y);
             vec3 light = ambientColor * sky + sunColor * sun * lit;
             vec3 color = unlit == 1 ? albedo : albedo * light;
-            color += pow(emissive, vec3(2.2));
-            color = pow(clamp(color, 0.0, 1.0), vec3(1.0 / 2.2));
+            color += emissive;
+            color = sqrt(clamp(color, 0.0, 1.0));
             float fog = smoothstep(fogRange.x, fogRange.y, distance(worldPosition, cameraPosition));
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }

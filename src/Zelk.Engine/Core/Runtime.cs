@@ -120,6 +120,36 @@ public sealed class Runtime
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>
+    /// Ends the runtime for good: disposes the systems that hold resources (physics keeps
+    /// unmanaged memory), last added first. Called by the host when the game quits; safe to call twice.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        shutDown = true;
+        for (int i = systems.Count - 1; i >= 0; i--)
+        {
+            if (systems[i] is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception exception)
+                {
+                    Log.Error($"Shutting down {systems[i].GetType().Name} failed: {exception.Message}");
+                }
+            }
+        }
+    }
+
+    private bool shutDown;
+
     public T? GetSystem<T>() where T : RuntimeSystem
     {
         foreach (RuntimeSystem system in systems)

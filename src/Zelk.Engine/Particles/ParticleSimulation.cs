@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 
 namespace Zelk.Engine.Particles;
@@ -12,8 +13,19 @@ public sealed class ParticleSimulation : RuntimeSystem
 {
     public override int Order => 100;
 
-    /// <summary>What particles collide with; a flat ground at height 0 until physics provides more.</summary>
-    public IParticleCollisionWorld CollisionWorld { get; set; } = new GroundPlaneCollisionWorld();
+    private readonly GroundPlaneCollisionWorld flatGround = new();
+    private IParticleCollisionWorld? chosen;
+    private PhysicsParticleCollisionWorld? physicsWorld;
+
+    /// <summary>
+    /// What particles collide with: the runtime's physics colliders when it has a physics world,
+    /// otherwise a flat ground at height 0, unless set to something else.
+    /// </summary>
+    public IParticleCollisionWorld CollisionWorld
+    {
+        get => chosen ?? (IParticleCollisionWorld?)physicsWorld ?? flatGround;
+        set => chosen = value;
+    }
 
     /// <summary>The runtime's simulation, added the first time an emitter needs it.</summary>
     public static ParticleSimulation Of(Runtime runtime)
@@ -36,13 +48,19 @@ public sealed class ParticleSimulation : RuntimeSystem
         }
 
         RenderList<ParticleEmitter> emitters = RenderWorld.Of(runtime).Emitters;
+        if (chosen is null && runtime.GetSystem<PhysicsWorld>() is { } physics && physicsWorld?.Physics != physics)
+        {
+            physicsWorld = new PhysicsParticleCollisionWorld(physics);
+        }
+
+        IParticleCollisionWorld world = CollisionWorld;
 
         // Walk backwards: an emitter that finishes or whose callback disables it leaves the list.
         for (int i = emitters.Count - 1; i >= 0; i--)
         {
             if (i < emitters.Count)
             {
-                emitters[i].Simulate(deltaTime, CollisionWorld);
+                emitters[i].Simulate(deltaTime, world);
             }
         }
     }

@@ -221,6 +221,12 @@ public sealed partial class PhysicsWorld
             handle.Body.AngularVelocity = angular.ToJ();
         }
 
+        // A hit box that stood still long enough to fall asleep must wake to follow its animation again.
+        if (!handle.Body.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero))
+        {
+            handle.Body.SetActivationState(true);
+        }
+
         handle.LastVersion = frame.Version;
     }
 

@@ -187,6 +187,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         Layers.Collides(a.GameObject.Layer, b.GameObject.Layer) &&
         (ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.Id, b.Id)));
 
+    /// <summary>Whether the Jitter world was released (the runtime shut down); a released world steps no more.</summary>
+    public bool IsDisposed => disposed;
+
     public void Dispose()
     {
         if (!disposed)
@@ -306,6 +309,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Applies pending adds, removals and shape changes. Runs before every step and query.</summary>
     internal void Sync()
     {
+        if (disposed)
+        {
+            return;
+        }
+
         if (dirtyBodies.Count > 0)
         {
             SyncBodies();
@@ -330,6 +338,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             }
 
             dirtyHandles.Clear();
+        }
+
+        if (dirtyJoints.Count > 0)
+        {
+            SyncJoints();
         }
 
         if (filtersChanged)
@@ -394,6 +407,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         body.PendingAngularVelocity = Vector3.Zero;
         AddHandle(handle);
         MarkHandleDirty(handle);
+        MarkJointsWaitingFor(body);
     }
 
     private BodyHandle CreateStaticHandle(Collider collider)
@@ -415,6 +429,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     private void RemoveHandle(BodyHandle handle)
     {
+        DisconnectJointsOf(handle);
         handle.Removed = true;
         foreach (RigidBodyShape shape in handle.Body.Shapes)
         {
@@ -722,6 +737,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         }
 
         ApplyMaterial(handle);
+        MarkJointsOf(handle);
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace Zelk.Engine.Rendering;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private const int MaxVertices = ushort.MaxValue + 1;
+    /// <summary>Vertices one mesh can hold (its indices are 16-bit).</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();

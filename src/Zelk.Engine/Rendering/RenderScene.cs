@@ -54,6 +54,12 @@ public sealed class RenderScene
     /// <summary>The player's shadow switch; when off no shadow casters are gathered.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Parts smaller than this (bounding radius, m) cast no shadow: a hand's or a neck's shadow is a
+    /// few texels nobody sees, and the shadow pass is paid per triangle.
+    /// </summary>
+    public float MinShadowCasterRadius { get; set; } = 0.1f;
+
     /// <summary>Radius round <see cref="ShadowCenter"/> inside which things cast shadows.</summary>
     public float ShadowDistance { get; set; } = 40f;
 
@@ -134,7 +140,7 @@ public sealed class RenderScene
         float radius = mesh.BoundsRadius * scale;
 
         bool seen = frustum.Contains(center, radius);
-        bool shadow = castShadows && ShadowsEnabled && Sun.CastShadows && !material.IsTransparent
+        bool shadow = castShadows && ShadowsEnabled && Sun.CastShadows && !material.IsTransparent && radius >= MinShadowCasterRadius
             && Vector3.DistanceSquared(center, ShadowCenter) < (ShadowDistance + radius) * (ShadowDistance + radius);
         if (!seen && !shadow)
         {

@@ -46,6 +46,15 @@ public sealed class RenderSceneTests
         Assert.True(scene.Sun.Direction.Y < 0f);
         Assert.All(scene.Opaque, b => Assert.True(b.ShadowCasters.Length > 0));
 
+        // Parts below the caster size are seen but cast nothing (heads here, at a bigger minimum).
+        scene.MinShadowCasterRadius = 0.25f;
+        scene.Collect(world.Runtime, 16f / 9f);
+        RenderBatch heads = scene.Opaque.Single(b => b.Mesh == head);
+        Assert.Equal(130, heads.Visible.Length);
+        Assert.Equal(0, heads.ShadowCasters.Length);
+        Assert.All(scene.Opaque.Where(b => b.Mesh == torso), b => Assert.True(b.ShadowCasters.Length > 0));
+        scene.MinShadowCasterRadius = 0.1f;
+
         scene.ShadowsEnabled = false;
         scene.Collect(world.Runtime, 16f / 9f);
         Assert.All(scene.Opaque, b => Assert.Equal(0, b.ShadowCasters.Length));

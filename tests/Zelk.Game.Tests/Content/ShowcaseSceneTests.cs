@@ -1,7 +1,9 @@
+using System.Numerics;
 using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Hosting;
+using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Game.Content;
 using Zelk.Game.Content.Models;
@@ -33,9 +35,16 @@ public sealed class ShowcaseSceneTests
         ClipCycler cycler = runtime.FindObjectOfType<ClipCycler>()!;
         var seen = new HashSet<string>();
         BlastOnLanding bombs = runtime.FindObjectOfType<BlastOnLanding>()!;
+        TracerGun gun = runtime.FindObjectOfType<TracerGun>()!;
+        float worstJoint = 0f;
         for (int i = 0; i < 30 * 50; i++)
         {
             host.Frame();
+            if (gun.TargetRagdoll!.IsRagdolled)
+            {
+                worstJoint = MathF.Max(worstJoint, gun.TargetRagdoll.WorstJointSeparation);
+            }
+
             if (cycler.Playing is { } clip)
             {
                 seen.Add(clip);
@@ -46,6 +55,8 @@ public sealed class ShowcaseSceneTests
         Assert.Equal(HumanoidClips.All.Select(c => c.Name).ToHashSet(), seen);
         Assert.Equal(["DisableDamager", "EnableDamager", "ShootArrow"], cycler.EventsHeard.Keys.Order());
         Assert.True(bombs.Landings > 0, "the plane's bombs landed and called back");
+        Assert.True(gun.KnockDowns >= 2, $"the target was knocked down {gun.KnockDowns} times");
+        Assert.True(worstJoint < 0.1f, $"the falling target's joints opened up to {worstJoint} m");
 
         var scene = new RenderScene();
         scene.Collect(runtime, 16f / 9f);
@@ -54,6 +65,25 @@ public sealed class ShowcaseSceneTests
         Assert.True(scene.Opaque.Count < 200, $"{scene.Opaque.Count} batches");
         Assert.True(HumanoidModel.TriangleCount < 500, $"a soldier has {HumanoidModel.TriangleCount} triangles");
         Assert.True(scene.VisibleTriangles < 70_000, $"{scene.VisibleTriangles} triangles in view");
+    }
+
+    [Fact]
+    public void The_castle_and_the_vehicles_stop_rays_at_their_walls_and_bodies()
+    {
+        var runtime = new Runtime(seed: 1);
+        var host = new HeadlessHost(runtime, 0.02);
+        PropModels.Castle(runtime);
+        GameObject tank = VehicleModels.Create(runtime, VehicleModel.Tank);
+        tank.Transform.Position = new Vector3(30f, 0f, 0f);
+        host.Frame();
+        PhysicsWorld physics = PhysicsWorld.Of(runtime);
+
+        // From the courtyard outwards through the right wall (its inner face at x = 7.3).
+        Assert.True(physics.Raycast(new Vector3(3f, 2f, 3f), Vector3.UnitX, out RaycastHit wall, 20f));
+        Assert.Equal(7.3f, wall.Point.X, 2);
+        Assert.True(physics.Raycast(new Vector3(30f, 10f, 0f), -Vector3.UnitY, out RaycastHit hull, 20f));
+        Assert.True(hull.Point.Y > 0.5f, $"the ray should land on the tank, not the ground: {hull}");
+        Assert.Null(hull.RigidBody);
     }
 
     [Theory]
@@ -67,6 +97,18 @@ public sealed class ShowcaseSceneTests
         MeshRenderer[] renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => r.Name == "Ground");
         Assert.True(renderers.Count(r => r.GameObject.Layer == BattleMaps.ObstacleLayer) >= 10);
+        Assert.All(renderers.Where(r => r.GameObject.Layer == BattleMaps.ObstacleLayer), r => Assert.NotNull(r.GetComponent<BoxCollider>()));
+
+        // Rays stop at the ground and at an obstacle, and the obstacle answers on its layer.
+        var host = new HeadlessHost(runtime, 0.02);
+        host.Frame();
+        PhysicsWorld physics = PhysicsWorld.Of(runtime);
+        Assert.True(physics.Raycast(new Vector3(3f, 10f, 70f), -Vector3.UnitY, out RaycastHit floor, 20f));
+        Assert.Equal(0f, floor.Point.Y, 3);
+        MeshRenderer obstacle = renderers.First(r => r.GameObject.Layer == BattleMaps.ObstacleLayer);
+        Vector3 at = obstacle.Transform.Position;
+        Assert.True(physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit top, 20f, LayerMask.Of(BattleMaps.ObstacleLayer)));
+        Assert.Same(obstacle.GameObject, top.GameObject);
         Assert.NotNull(root.GetComponentInChildren<DirectionalLight>());
         Assert.NotNull(root.GetComponent<Atmosphere>());
     }

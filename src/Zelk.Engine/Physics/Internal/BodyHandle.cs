@@ -36,6 +36,8 @@ internal sealed class BodyHandle
 
     public readonly List<Collider> Colliders = new(2);
 
+    public readonly List<CharacterJoint> Joints = new(0);
+
     public bool IsStatic => Component is null;
 
     public bool IsKinematic => Component is { IsKinematic: true };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
+using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using static Zelk.Game.Content.Models.Palette;
 
@@ -41,7 +42,13 @@ public static class BattleMaps
         var random = new GameRandom(look.Seed);
         GameObject root = runtime.CreateObject(map.ToString());
 
-        ModelParts.Show(runtime, "Ground", Ground(look), parent: root.Transform);
+        GameObject ground = ModelParts.Show(runtime, "Ground", Ground(look), parent: root.Transform);
+
+        // The ground only receives shadows; drawn into the shadow map it would fill all of it.
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        BoxCollider floor = ground.AddComponent<BoxCollider>();
+        floor.Center = new Vector3(0f, -0.5f, 20f);
+        floor.Size = new Vector3(200f, 1f, 200f);
 
         GameObject sun = ModelParts.Marker(runtime, "Sun", root.Transform, Vector3.Zero, MathEx.Euler(48f, -35f, 0f));
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
@@ -65,6 +72,8 @@ public static class BattleMaps
                 break;
         }
 
+        // Scenery never moves: a few merged meshes per patch of the map instead of a draw per kind of prop.
+        StaticBatching.Combine(root, patchSize: 24f, include: r => r.GameObject != ground);
         return root;
     }
 
@@ -78,7 +87,7 @@ public static class BattleMaps
         for (int i = 0; i < 6; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            Place(runtime, root, "House", PropModels.House(walls[i % 3], i % 2 == 0 ? Roof : Color.FromHex("#5A6E8A")), new Vector3(side * (32f + (random.Value01Inclusive() * 6f)), 0f, -20f + (i * 14f)), side * -90f + random.FloatMinInclusiveMaxInclusive(-10f, 10f));
+            PlaceSolid(runtime, root, "House", PropModels.House(walls[i % 3], i % 2 == 0 ? Roof : Color.FromHex("#5A6E8A")), new Vector3(side * (32f + (random.Value01Inclusive() * 6f)), 0f, -20f + (i * 14f)), side * -90f + random.FloatMinInclusiveMaxInclusive(-10f, 10f));
         }
 
         FenceLine(runtime, root, PropModels.Fence(Wood), new Vector3(-27f, 0f, -30f), 28, alongZ: true);
@@ -93,12 +102,12 @@ public static class BattleMaps
         for (int i = 0; i < 4; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            Place(runtime, root, "Adobe", PropModels.House(Color.FromHex("#D8A872"), Color.FromHex("#B8865A")), new Vector3(side * 31f, 0f, -12f + (i * 18f)), side * -90f);
+            PlaceSolid(runtime, root, "Adobe", PropModels.House(Color.FromHex("#D8A872"), Color.FromHex("#B8865A")), new Vector3(side * 31f, 0f, -12f + (i * 18f)), side * -90f);
         }
 
         for (int i = 0; i < 10; i++)
         {
-            Place(runtime, root, "Wall", PropModels.Wall(Color.FromHex("#C99E6C")), new Vector3(i % 2 == 0 ? -26f : 26f, 0f, -28f + (i * 9f)), 90f);
+            PlaceSolid(runtime, root, "Wall", PropModels.Wall(Color.FromHex("#C99E6C")), new Vector3(i % 2 == 0 ? -26f : 26f, 0f, -28f + (i * 9f)), 90f);
         }
 
         Obstacles(runtime, root, random, [PropModels.Rock(sandstone, 0), PropModels.Rock(sandstone, 2), PropModels.Barrel, PropModels.Cactus], 16);
@@ -111,11 +120,11 @@ public static class BattleMaps
         for (int i = 0; i < 12; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            Place(runtime, root, "Ruined Wall", PropModels.Wall(Color.FromHex("#8D949C")), new Vector3(side * 25f, 0f, -30f + (i * 8f)), 90f + random.FloatMinInclusiveMaxInclusive(-8f, 8f));
+            PlaceSolid(runtime, root, "Ruined Wall", PropModels.Wall(Color.FromHex("#8D949C")), new Vector3(side * 25f, 0f, -30f + (i * 8f)), 90f + random.FloatMinInclusiveMaxInclusive(-8f, 8f));
         }
 
-        Place(runtime, root, "Lodge", PropModels.House(Color.FromHex("#7A5234"), Color.FromHex("#EEF3F6")), new Vector3(-33f, 0f, 10f), 90f);
-        Place(runtime, root, "Lodge", PropModels.House(Color.FromHex("#7A5234"), Color.FromHex("#EEF3F6")), new Vector3(34f, 0f, 30f), -90f);
+        PlaceSolid(runtime, root, "Lodge", PropModels.House(Color.FromHex("#7A5234"), Color.FromHex("#EEF3F6")), new Vector3(-33f, 0f, 10f), 90f);
+        PlaceSolid(runtime, root, "Lodge", PropModels.House(Color.FromHex("#7A5234"), Color.FromHex("#EEF3F6")), new Vector3(34f, 0f, 30f), -90f);
         Obstacles(runtime, root, random, [PropModels.Rock(Color.FromHex("#8A96A3"), 0), PropModels.Rock(Color.FromHex("#8A96A3"), 1), PropModels.Crate], 14);
     }
 
@@ -144,8 +153,10 @@ public static class BattleMaps
         for (int i = 0; i < count; i++)
         {
             Vector3 at = new(random.FloatMinInclusiveMaxInclusive(-20f, 20f), 0f, random.FloatMinInclusiveMaxInclusive(-5f, 55f));
-            GameObject obstacle = Place(runtime, root, "Obstacle", kinds[i % kinds.Length], at, random.FloatMinInclusiveMaxExclusive(0f, 360f));
+            Mesh kind = kinds[i % kinds.Length];
+            GameObject obstacle = Place(runtime, root, "Obstacle", kind, at, random.FloatMinInclusiveMaxExclusive(0f, 360f));
             obstacle.Layer = ObstacleLayer;
+            ModelParts.Solid(obstacle, kind);
         }
     }
 
@@ -154,8 +165,16 @@ public static class BattleMaps
         for (int i = 0; i < pieces; i++)
         {
             Vector3 at = start + (alongZ ? new Vector3(0f, 0f, i * 3f) : new Vector3(i * 3f, 0f, 0f));
-            Place(runtime, root, "Fence", fence, at, alongZ ? 90f : 0f);
+            ModelParts.Solid(Place(runtime, root, "Fence", fence, at, alongZ ? 90f : 0f), fence);
         }
+    }
+
+    /// <summary>Scenery that bodies, shots and ragdolls stop at (buildings and walls; trees and rocks beyond the field have none).</summary>
+    private static GameObject PlaceSolid(Runtime runtime, Transform root, string name, Mesh mesh, Vector3 position, float yaw)
+    {
+        GameObject placed = Place(runtime, root, name, mesh, position, yaw);
+        ModelParts.Solid(placed, mesh);
+        return placed;
     }
 
     private static GameObject Place(Runtime runtime, Transform root, string name, Mesh mesh, Vector3 position, float yaw) =>

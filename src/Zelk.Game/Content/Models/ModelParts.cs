@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 
 namespace Zelk.Game.Content.Models;
@@ -52,6 +53,24 @@ internal static class ModelParts
         gameObject.Transform.LocalPosition = position;
         gameObject.Transform.LocalRotation = rotation ?? Quaternion.Identity;
         return gameObject;
+    }
+
+    /// <summary>A static box collider round the mesh's bounds on its object: cheap scenery that bodies and rays stop at.</summary>
+    public static BoxCollider Solid(GameObject shown, Mesh mesh)
+    {
+        BoxCollider box = shown.AddComponent<BoxCollider>();
+        box.Center = mesh.BoundsCenter;
+        box.Size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.05f));
+        return box;
+    }
+
+    /// <summary>A static box collider of <paramref name="size"/> at <paramref name="center"/> on a child named <paramref name="name"/>.</summary>
+    public static BoxCollider SolidBox(Runtime runtime, Transform parent, string name, Vector3 center, Vector3 size)
+    {
+        GameObject part = Marker(runtime, name, parent, center);
+        BoxCollider box = part.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
     }
 
     public static Color Shade(Color color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A);

@@ -282,6 +282,22 @@ public static class PropModels
             b.Box(new Vector3(0f, 0.05f, 0f), new Vector3(15f, 0.1f, 15f), ModelParts.Shade(stone, 0.7f));
         });
         ModelParts.Show(runtime, "Walls", castle, parent: root.Transform);
+
+        // Boxes for the walls, towers, gatehouse and keep: what shots, bodies and blasts stop at.
+        GameObject solids = ModelParts.Marker(runtime, "Colliders", root.Transform, Vector3.Zero);
+        ModelParts.SolidBox(runtime, solids.Transform, "Back Wall", new Vector3(0f, 2.5f, -8f), new Vector3(16f, 5f, 1.4f));
+        ModelParts.SolidBox(runtime, solids.Transform, "Left Wall", new Vector3(-8f, 2.5f, 0f), new Vector3(1.4f, 5f, 16f));
+        ModelParts.SolidBox(runtime, solids.Transform, "Right Wall", new Vector3(8f, 2.5f, 0f), new Vector3(1.4f, 5f, 16f));
+        ModelParts.SolidBox(runtime, solids.Transform, "Front Wall Left", new Vector3(-5f, 2.5f, 8f), new Vector3(6f, 5f, 1.4f));
+        ModelParts.SolidBox(runtime, solids.Transform, "Front Wall Right", new Vector3(5f, 2.5f, 8f), new Vector3(6f, 5f, 1.4f));
+        ModelParts.SolidBox(runtime, solids.Transform, "Gatehouse", new Vector3(0f, 3.5f, 8f), new Vector3(4.6f, 7f, 2.4f));
+        ModelParts.SolidBox(runtime, solids.Transform, "Keep", new Vector3(0f, 4.5f, -2f), new Vector3(6f, 9f, 6f));
+        int tower = 0;
+        foreach (Vector3 corner in new[] { new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, -8f), new Vector3(-8f, 0f, 8f), new Vector3(8f, 0f, 8f) })
+        {
+            ModelParts.SolidBox(runtime, solids.Transform, $"Tower {++tower}", corner + new Vector3(0f, 3.5f, 0f), new Vector3(3.3f, 7f, 3.3f));
+        }
+
         return root;
     }
 }

@@ -93,7 +93,7 @@ public static class VehicleModels
             b.Box(new Vector3(0f, clearance + 0.18f, -front - 0.04f), new Vector3(look.Width * 0.95f, 0.14f, 0.08f), trim);
         });
 
-        ModelParts.Show(runtime, "Body", body, parent: root.Transform);
+        ModelParts.Solid(ModelParts.Show(runtime, "Body", body, parent: root.Transform), body);
         float axle = look.Length * 0.32f;
         float track = (look.Width * 0.5f) - 0.1f;
         Wheels(runtime, root.Transform, look.WheelRadius, 0.3f, [("Wheel FL", new Vector3(-track, look.WheelRadius, axle)), ("Wheel FR", new Vector3(track, look.WheelRadius, axle)), ("Wheel RL", new Vector3(-track, look.WheelRadius, -axle)), ("Wheel RR", new Vector3(track, look.WheelRadius, -axle))]);
@@ -119,7 +119,7 @@ public static class VehicleModels
             Tube(b, new Vector3(0f, 0.82f, 0.42f), new Vector3(0f, 1.0f, 0.4f), 0.02f, Steel);
             b.Box(new Vector3(0f, 1.0f, 0.4f), new Vector3(0.55f, 0.03f, 0.03f), Tyre);
         });
-        ModelParts.Show(runtime, "Body", body, parent: root.Transform);
+        ModelParts.Solid(ModelParts.Show(runtime, "Body", body, parent: root.Transform), body);
         Wheels(runtime, root.Transform, 0.35f, 0.05f, [("Wheel F", new Vector3(0f, 0.35f, 0.5f)), ("Wheel R", new Vector3(0f, 0.35f, -0.5f))]);
 
         Mesh pedal = ModelParts.Cached("Bicycle Pedal", b => b.Box(Vector3.Zero, new Vector3(0.1f, 0.02f, 0.07f), Tyre));
@@ -154,7 +154,7 @@ public static class VehicleModels
             b.Box(new Vector3(0f, 0.95f, 0.58f), new Vector3(0.2f, 0.16f, 0.08f), Color.FromHex("#FFF4C8"));
             Tube(b, new Vector3(0.15f, 0.35f, -0.2f), new Vector3(0.16f, 0.45f, -0.75f), 0.04f, Steel);
         });
-        ModelParts.Show(runtime, "Body", body, parent: root.Transform);
+        ModelParts.Solid(ModelParts.Show(runtime, "Body", body, parent: root.Transform), body);
         Wheels(runtime, root.Transform, 0.36f, 0.14f, [("Wheel F", new Vector3(0f, 0.36f, 0.72f)), ("Wheel R", new Vector3(0f, 0.36f, -0.65f))]);
         DriverMarkers(runtime, root.Transform, new Vector3(0f, 0.88f, -0.3f), handsY: 1.06f, handsZ: 0.46f, handSpread: 0.32f, feet: new Vector3(0.2f, 0.38f, -0.05f), exit: new Vector3(-0.9f, 0f, 0f));
         return root;
@@ -183,7 +183,7 @@ public static class VehicleModels
 
             b.Box(new Vector3(0f, 1.2f, -2.45f), new Vector3(2f, 0.3f, 0.3f), dark);
         });
-        ModelParts.Show(runtime, "Hull", body, parent: root.Transform);
+        ModelParts.Solid(ModelParts.Show(runtime, "Hull", body, parent: root.Transform), body);
 
         Mesh turretMesh = ModelParts.Cached("Tank Turret", b =>
         {

@@ -9,6 +9,7 @@ using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Scenes.Showcase;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Cameras;
+using Zelk.Kit.Ragdoll;
 
 namespace Zelk.Game.Content.Scenes;
 
@@ -16,7 +17,7 @@ namespace Zelk.Game.Content.Scenes;
 /// Every model of the game on the meadow map: the rig playing each clip in turn, soldiers of
 /// both sides marching and running, the katana and seven guns, the garage, the castle, arrow,
 /// bomb, plane and chests, a bombing run whose blasts are particles, and a rifleman firing
-/// tracers. The place to judge the game's look.
+/// tracers whose target falls as a ragdoll and gets up again. The place to judge the game's look.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -26,10 +27,7 @@ public static class ShowcaseScene
 
     public static void Build(Runtime runtime)
     {
-        GameObject map = BattleMaps.Build(runtime, BattleMap.Map1);
-
-        // Until physics answers particle casts, the meadow's ground stands for the world.
-        ParticleSimulation.Of(runtime).CollisionWorld = new GroundPlaneCollisionWorld { Ground = map.Transform.FindChild("Ground")!.GameObject };
+        BattleMaps.Build(runtime, BattleMap.Map1);
 
         GameObject eye = runtime.CreateObject("Camera");
         eye.Transform.Position = new Vector3(0f, 8f, -20f);
@@ -217,16 +215,17 @@ public static class ShowcaseScene
     private static void Rifleman(Runtime runtime)
     {
         GameObject shooter = HumanoidModel.Build(runtime, HumanoidStyle.PlayerSoldier, HumanoidControllers.Soldier(archer: false), "Rifleman");
-        shooter.Transform.Position = new Vector3(-11f, 0f, 2f);
+        shooter.Transform.Position = new Vector3(-8.5f, 0f, -13f);
         shooter.Transform.Rotation = MathEx.Euler(0f, 60f, 0f);
         GameObject rifle = WeaponModels.Create(runtime, WeaponModel.M4A1);
         HumanoidModel.Hold(shooter, "WeaponSocket", rifle);
         Aimer aimer = shooter.AddComponent<Aimer>();
 
         GameObject target = HumanoidModel.Build(runtime, HumanoidStyle.EnemySoldier, HumanoidControllers.Soldier(archer: false), "Target");
-        target.Transform.Position = new Vector3(-6f, 0f, 5f);
+        target.Transform.Position = new Vector3(-4f, 0f, -10f);
         target.Transform.Rotation = MathEx.Euler(0f, 240f, 0f);
         aimer.Target = target.Transform;
+        RagdollController ragdoll = target.AddComponent<RagdollController>();
 
         TracerLine tracer = shooter.AddComponent<TracerLine>();
         tracer.Enabled = false;
@@ -259,6 +258,7 @@ public static class ShowcaseScene
         gun.Tracer = tracer;
         gun.Flash = flash;
         gun.Impact = blood;
+        gun.TargetRagdoll = ragdoll;
 
         WorldLabel damage = target.AddComponent<WorldLabel>();
         damage.Text = "37";
