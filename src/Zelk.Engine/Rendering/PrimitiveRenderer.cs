@@ -41,4 +41,16 @@ public sealed class PrimitiveRenderer : Behaviour, IRenderListMember
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).Primitives.Add(this);
 
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).Primitives.Remove(this);
+
+    /// <summary>Creates a root object at <paramref name="position"/> showing one primitive: the quick way to block out a scene.</summary>
+    public static GameObject Create(Runtime runtime, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
+    {
+        GameObject gameObject = runtime.CreateObject(name);
+        gameObject.Transform.Position = position;
+        PrimitiveRenderer renderer = gameObject.AddComponent<PrimitiveRenderer>();
+        renderer.Shape = shape;
+        renderer.Size = size;
+        renderer.Color = color;
+        return gameObject;
+    }
 }

@@ -43,15 +43,15 @@ public static class GamePlayScene
         sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
         sun.AddComponent<DirectionalLight>();
 
-        Shape(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
+        PrimitiveRenderer.Create(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
 
         // The hero comes first: the game manager looks him up by tag when it is created.
-        GameObject hero = Shape(runtime, "Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.8f), Color.FromHex("#2E6FD8"));
+        GameObject hero = PrimitiveRenderer.Create(runtime, "Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.8f), Color.FromHex("#2E6FD8"));
         hero.Tag = "Player";
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
 
-        GameObject castle = Shape(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
+        GameObject castle = PrimitiveRenderer.Create(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
         castle.SetActive(false);
 
         if (MusicManager.Instance is null)
@@ -97,16 +97,5 @@ public static class GamePlayScene
         eye.Transform.Position = new Vector3(0f, 9f, -11f);
         eye.Transform.LookAt(new Vector3(0f, 1f, 0f));
         eye.AddComponent<Camera>();
-    }
-
-    private static GameObject Shape(Runtime runtime, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
-    {
-        GameObject gameObject = runtime.CreateObject(name);
-        gameObject.Transform.Position = position;
-        PrimitiveRenderer renderer = gameObject.AddComponent<PrimitiveRenderer>();
-        renderer.Shape = shape;
-        renderer.Size = size;
-        renderer.Color = color;
-        return gameObject;
     }
 }

@@ -24,14 +24,14 @@ public static class PhysicsDemoScene
         sun.Transform.Rotation = MathEx.Euler(50f, 30f, 0f);
         sun.AddComponent<DirectionalLight>();
 
-        GameObject ground = Visual(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(200f, 1f, 200f), Color.FromHex("#6E8B5A"));
+        GameObject ground = PrimitiveRenderer.Create(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(200f, 1f, 200f), Color.FromHex("#6E8B5A"));
         GameObject groundBody = runtime.CreateObject("Ground Collider");
         groundBody.Transform.SetParent(ground.Transform, worldPositionStays: false);
         groundBody.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         groundBody.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
         // A ramp of 12 degrees ahead and to the left of the car.
-        GameObject ramp = Visual(runtime, "Ramp", PrimitiveShape.Box, new Vector3(-8f, 0.6f, 18f), new Vector3(6f, 0.5f, 12f), Color.FromHex("#B8B2A7"));
+        GameObject ramp = PrimitiveRenderer.Create(runtime, "Ramp", PrimitiveShape.Box, new Vector3(-8f, 0.6f, 18f), new Vector3(6f, 0.5f, 12f), Color.FromHex("#B8B2A7"));
         ramp.Transform.Rotation = MathEx.Euler(-12f, 0f, 0f);
         ramp.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.5f, 12f);
 
@@ -42,7 +42,7 @@ public static class PhysicsDemoScene
             {
                 var position = new Vector3(((column - ((3 - row) * 0.5f)) * 1.02f) + 4f, 0.5f + (row * 1.0f), 20f);
                 Color color = (row + column) % 2 == 0 ? Color.FromHex("#D64541") : Color.FromHex("#E8873A");
-                GameObject crate = Visual(runtime, $"Crate {row}-{column}", PrimitiveShape.Box, position, Vector3.One, color);
+                GameObject crate = PrimitiveRenderer.Create(runtime, $"Crate {row}-{column}", PrimitiveShape.Box, position, Vector3.One, color);
                 crate.AddComponent<BoxCollider>();
                 RigidBody body = crate.AddComponent<RigidBody>();
                 body.Mass = 40f;
@@ -52,7 +52,7 @@ public static class PhysicsDemoScene
 
         for (int i = 0; i < 3; i++)
         {
-            GameObject ball = Visual(runtime, $"Ball {i}", PrimitiveShape.Sphere, new Vector3(-8f + (i * 1.5f), 4f + i, 22f), new Vector3(1f), Color.FromHex("#F2C230"));
+            GameObject ball = PrimitiveRenderer.Create(runtime, $"Ball {i}", PrimitiveShape.Sphere, new Vector3(-8f + (i * 1.5f), 4f + i, 22f), new Vector3(1f), Color.FromHex("#F2C230"));
             ball.AddComponent<SphereCollider>().Radius = 0.5f;
             RigidBody body = ball.AddComponent<RigidBody>();
             body.Mass = 15f;
@@ -71,14 +71,14 @@ public static class PhysicsDemoScene
     /// <summary>A 1,200 kg car: one box body, four wheel colliders, front pair steering, rear pair driving.</summary>
     public static GameObject BuildCar(Runtime runtime, Vector3 position)
     {
-        GameObject car = Visual(runtime, "Car", PrimitiveShape.Box, position, new Vector3(1.8f, 0.6f, 4f), Color.FromHex("#3A6FD8"));
+        GameObject car = PrimitiveRenderer.Create(runtime, "Car", PrimitiveShape.Box, position, new Vector3(1.8f, 0.6f, 4f), Color.FromHex("#3A6FD8"));
         car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
         RigidBody body = car.AddComponent<RigidBody>();
         body.Mass = 1200f;
         body.CenterOfMass = new Vector3(0f, -0.35f, 0f);
         body.Interpolation = RigidBodyInterpolation.Interpolate;
 
-        GameObject cabin = Visual(runtime, "Cabin", PrimitiveShape.Box, Vector3.Zero, new Vector3(1.5f, 0.5f, 2f), Color.FromHex("#2C3E50"));
+        GameObject cabin = PrimitiveRenderer.Create(runtime, "Cabin", PrimitiveShape.Box, Vector3.Zero, new Vector3(1.5f, 0.5f, 2f), Color.FromHex("#2C3E50"));
         cabin.Transform.SetParent(car.Transform, worldPositionStays: false);
         cabin.Transform.LocalPosition = new Vector3(0f, 0.55f, -0.3f);
 
@@ -94,7 +94,7 @@ public static class PhysicsDemoScene
             wheel.ForceAppPointDistance = 0.3f;
 
             // The tyre is drawn by an object of its own, placed from the wheel's pose every frame.
-            GameObject tyre = Visual(runtime, $"{name} Tyre", PrimitiveShape.Cylinder, mount.Transform.Position, new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("#222222"));
+            GameObject tyre = PrimitiveRenderer.Create(runtime, $"{name} Tyre", PrimitiveShape.Cylinder, mount.Transform.Position, new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("#222222"));
             driver.Wheels.Add(wheel);
             driver.Tyres.Add(tyre.Transform);
         }
@@ -102,16 +102,6 @@ public static class PhysicsDemoScene
         return car;
     }
 
-    private static GameObject Visual(Runtime runtime, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
-    {
-        GameObject gameObject = runtime.CreateObject(name);
-        gameObject.Transform.Position = position;
-        PrimitiveRenderer renderer = gameObject.AddComponent<PrimitiveRenderer>();
-        renderer.Shape = shape;
-        renderer.Size = size;
-        renderer.Color = color;
-        return gameObject;
-    }
 }
 
 /// <summary>WASD to the demo car's wheels: W and S drive, A and D steer, Space brakes; the tyres follow the wheel poses.</summary>
