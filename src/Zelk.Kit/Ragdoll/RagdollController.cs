@@ -189,6 +189,8 @@ public sealed class RagdollController : Behaviour
         getUpIn = -1f;
         if (IsRagdolled)
         {
+            // A death while a knock-back waits to settle keeps the body down.
+            State = RagdollState.Ragdolled;
             Push(velocityChange);
             return;
         }

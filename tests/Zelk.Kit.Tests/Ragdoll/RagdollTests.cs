@@ -158,6 +158,21 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void A_unit_killed_while_it_waits_to_get_up_from_a_knock_back_stays_down()
+    {
+        RagdollController ragdoll = Humanoid(Vector3.Zero);
+        host.StepFrames(2);
+        ragdoll.Knockback(new Vector3(0f, 1f, 2f), getUpAfter: 0.1f);
+        host.StepFrames(7);
+        Assert.Equal(RagdollState.WaitingForStablePosition, ragdoll.State);
+
+        ragdoll.Activate();
+        host.StepFrames(300);
+        Assert.Equal(RagdollState.Ragdolled, ragdoll.State);
+        Assert.All(ragdoll.Bodies, b => Assert.Equal(RagdollController.DeadLayer, b.GameObject.Layer));
+    }
+
+    [Fact]
     public void No_more_than_the_cap_fall_at_once_and_the_oldest_is_frozen_where_it_lies()
     {
         var ragdolls = new List<RagdollController>();
