@@ -273,7 +273,12 @@ public sealed class RagdollController : Behaviour
             return;
         }
 
-        getUpIn = -1f;
+        // A knocked-back unit frozen by the live cap still gets up when its time comes.
+        if (State == RagdollState.WaitingForStablePosition)
+        {
+            getUpIn = 0f;
+        }
+
         foreach (Part part in parts)
         {
             part.Body.Enabled = false;
@@ -286,7 +291,7 @@ public sealed class RagdollController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (State == RagdollState.Ragdolled && getUpIn >= 0f)
+        if (State is RagdollState.Ragdolled or RagdollState.Frozen && getUpIn >= 0f)
         {
             getUpIn -= Runtime.Time.FixedDeltaTime;
             if (getUpIn < 0f)

@@ -173,6 +173,28 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void A_knocked_back_unit_frozen_by_the_cap_still_gets_up_on_time()
+    {
+        RagdollBudget.Of(runtime).MaxLive = 1;
+        RagdollController knocked = Humanoid(Vector3.Zero);
+        RagdollController settling = Humanoid(new Vector3(3f, 0f, 0f));
+        host.StepFrames(2);
+        knocked.Knockback(new Vector3(0f, 1f, 2f), getUpAfter: 1f);
+        settling.Knockback(new Vector3(0f, 1f, 2f), getUpAfter: 0f);
+        host.StepFrames(2);
+        Assert.Equal(RagdollState.WaitingForStablePosition, settling.State);
+
+        // Two deaths in a row freeze both knocked-back units in turn.
+        Humanoid(new Vector3(6f, 0f, 0f)).Activate();
+        Assert.Equal(RagdollState.Frozen, knocked.State);
+        Humanoid(new Vector3(9f, 0f, 0f)).Activate();
+        Assert.Equal(RagdollState.Frozen, settling.State);
+
+        Assert.True(host.RunUntil(() => knocked.State == RagdollState.Animated && settling.State == RagdollState.Animated, 4.0), $"{knocked.State}, {settling.State}");
+        Assert.All(knocked.Bodies.Concat(settling.Bodies), b => Assert.True(b.Enabled && b.IsKinematic && b.GameObject.Layer == RagdollController.BodyPartLayer));
+    }
+
+    [Fact]
     public void No_more_than_the_cap_fall_at_once_and_the_oldest_is_frozen_where_it_lies()
     {
         var ragdolls = new List<RagdollController>();
