@@ -350,6 +350,15 @@ public sealed class RagdollController : Behaviour
 
     protected override void OnDisable() => RagdollBudget.Of(Runtime).Stopped(this);
 
+    // A unit switched off mid-fall falls again when switched back on, and counts against the cap again.
+    protected override void OnEnable()
+    {
+        if (IsRagdolled)
+        {
+            RagdollBudget.Of(Runtime).Started(this);
+        }
+    }
+
     private void Push(Vector3 velocityChange)
     {
         if (velocityChange == Vector3.Zero)

@@ -195,6 +195,26 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void A_unit_switched_back_on_mid_fall_counts_against_the_cap_again()
+    {
+        RagdollBudget budget = RagdollBudget.Of(runtime);
+        budget.MaxLive = 2;
+        RagdollController[] units = [Humanoid(Vector3.Zero), Humanoid(new Vector3(3f, 0f, 0f)), Humanoid(new Vector3(6f, 0f, 0f))];
+        host.StepFrames(2);
+        units[0].Activate();
+        units[1].Activate();
+        units[0].GameObject.SetActive(false);
+        units[2].Activate();
+        host.StepFrames(2);
+
+        units[0].GameObject.SetActive(true);
+        host.StepFrames(2);
+        Assert.Equal(2, budget.Live.Count);
+        Assert.Equal(2, units.Count(u => u.State == RagdollState.Ragdolled && u.Bodies.All(b => b.Enabled)));
+        Assert.Equal(RagdollState.Frozen, units[1].State);
+    }
+
+    [Fact]
     public void No_more_than_the_cap_fall_at_once_and_the_oldest_is_frozen_where_it_lies()
     {
         var ragdolls = new List<RagdollController>();
