@@ -244,7 +244,14 @@ public sealed class ParticleEmitter : Behaviour, IRenderListMember
         {
             foreach (IParticleCollisionHandler handler in handlers)
             {
-                if (handler is Behaviour { IsActiveAndEnabled: false })
+                // A bomb that blows itself up on its first hit hears no more of this frame's hits.
+                if (GameObject.IsBeingDestroyed || !GameObject.IsAlive)
+                {
+                    struck.Clear();
+                    return;
+                }
+
+                if (handler is Behaviour { IsActiveAndEnabled: false } || !other.IsAlive)
                 {
                     continue;
                 }

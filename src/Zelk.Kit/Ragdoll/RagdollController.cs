@@ -189,6 +189,8 @@ public sealed class RagdollController : Behaviour
         getUpIn = -1f;
         if (IsRagdolled)
         {
+            // A death while a knock-back waits to settle keeps the body down.
+            State = RagdollState.Ragdolled;
             Push(velocityChange);
             return;
         }
@@ -271,7 +273,12 @@ public sealed class RagdollController : Behaviour
             return;
         }
 
-        getUpIn = -1f;
+        // A knocked-back unit frozen by the live cap still gets up when its time comes.
+        if (State == RagdollState.WaitingForStablePosition)
+        {
+            getUpIn = 0f;
+        }
+
         foreach (Part part in parts)
         {
             part.Body.Enabled = false;
@@ -284,7 +291,7 @@ public sealed class RagdollController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (State == RagdollState.Ragdolled && getUpIn >= 0f)
+        if (State is RagdollState.Ragdolled or RagdollState.Frozen && getUpIn >= 0f)
         {
             getUpIn -= Runtime.Time.FixedDeltaTime;
             if (getUpIn < 0f)
@@ -342,6 +349,15 @@ public sealed class RagdollController : Behaviour
     }
 
     protected override void OnDisable() => RagdollBudget.Of(Runtime).Stopped(this);
+
+    // A unit switched off mid-fall falls again when switched back on, and counts against the cap again.
+    protected override void OnEnable()
+    {
+        if (IsRagdolled)
+        {
+            RagdollBudget.Of(Runtime).Started(this);
+        }
+    }
 
     private void Push(Vector3 velocityChange)
     {

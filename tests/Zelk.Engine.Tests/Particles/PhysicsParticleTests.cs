@@ -111,4 +111,39 @@ public class PhysicsParticleTests
         bare.Frame();
         Assert.IsType<GroundPlaneCollisionWorld>(ParticleSimulation.Of(bare.Runtime).CollisionWorld);
     }
+
+    private sealed class BlowsUpOnFirstHit : Behaviour, IParticleCollisionHandler
+    {
+        public int Calls { get; private set; }
+
+        public void OnParticleCollision(GameObject other)
+        {
+            Calls++;
+            Runtime.Destroy(GameObject);
+        }
+    }
+
+    [Fact]
+    public void A_bomb_that_destroys_itself_on_its_first_hit_hears_no_more_hits_and_leaves_the_simulation()
+    {
+        var world = new TestWorld();
+        Block(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(50f, 1f, 50f), layer: 0);
+        GameObject bomb = world.Create("Bomb");
+        bomb.Transform.Position = new Vector3(0f, 1f, 0f);
+        bomb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        ParticleEmitter emitter = bomb.AddComponent<ParticleEmitter>();
+        BlowsUpOnFirstHit handler = bomb.AddComponent<BlowsUpOnFirstHit>();
+        emitter.Looping = false;
+        emitter.RateOverTime = 0f;
+        emitter.Bursts.Add(new ParticleBurst(0f, 6));
+        emitter.ConeAngle = 0f;
+        emitter.Speed = new FloatRange(10f, 10f);
+        emitter.Lifetime = new FloatRange(3f, 3f);
+        emitter.Collides = true;
+
+        world.Frame(30);
+        Assert.Equal(1, handler.Calls);
+        Assert.False(bomb.IsAlive);
+        Assert.Equal(0, Zelk.Engine.Rendering.RenderWorld.Of(world.Runtime).Emitters.Count);
+    }
 }

@@ -158,6 +158,63 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void A_unit_killed_while_it_waits_to_get_up_from_a_knock_back_stays_down()
+    {
+        RagdollController ragdoll = Humanoid(Vector3.Zero);
+        host.StepFrames(2);
+        ragdoll.Knockback(new Vector3(0f, 1f, 2f), getUpAfter: 0.1f);
+        host.StepFrames(7);
+        Assert.Equal(RagdollState.WaitingForStablePosition, ragdoll.State);
+
+        ragdoll.Activate();
+        host.StepFrames(300);
+        Assert.Equal(RagdollState.Ragdolled, ragdoll.State);
+        Assert.All(ragdoll.Bodies, b => Assert.Equal(RagdollController.DeadLayer, b.GameObject.Layer));
+    }
+
+    [Fact]
+    public void A_knocked_back_unit_frozen_by_the_cap_still_gets_up_on_time()
+    {
+        RagdollBudget.Of(runtime).MaxLive = 1;
+        RagdollController knocked = Humanoid(Vector3.Zero);
+        RagdollController settling = Humanoid(new Vector3(3f, 0f, 0f));
+        host.StepFrames(2);
+        knocked.Knockback(new Vector3(0f, 1f, 2f), getUpAfter: 1f);
+        settling.Knockback(new Vector3(0f, 1f, 2f), getUpAfter: 0f);
+        host.StepFrames(2);
+        Assert.Equal(RagdollState.WaitingForStablePosition, settling.State);
+
+        // Two deaths in a row freeze both knocked-back units in turn.
+        Humanoid(new Vector3(6f, 0f, 0f)).Activate();
+        Assert.Equal(RagdollState.Frozen, knocked.State);
+        Humanoid(new Vector3(9f, 0f, 0f)).Activate();
+        Assert.Equal(RagdollState.Frozen, settling.State);
+
+        Assert.True(host.RunUntil(() => knocked.State == RagdollState.Animated && settling.State == RagdollState.Animated, 4.0), $"{knocked.State}, {settling.State}");
+        Assert.All(knocked.Bodies.Concat(settling.Bodies), b => Assert.True(b.Enabled && b.IsKinematic && b.GameObject.Layer == RagdollController.BodyPartLayer));
+    }
+
+    [Fact]
+    public void A_unit_switched_back_on_mid_fall_counts_against_the_cap_again()
+    {
+        RagdollBudget budget = RagdollBudget.Of(runtime);
+        budget.MaxLive = 2;
+        RagdollController[] units = [Humanoid(Vector3.Zero), Humanoid(new Vector3(3f, 0f, 0f)), Humanoid(new Vector3(6f, 0f, 0f))];
+        host.StepFrames(2);
+        units[0].Activate();
+        units[1].Activate();
+        units[0].GameObject.SetActive(false);
+        units[2].Activate();
+        host.StepFrames(2);
+
+        units[0].GameObject.SetActive(true);
+        host.StepFrames(2);
+        Assert.Equal(2, budget.Live.Count);
+        Assert.Equal(2, units.Count(u => u.State == RagdollState.Ragdolled && u.Bodies.All(b => b.Enabled)));
+        Assert.Equal(RagdollState.Frozen, units[1].State);
+    }
+
+    [Fact]
     public void No_more_than_the_cap_fall_at_once_and_the_oldest_is_frozen_where_it_lies()
     {
         var ragdolls = new List<RagdollController>();
