@@ -7,6 +7,7 @@ using Zelk.Engine.Particles;
 using Zelk.Engine.Rendering;
 using EngineColor = Zelk.Engine.Rendering.Color;
 using EngineMaterial = Zelk.Engine.Rendering.Material;
+using EngineMesh = Zelk.Engine.Rendering.Mesh;
 using Mesh = Raylib_cs.Mesh;
 using RaylibColor = Raylib_cs.Color;
 using RenderBatch = Zelk.Engine.Rendering.RenderBatch;
@@ -28,6 +29,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 5;
     private const float ReferenceHeight = 720f;
 
+    // Parts smaller than this (bounding radius, m) with more faces than a box cast the shadow of
+    // their box: a few texels of the map either way, at a fraction of the triangles.
+    private const float ShadowProxyRadius = 0.4f;
+
     private readonly RenderScene scene = new();
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
@@ -45,6 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int depthMvpLocation;
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
+    private Matrix4x4[] proxies = new Matrix4x4[256];
+    private int proxyCount;
     private Matrix4x4 viewProjection;
     private int width;
     private int height;
@@ -171,15 +178,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableShader(depth.Id);
         Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
+        proxyCount = 0;
         foreach (RenderBatch batch in scene.Opaque)
         {
-            DrawInstances(meshes.Get(batch.Mesh), batch.ShadowCasters);
+            DrawShadowCasters(batch);
         }
+
+        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
 
         Rlgl.DisableShader();
         Raylib.EndTextureMode();
         Rlgl.SetCullFace(CullFront);
         return lightView * lightProjection;
+    }
+
+    // Small detailed parts go to the box list, drawn in one go after the batches; the rest are drawn as they are.
+    private void DrawShadowCasters(RenderBatch batch)
+    {
+        ReadOnlySpan<Matrix4x4> casters = batch.ShadowCasters;
+        EngineMesh mesh = batch.Mesh;
+        if (casters.IsEmpty || mesh.TriangleCount <= PrimitiveMeshes.Box.TriangleCount)
+        {
+            DrawInstances(meshes.Get(mesh), casters);
+            return;
+        }
+
+        if (proxies.Length < proxyCount + casters.Length)
+        {
+            Array.Resize(ref proxies, Math.Max(proxyCount + casters.Length, proxies.Length * 2));
+        }
+
+        Matrix4x4 box = Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter);
+        int first = proxyCount;
+        int whole = 0;
+        for (int i = 0; i < casters.Length; i++)
+        {
+            ref readonly Matrix4x4 model = ref casters[i];
+            float scale = MathF.Sqrt(MathF.Max(
+                new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            if (mesh.BoundsRadius * scale < ShadowProxyRadius)
+            {
+                proxies[proxyCount++] = box * model;
+            }
+            else
+            {
+                whole++;
+            }
+        }
+
+        if (whole == casters.Length)
+        {
+            DrawInstances(meshes.Get(mesh), casters);
+        }
+        else if (whole > 0)
+        {
+            // Mixed sizes in one batch are rare (a scaled-up unit); its large ones keep their own shape.
+            proxyCount = first;
+            DrawInstances(meshes.Get(mesh), casters);
+        }
     }
 
     private int CountInstances(bool shadows)
