@@ -33,6 +33,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // their box: a few texels of the map either way, at a fraction of the triangles.
     private const float ShadowProxyRadius = 0.4f;
 
+    // Triangles of the world sent between flushes, so the rasteriser's threads start shading
+    // while the rest is still being sent (about a fifth of the showcase's picture).
+    private const int FlushTriangles = 10000;
+
     private readonly RenderScene scene = new();
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
@@ -118,9 +122,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(lit.Id);
         Rlgl.SetUniformMatrix(litMvpLocation, Matrix4x4.Transpose(viewProjection));
         BindShadowMap();
+        int sent = 0;
         foreach (RenderBatch batch in scene.Opaque)
         {
             DrawLit(batch);
+            sent += batch.Visible.Length * batch.Mesh.TriangleCount;
+            if (sent >= FlushTriangles)
+            {
+                GlFlush.Now();
+                sent = 0;
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
