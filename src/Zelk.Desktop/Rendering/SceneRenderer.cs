@@ -7,7 +7,7 @@ using Zelk.Engine.Particles;
 using Zelk.Engine.Rendering;
 using EngineColor = Zelk.Engine.Rendering.Color;
 using EngineMaterial = Zelk.Engine.Rendering.Material;
-using Material = Raylib_cs.Material;
+using EngineMesh = Zelk.Engine.Rendering.Mesh;
 using Mesh = Raylib_cs.Mesh;
 using RaylibColor = Raylib_cs.Color;
 using RenderBatch = Zelk.Engine.Rendering.RenderBatch;
@@ -29,9 +29,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 5;
     private const float ReferenceHeight = 720f;
 
+    // Parts smaller than this (bounding radius, m) with more faces than a box cast the shadow of
+    // their box: a few texels of the map either way, at a fraction of the triangles.
+    private const float ShadowProxyRadius = 0.4f;
+
+    // Triangles of the world sent between flushes, so the rasteriser's threads start shading
+    // while the rest is still being sent (about a fifth of the showcase's picture).
+    private const int FlushTriangles = 10000;
+
     private readonly RenderScene scene = new();
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
+    private readonly InstanceBuffer instanceBuffer = new();
     private readonly ShadowMap shadowMap;
     private readonly Shader lit;
     private readonly Shader depth;
@@ -40,10 +49,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int particleRightLocation;
     private readonly int particleUpLocation;
     private readonly int particleAdditiveLocation;
-    private Material litMaterial;
-    private Material depthMaterial;
-    private Material particleMaterial;
+    private readonly int litMvpLocation;
+    private readonly int litColorLocation;
+    private readonly int depthMvpLocation;
+    private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
+    private Matrix4x4[] proxies = new Matrix4x4[256];
+    private int proxyCount;
     private Matrix4x4 viewProjection;
     private int width;
     private int height;
@@ -58,13 +70,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particleRightLocation = Raylib.GetShaderLocation(particles, "cameraRight");
         particleUpLocation = Raylib.GetShaderLocation(particles, "cameraUp");
         particleAdditiveLocation = Raylib.GetShaderLocation(particles, "additive");
-
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depth;
-        particleMaterial = Raylib.LoadMaterialDefault();
-        particleMaterial.Shader = particles;
+        litMvpLocation = Raylib.GetShaderLocation(lit, "mvp");
+        litColorLocation = Raylib.GetShaderLocation(lit, "colDiffuse");
+        depthMvpLocation = Raylib.GetShaderLocation(depth, "mvp");
+        particleMvpLocation = Raylib.GetShaderLocation(particles, "mvp");
 
         shadowMap = new ShadowMap(ShadowMapSize);
         if (!shadowMap.Valid)
@@ -100,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
 
         bool shadows = scene.Sun.CastShadows && shadowMap.Valid;
+        instanceBuffer.Begin(CountInstances(shadows));
         Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
 
         Raylib.ClearBackground(ToRaylib(view.SkyColor));
@@ -109,17 +119,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.SetUniformMatrix(litMvpLocation, Matrix4x4.Transpose(viewProjection));
+        BindShadowMap();
+        int sent = 0;
         foreach (RenderBatch batch in scene.Opaque)
         {
-            DrawBatch(batch, batch.Visible, litMaterial, lit);
+            DrawLit(batch);
+            sent += batch.Visible.Length * batch.Mesh.TriangleCount;
+            if (sent >= FlushTriangles)
+            {
+                GlFlush.Now();
+                sent = 0;
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableShader(lit.Id);
         foreach (RenderBatch batch in scene.Transparent)
         {
-            DrawBatch(batch, batch.Visible, litMaterial, lit);
+            DrawLit(batch);
         }
+
+        Rlgl.DisableShader();
 
         DrawTracers();
         DrawParticles(view);
@@ -141,12 +164,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
         meshes.Dispose();
         textures.Dispose();
+        instanceBuffer.Dispose();
         shadowMap.Dispose();
-
-        // Unloading a material unloads its shader too.
-        Raylib.UnloadMaterial(litMaterial);
-        Raylib.UnloadMaterial(depthMaterial);
-        Raylib.UnloadMaterial(particleMaterial);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(particles);
     }
 
     // The sun's view of the shadowed area, drawn depth only; returns the matrix that finds a point in it.
@@ -165,68 +187,132 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Back faces (towards the sun's far side) go into the map, which keeps lit faces free of acne.
         Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableShader(depth.Id);
+        Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
+        proxyCount = 0;
         foreach (RenderBatch batch in scene.Opaque)
         {
-            DrawBatch(batch, batch.ShadowCasters, depthMaterial, depth);
+            DrawShadowCasters(batch);
         }
 
+        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
+
+        Rlgl.DisableShader();
         Raylib.EndTextureMode();
         Rlgl.SetCullFace(CullFront);
         return lightView * lightProjection;
     }
 
-    private void DrawBatch(RenderBatch batch, ReadOnlySpan<Matrix4x4> models, Material material, Shader shader)
+    // Small detailed parts go to the box list, drawn in one go after the batches; the rest are drawn as they are.
+    private void DrawShadowCasters(RenderBatch batch)
+    {
+        ReadOnlySpan<Matrix4x4> casters = batch.ShadowCasters;
+        EngineMesh mesh = batch.Mesh;
+        if (casters.IsEmpty || mesh.TriangleCount <= PrimitiveMeshes.Box.TriangleCount)
+        {
+            DrawInstances(meshes.Get(mesh), casters);
+            return;
+        }
+
+        if (proxies.Length < proxyCount + casters.Length)
+        {
+            Array.Resize(ref proxies, Math.Max(proxyCount + casters.Length, proxies.Length * 2));
+        }
+
+        Matrix4x4 box = Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter);
+        int first = proxyCount;
+        int whole = 0;
+        for (int i = 0; i < casters.Length; i++)
+        {
+            ref readonly Matrix4x4 model = ref casters[i];
+            float scale = MathF.Sqrt(MathF.Max(
+                new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            if (mesh.BoundsRadius * scale < ShadowProxyRadius)
+            {
+                proxies[proxyCount++] = box * model;
+            }
+            else
+            {
+                whole++;
+            }
+        }
+
+        if (whole == casters.Length)
+        {
+            DrawInstances(meshes.Get(mesh), casters);
+        }
+        else if (whole > 0)
+        {
+            // Mixed sizes in one batch are rare (a scaled-up unit); its large ones keep their own shape.
+            proxyCount = first;
+            DrawInstances(meshes.Get(mesh), casters);
+        }
+    }
+
+    private int CountInstances(bool shadows)
+    {
+        int total = 0;
+        foreach (RenderBatch batch in scene.Opaque)
+        {
+            total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length : 0);
+        }
+
+        foreach (RenderBatch batch in scene.Transparent)
+        {
+            total += batch.Visible.Length;
+        }
+
+        foreach (ParticleEmitter emitter in scene.Emitters)
+        {
+            total += emitter.Particles.Length;
+        }
+
+        return total;
+    }
+
+    // The lit shader is in use; the material's colour, picture and glow go up before its instances.
+    private void DrawLit(RenderBatch batch)
+    {
+        ReadOnlySpan<Matrix4x4> models = batch.Visible;
+        if (models.IsEmpty)
+        {
+            return;
+        }
+
+        EngineMaterial look = batch.Material;
+        RaylibColor color = ToRaylib(look.Color);
+        Vector4 diffuse = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Vector3 emissive = new(look.Emissive.R * look.Emissive.R, look.Emissive.G * look.Emissive.G, look.Emissive.B * look.Emissive.B);
+        int unlit = look.Unlit ? 1 : 0;
+        Rlgl.SetUniform(litColorLocation, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(at.Emissive, &emissive, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(at.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(look.Texture is { } picture ? textures.Get(picture).Id : Rlgl.GetTextureIdDefault());
+        DrawInstances(meshes.Get(batch.Mesh), models);
+    }
+
+    private void DrawInstances(Mesh mesh, ReadOnlySpan<Matrix4x4> models)
     {
         if (models.IsEmpty)
         {
             return;
         }
 
-        Mesh mesh = meshes.Get(batch.Mesh);
-        EngineMaterial look = batch.Material;
-        if (shader.Id == lit.Id)
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(look.Color);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = look.Texture is { } picture ? textures.Get(picture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Vector3 emissive = new(look.Emissive.R * look.Emissive.R, look.Emissive.G * look.Emissive.G, look.Emissive.B * look.Emissive.B);
-            Raylib.SetShaderValue(lit, at.Emissive, emissive, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(lit, at.Unlit, look.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            BindShadowMap();
-        }
-
-        DrawInstances(mesh, material, models);
-    }
-
-    private void DrawInstances(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models)
-    {
-        if (instances.Length < models.Length)
-        {
-            instances = new Matrix4x4[Math.Max(models.Length, instances.Length * 2)];
-        }
-
-        for (int i = 0; i < models.Length; i++)
-        {
-            instances[i] = Matrix4x4.Transpose(models[i]);
-        }
-
-        fixed (Matrix4x4* pointer = instances)
-        {
-            Raylib.DrawMeshInstanced(mesh, material, pointer, models.Length);
-        }
-
+        instanceBuffer.Draw(mesh, models);
         DrawCalls++;
         Triangles += mesh.TriangleCount * models.Length;
     }
 
+    // The lit shader is in use; the map stays on its own slot for the whole pass.
     private void BindShadowMap()
     {
         int slot = ShadowSlot;
-        Rlgl.EnableShader(lit.Id);
         Rlgl.ActiveTextureSlot(slot);
         Rlgl.EnableTexture(shadowMap.DepthTextureId);
         Rlgl.SetUniform(at.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
     }
 
     private void DrawTracers()
@@ -258,8 +344,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Vector3 right = MathEx.Right(view.Rotation);
         Vector3 up = MathEx.Up(view.Rotation);
-        Raylib.SetShaderValue(particles, particleRightLocation, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(particles, particleUpLocation, up, ShaderUniformDataType.Vec3);
+        Rlgl.EnableShader(particles.Id);
+        Rlgl.SetUniformMatrix(particleMvpLocation, Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetUniform(particleRightLocation, &right, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(particleUpLocation, &up, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         foreach (ParticleEmitter emitter in scene.Emitters)
@@ -270,28 +358,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 instances = new Matrix4x4[Math.Max(live.Length, instances.Length * 2)];
             }
 
-            // Transposed as uploaded: position in the last column, colour in the last row, size first.
+            // A row here is a column in the shader: position in the last one, colour across the fourth components, size first.
             for (int i = 0; i < live.Length; i++)
             {
                 ref readonly Particle p = ref live[i];
                 instances[i] = new Matrix4x4(
-                    p.Size, 0f, 0f, p.Position.X,
-                    0f, 1f, 0f, p.Position.Y,
-                    0f, 0f, 1f, p.Position.Z,
-                    p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                    p.Size, 0f, 0f, p.Color.R,
+                    0f, 1f, 0f, p.Color.G,
+                    0f, 0f, 1f, p.Color.B,
+                    p.Position.X, p.Position.Y, p.Position.Z, p.Color.A);
             }
 
-            Raylib.SetShaderValue(particles, particleAdditiveLocation, emitter.Additive ? 1 : 0, ShaderUniformDataType.Int);
+            int additive = emitter.Additive ? 1 : 0;
             Rlgl.SetBlendMode(emitter.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            fixed (Matrix4x4* pointer = instances)
-            {
-                Raylib.DrawMeshInstanced(meshes.Quad, particleMaterial, pointer, live.Length);
-            }
-
-            DrawCalls++;
-            Triangles += 2 * live.Length;
+            Rlgl.EnableShader(particles.Id);
+            Rlgl.SetUniform(particleAdditiveLocation, &additive, (int)ShaderUniformDataType.Int, 1);
+            DrawInstances(meshes.Quad, instances.AsSpan(0, live.Length));
         }
 
+        Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -435,11 +520,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             log.Error($"The {name} shader did not compile; that part of the world is drawn plain");
-            return shader;
         }
 
-        // Instanced drawing finds the per-instance matrices through the model-matrix location.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         return shader;
     }
 
