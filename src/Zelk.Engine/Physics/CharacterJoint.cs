@@ -121,7 +121,7 @@ public sealed class CharacterJoint : Behaviour
     public float AnchorSeparation => State.World?.AnchorSeparation(this) ?? 0f;
 
     /// <summary>The current angle, in degrees, between the twist axis and the middle of the swing cone.</summary>
-    public float SwingAngle => State.Constraints is { } c ? c.Cone.Angle.Degree : 0f;
+    public float SwingAngle => State.Constraints is { } c ? c.Cone.Angle * (180f / MathF.PI) : 0f;
 
     /// <summary>The current twist from the rest pose, in degrees.</summary>
     public float TwistAngle => State.Constraints is { } c ? c.Twist.Angle.Degree : 0f;
@@ -168,6 +168,6 @@ internal sealed class JointState
 internal sealed class JointConstraints
 {
     public required Jitter2.Dynamics.Constraints.BallSocket Socket;
-    public required Jitter2.Dynamics.Constraints.ConeLimit Cone;
+    public required SwingLimit Cone;
     public required Jitter2.Dynamics.Constraints.TwistAngle Twist;
 }

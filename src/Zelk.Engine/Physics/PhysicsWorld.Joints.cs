@@ -167,8 +167,8 @@ public sealed partial class PhysicsWorld
 
         BallSocket socket = world.CreateConstraint<BallSocket>(body1, body2);
         socket.Initialize(anchorWorld.ToJ());
-        ConeLimit cone = world.CreateConstraint<ConeLimit>(body1, body2);
-        cone.Initialize(coneMiddle.ToJ(), twistWorld.ToJ(), AngularLimit.FromDegree(0f, joint.SwingLimit));
+        SwingLimit cone = world.CreateConstraint<SwingLimit>(body1, body2);
+        cone.Initialize(coneMiddle.ToJ(), twistWorld.ToJ(), joint.SwingLimit * (MathF.PI / 180f));
         TwistAngle twist = world.CreateConstraint<TwistAngle>(body1, body2);
         twist.Initialize(restTwist.ToJ(), twistWorld.ToJ(), AngularLimit.FromDegree(joint.LowTwistLimit, joint.HighTwistLimit));
 

@@ -27,6 +27,29 @@ public class CharacterJointTests
         return (body, joint);
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(30f)]
+    public void A_limb_flung_at_its_cone_stops_at_the_edge_instead_of_sailing_past(float spin)
+    {
+        // At 30 rad/s a link turns 34° in one 50 Hz step: the limit must catch it before it passes.
+        var scene = new PhysicsScene();
+        var (link, joint) = Link(scene, new Vector3(0f, 5f, 0f), null, "Limb");
+        link.UseGravity = false;
+        scene.Steps();
+        link.AngularVelocity = new Vector3(0f, 0f, spin);
+
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Steps();
+            worst = MathF.Max(worst, joint.SwingAngle);
+        }
+
+        Assert.True(worst < joint.SwingLimit + 1f, $"swung to {worst}° against a {joint.SwingLimit}° cone");
+        Assert.True(joint.AnchorSeparation < 0.02f, $"anchor opened {joint.AnchorSeparation} m");
+    }
+
     [Fact]
     public void A_chain_pinned_to_the_world_stays_joined_and_hangs_under_its_pin()
     {

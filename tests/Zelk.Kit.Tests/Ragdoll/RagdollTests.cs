@@ -98,6 +98,42 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void A_ragdoll_thrown_up_and_forwards_lands_without_its_joints_swinging_past_their_limits()
+    {
+        RagdollController ragdoll = Humanoid(Vector3.Zero);
+        host.StepFrames(2);
+
+        // Measured from the bones themselves, against the standing pose, not from the solver's own angles.
+        var watched = new List<(string Name, Transform Child, Transform Parent, Quaternion RestPose, Vector3 Twist, Vector3 Centre, float Limit)>();
+        foreach (CharacterJoint joint in ragdoll.Joints)
+        {
+            Transform parent = joint.ConnectedBody!.Transform;
+            Quaternion rest = Quaternion.Inverse(parent.Rotation) * joint.Transform.Rotation;
+            watched.Add((joint.Name, joint.Transform, parent, rest, joint.TwistAxis, joint.SwingCenter, joint.SwingLimit));
+        }
+
+        ragdoll.Activate(new Vector3(0f, 3f, 8f));
+        var worstOver = new Dictionary<string, float>();
+        float worstGap = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            host.Frame();
+            worstGap = MathF.Max(worstGap, ragdoll.WorstJointSeparation);
+            foreach (var w in watched)
+            {
+                Vector3 twist = Vector3.Transform(w.Twist, w.Child.Rotation);
+                Vector3 centre = Vector3.Transform(w.Centre, w.Parent.Rotation * w.RestPose);
+                float swing = MathF.Acos(Math.Clamp(Vector3.Dot(twist, centre), -1f, 1f)) * 180f / MathF.PI;
+                worstOver[w.Name] = MathF.Max(worstOver.GetValueOrDefault(w.Name), swing - w.Limit);
+            }
+        }
+
+        string report = string.Join(", ", worstOver.Select(p => $"{p.Key} {p.Value:0.0}°"));
+        Assert.True(worstOver.Values.All(v => v < 10f), $"joints swung past their limits by: {report}");
+        Assert.True(worstGap < 0.1f, $"joints opened up to {worstGap} m ({report})");
+    }
+
+    [Fact]
     public void Getting_up_blends_from_where_the_body_lies_and_ends_at_the_animated_pose()
     {
         RagdollController ragdoll = Humanoid(new Vector3(3f, 0f, 0f));
