@@ -5,7 +5,7 @@ namespace Zelk.Engine.Animation;
 /// <summary>Advances every enabled animator once a frame in the animation phase (after routines and delayed calls, before LateUpdate), then runs its IK pass.</summary>
 public sealed class AnimationSystem : RuntimeSystem
 {
-    private readonly List<Animator> animators = new();
+    private readonly SwapList<Animator> animators = new();
     private int pass;
 
     public int AnimatorCount => animators.Count;
@@ -40,27 +40,7 @@ public sealed class AnimationSystem : RuntimeSystem
         }
     }
 
-    internal void Add(Animator animator)
-    {
-        if (animator.SystemIndex < 0)
-        {
-            animator.SystemIndex = animators.Count;
-            animators.Add(animator);
-        }
-    }
+    internal void Add(Animator animator) => animators.Add(animator);
 
-    internal void Remove(Animator animator)
-    {
-        int index = animator.SystemIndex;
-        if (index < 0 || index >= animators.Count || animators[index] != animator)
-        {
-            return;
-        }
-
-        Animator last = animators[^1];
-        animators[index] = last;
-        last.SystemIndex = index;
-        animators.RemoveAt(animators.Count - 1);
-        animator.SystemIndex = -1;
-    }
+    internal void Remove(Animator animator) => animators.Remove(animator);
 }

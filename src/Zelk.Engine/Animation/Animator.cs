@@ -12,7 +12,7 @@ namespace Zelk.Engine.Animation;
 /// pose. Runs in the animation phase, with or without a window, so events drive the rules in
 /// headless matches too.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, ISwapListMember
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> EventMethods = new();
 
@@ -25,7 +25,13 @@ public sealed partial class Animator : Behaviour
     public float Speed = 1f;
 
     [NotCopied]
-    internal int SystemIndex = -1;
+    private int systemIndex = -1;
+
+    int ISwapListMember.ListIndex
+    {
+        get => systemIndex;
+        set => systemIndex = value;
+    }
 
     [NotCopied]
     internal int SystemPass;

@@ -11,7 +11,7 @@ namespace Zelk.Engine.Particles;
 /// behaviours of its object (<see cref="IParticleCollisionHandler"/>) what they struck.
 /// Particles live in world space; the desktop draws them as camera-facing quads.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour, IRenderListMember
+public sealed class ParticleEmitter : Behaviour, ISwapListMember
 {
     public const float Gravity = 9.81f;
 
@@ -107,7 +107,7 @@ public sealed class ParticleEmitter : Behaviour, IRenderListMember
     [NotCopied]
     private readonly List<IParticleCollisionHandler> handlers = new();
 
-    int IRenderListMember.ListIndex
+    int ISwapListMember.ListIndex
     {
         get => listIndex;
         set => listIndex = value;

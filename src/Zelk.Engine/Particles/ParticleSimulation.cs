@@ -47,7 +47,7 @@ public sealed class ParticleSimulation : RuntimeSystem
             return;
         }
 
-        RenderList<ParticleEmitter> emitters = RenderWorld.Of(runtime).Emitters;
+        SwapList<ParticleEmitter> emitters = RenderWorld.Of(runtime).Emitters;
         if (chosen is null && runtime.GetSystem<PhysicsWorld>() is { } physics && physicsWorld?.Physics != physics)
         {
             physicsWorld = new PhysicsParticleCollisionWorld(physics);

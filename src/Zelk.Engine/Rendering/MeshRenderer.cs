@@ -6,7 +6,7 @@ namespace Zelk.Engine.Rendering;
 /// Draws a shared mesh with a shared material at the object's pose. A humanoid carries one on
 /// each bone, so crowds of the same soldier batch by part.
 /// </summary>
-public sealed class MeshRenderer : Behaviour, IRenderListMember
+public sealed class MeshRenderer : Behaviour, ISwapListMember
 {
     public Mesh? Mesh;
 
@@ -17,7 +17,7 @@ public sealed class MeshRenderer : Behaviour, IRenderListMember
     [NotCopied]
     private int listIndex = -1;
 
-    int IRenderListMember.ListIndex
+    int ISwapListMember.ListIndex
     {
         get => listIndex;
         set => listIndex = value;

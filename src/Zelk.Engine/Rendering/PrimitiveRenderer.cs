@@ -17,7 +17,7 @@ public enum PrimitiveShape
 /// local units before the transform's scale: box edges, sphere and cylinder diameter (X) and
 /// height (Y), capsule diameter (X) and total height (Y), plane width (X) and depth (Z).
 /// </summary>
-public sealed class PrimitiveRenderer : Behaviour, IRenderListMember
+public sealed class PrimitiveRenderer : Behaviour, ISwapListMember
 {
     public PrimitiveShape Shape = PrimitiveShape.Box;
 
@@ -32,7 +32,7 @@ public sealed class PrimitiveRenderer : Behaviour, IRenderListMember
     [NotCopied]
     private int listIndex = -1;
 
-    int IRenderListMember.ListIndex
+    int ISwapListMember.ListIndex
     {
         get => listIndex;
         set => listIndex = value;

@@ -105,7 +105,7 @@ public sealed class RenderScene
         VisibleInstances = 0;
         VisibleTriangles = 0;
 
-        RenderList<MeshRenderer> renderers = world.MeshRenderers;
+        SwapList<MeshRenderer> renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
@@ -174,7 +174,7 @@ public sealed class RenderScene
     // The first renderer of the project drew primitives; they join the same batches here.
     private void CollectPrimitives(RenderWorld world)
     {
-        RenderList<PrimitiveRenderer> primitives = world.Primitives;
+        SwapList<PrimitiveRenderer> primitives = world.Primitives;
         for (int i = 0; i < primitives.Count; i++)
         {
             PrimitiveRenderer primitive = primitives[i];
@@ -232,7 +232,7 @@ public sealed class RenderScene
         frustum = new Frustum(eye, look, lens.FieldOfView, aspect, lens.NearClip, far);
     }
 
-    private static void Copy<T>(RenderList<T> from, List<T> into) where T : Behaviour, IRenderListMember
+    private static void Copy<T>(SwapList<T> from, List<T> into) where T : Behaviour, ISwapListMember
     {
         into.Clear();
         for (int i = 0; i < from.Count; i++)

@@ -9,17 +9,17 @@ internal sealed class RenderWorld
 {
     private static readonly ConditionalWeakTable<Runtime, RenderWorld> Worlds = new();
 
-    public RenderList<MeshRenderer> MeshRenderers { get; } = new();
+    public SwapList<MeshRenderer> MeshRenderers { get; } = new();
 
-    public RenderList<PrimitiveRenderer> Primitives { get; } = new();
+    public SwapList<PrimitiveRenderer> Primitives { get; } = new();
 
-    public RenderList<ParticleEmitter> Emitters { get; } = new();
+    public SwapList<ParticleEmitter> Emitters { get; } = new();
 
-    public RenderList<WorldBar> Bars { get; } = new();
+    public SwapList<WorldBar> Bars { get; } = new();
 
-    public RenderList<WorldLabel> Labels { get; } = new();
+    public SwapList<WorldLabel> Labels { get; } = new();
 
-    public RenderList<TracerLine> Tracers { get; } = new();
+    public SwapList<TracerLine> Tracers { get; } = new();
 
     public List<Camera> Cameras { get; } = new();
 

@@ -7,7 +7,7 @@ namespace Zelk.Engine.Rendering;
 /// A glowing streak between two world points (a bullet's path) that fades out over
 /// <see cref="Lifetime"/> seconds of game time and then disables itself, ready for reuse.
 /// </summary>
-public sealed class TracerLine : Behaviour, IRenderListMember
+public sealed class TracerLine : Behaviour, ISwapListMember
 {
     public Vector3 From;
 
@@ -26,7 +26,7 @@ public sealed class TracerLine : Behaviour, IRenderListMember
     [NotCopied]
     private int listIndex = -1;
 
-    int IRenderListMember.ListIndex
+    int ISwapListMember.ListIndex
     {
         get => listIndex;
         set => listIndex = value;

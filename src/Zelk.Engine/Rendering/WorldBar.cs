@@ -7,7 +7,7 @@ namespace Zelk.Engine.Rendering;
 /// A bar hanging over an object in screen pixels (health over a soldier): a fill, the trail of
 /// recent loss behind it and a background, drawn over the scene.
 /// </summary>
-public sealed class WorldBar : Behaviour, IRenderListMember
+public sealed class WorldBar : Behaviour, ISwapListMember
 {
     /// <summary>Where the bar hangs, from the object's position in world units.</summary>
     public Vector3 Offset = new(0f, 2.2f, 0f);
@@ -29,7 +29,7 @@ public sealed class WorldBar : Behaviour, IRenderListMember
     [NotCopied]
     private int listIndex = -1;
 
-    int IRenderListMember.ListIndex
+    int ISwapListMember.ListIndex
     {
         get => listIndex;
         set => listIndex = value;

@@ -4,7 +4,7 @@ using Zelk.Engine.Core;
 namespace Zelk.Engine.Rendering;
 
 /// <summary>Text hanging at a point in the world (damage numbers, names), drawn over the scene facing the screen.</summary>
-public sealed class WorldLabel : Behaviour, IRenderListMember
+public sealed class WorldLabel : Behaviour, ISwapListMember
 {
     public string Text = string.Empty;
 
@@ -23,7 +23,7 @@ public sealed class WorldLabel : Behaviour, IRenderListMember
     [NotCopied]
     private int listIndex = -1;
 
-    int IRenderListMember.ListIndex
+    int ISwapListMember.ListIndex
     {
         get => listIndex;
         set => listIndex = value;

@@ -1,13 +1,13 @@
-namespace Zelk.Engine.Rendering;
+namespace Zelk.Engine.Core;
 
-/// <summary>Something that sits in a <see cref="RenderList{T}"/> and remembers where, so leaving costs nothing.</summary>
-internal interface IRenderListMember
+/// <summary>Something that sits in a <see cref="SwapList{T}"/> and remembers where, so leaving costs nothing.</summary>
+internal interface ISwapListMember
 {
     int ListIndex { get; set; }
 }
 
 /// <summary>An unordered list with constant-time add and remove, for components that come and go by the hundred.</summary>
-internal sealed class RenderList<T> where T : class, IRenderListMember
+internal sealed class SwapList<T> where T : class, ISwapListMember
 {
     private readonly List<T> items = new();
 
