@@ -58,17 +58,8 @@ public sealed class ParticleTests
 
         GameObject bomb = world.Create("Bombs");
         bomb.Transform.Position = new Vector3(0f, 5f, 0f);
-        ParticleEmitter emitter = bomb.AddComponent<ParticleEmitter>();
+        ParticleEmitter emitter = ParticleFixtures.FallingBurst(bomb);
         HitCounter counter = bomb.AddComponent<HitCounter>();
-        emitter.Looping = false;
-        emitter.RateOverTime = 0f;
-        emitter.Bursts.Add(new ParticleBurst(0f, 6));
-        emitter.Shape = EmitterShape.Sphere;
-        emitter.Speed = new FloatRange(0.5f, 1f);
-        emitter.GravityModifier = 1f;
-        emitter.Lifetime = new FloatRange(5f, 5f);
-        emitter.Collides = true;
-        emitter.Bounce = 0f;
 
         world.Seconds(2);
         Assert.Equal(6, emitter.ParticleCount);
@@ -122,13 +113,6 @@ public sealed class ParticleTests
         }
 
         Assert.Equal(Run(), Run());
-    }
-
-    private sealed class HitCounter : Behaviour, IParticleCollisionHandler
-    {
-        public List<GameObject> Hits { get; } = new();
-
-        public void OnParticleCollision(GameObject other) => Hits.Add(other);
     }
 
     // One ball standing in for a soldier's body.

@@ -7,13 +7,6 @@ namespace Zelk.Engine.Tests.Particles;
 
 public class PhysicsParticleTests
 {
-    private sealed class HitCounter : Behaviour, IParticleCollisionHandler
-    {
-        public List<GameObject> Hits { get; } = new();
-
-        public void OnParticleCollision(GameObject other) => Hits.Add(other);
-    }
-
     private static GameObject Block(TestWorld world, string name, Vector3 at, Vector3 size, int layer)
     {
         GameObject block = world.Create(name);
@@ -88,17 +81,8 @@ public class PhysicsParticleTests
         GameObject ground = Block(world, "Ground", new Vector3(0f, 1.5f, 0f), new Vector3(50f, 1f, 50f), layer: 0);
         GameObject bombs = world.Create("Bombs");
         bombs.Transform.Position = new Vector3(0f, 6f, 0f);
-        ParticleEmitter emitter = bombs.AddComponent<ParticleEmitter>();
+        ParticleEmitter emitter = ParticleFixtures.FallingBurst(bombs);
         HitCounter counter = bombs.AddComponent<HitCounter>();
-        emitter.Looping = false;
-        emitter.RateOverTime = 0f;
-        emitter.Bursts.Add(new ParticleBurst(0f, 6));
-        emitter.Shape = EmitterShape.Sphere;
-        emitter.Speed = new FloatRange(0.5f, 1f);
-        emitter.GravityModifier = 1f;
-        emitter.Lifetime = new FloatRange(5f, 5f);
-        emitter.Collides = true;
-        emitter.Bounce = 0f;
 
         world.Seconds(2);
         Assert.Equal(6, emitter.ParticleCount);
