@@ -4,6 +4,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
 using Zelk.Kit.Cameras;
+using Zelk.Kit.Combat;
 using Zelk.Kit.Items;
 
 namespace Zelk.Kit.Characters;
@@ -133,6 +134,9 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
     private Inventory? inventory;
 
     [NotCopied]
+    private Health? health;
+
+    [NotCopied]
     private Vector3 wantedDirection;
 
     /// <summary>This frame's input, as the controller took it.</summary>
@@ -155,6 +159,11 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
     public Animator? Animator => animator;
 
     public Inventory? Inventory => inventory ??= GetComponent<Inventory>();
+
+    /// <summary>The character's health (on the same object); a dead character stands still and uses nothing.</summary>
+    public Health? Health => health ??= GetComponent<Health>();
+
+    public bool IsDead => Health is { IsDead: true };
 
     /// <summary>The item in the right hand, or null.</summary>
     public HoldableItem? RightHandItem => Inventory?.RightHandItem;
@@ -240,7 +249,7 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
             aiInput.AimPressed = false;
         }
 
-        if (MovementLocked)
+        if (MovementLocked || IsDead)
         {
             input = default;
         }
@@ -315,7 +324,7 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
         }
 
         // Horizontal: towards the wanted velocity, with little control in the air.
-        Vector3 wanted = MovementLocked ? Vector3.Zero : MathEx.Normalized(wantedDirection) * WantedSpeed;
+        Vector3 wanted = MovementLocked || IsDead ? Vector3.Zero : MathEx.Normalized(wantedDirection) * WantedSpeed;
         var flat = new Vector3(velocity.X, 0f, velocity.Z);
         float accel = Acceleration * (grounded ? 1f : AirControl) * dt;
         flat = MathEx.MoveTowards(flat, wanted, accel);
@@ -357,7 +366,7 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
 
         Vector3 cameraPosition = PivotCamera?.Transform.Position ?? Vector3.Zero;
         item.SetWeaponOrientation(cameraPosition, AimDirection(item.AimOrigin.Position));
-        if (input.Shoot && !MovementLocked)
+        if (input.Shoot && !MovementLocked && !IsDead)
         {
             item.UseItem();
         }
