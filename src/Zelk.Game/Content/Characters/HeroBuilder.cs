@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Physics;
 using Zelk.Game.Combat;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Progress;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
 using Zelk.Kit.Animation;
@@ -39,15 +41,22 @@ public static class HeroBuilder
         ThirdPersonController controller = hero.AddComponent<ThirdPersonController>();
         controller.AlwaysFaceLookAt = true;
         controller.ItemPivot = ModelPartsMarker(hero.Transform, "ItemPivot", ItemPivotPosition);
-        hero.AddComponent<Inventory>().ItemToEquipOnStart = 1;
+        hero.AddComponent<Inventory>().ItemToEquipOnStart = (int)EGun.Pistol;
         hero.AddComponent<RagdollController>();
+        hero.AddComponent<DamageableBody>();
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
         hero.AddComponent<PlayerCharacterInput>();
+        hero.AddComponent<AimOnMousePosition>();
+        PlayerControls controls = PlayerControls.For(runtime);
+        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim;
+        hero.AddComponent<AimDeviceSwitch>();
+        Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
         health.Died += () => hero.GetComponent<RagdollController>()?.Activate();
 
         if (camera is not null)
         {
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, CombatLayers.BodyPart, CombatLayers.Obstacle);
             camera.Target = hero.Transform;
             controller.PivotCamera = camera;
             controller.MoveReference = camera.Transform;
