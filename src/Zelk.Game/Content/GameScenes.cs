@@ -26,5 +26,6 @@ public static class GameScenes
         runtime.Scenes.Register(PhysicsDemoScene.Definition);
         runtime.Scenes.Register(UiGalleryScene.Definition);
         runtime.Scenes.Register(ShowcaseScene.Definition);
+        runtime.Scenes.Register(VehiclesScene.Definition);
     }
 }
