@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
@@ -27,6 +28,13 @@ public static class GameLauncher
         if (!runtime.Scenes.HasScene(scene))
         {
             error.WriteLine($"zelk-warfront: no scene named \"{scene}\" (known: {string.Join(", ", runtime.Scenes.SceneNames.Order())})");
+            return CommandLineParser.BadInput;
+        }
+
+        // Without a display the window layer crashes the process instead of failing; say what is missing first.
+        if (!options.Headless && DisplayCheck.FindProblem() is { } displayProblem)
+        {
+            error.WriteLine($"zelk-warfront: {displayProblem}");
             return CommandLineParser.BadInput;
         }
 
