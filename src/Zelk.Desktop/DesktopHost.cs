@@ -42,7 +42,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         this.runtime = runtime;
         this.options = options;
         screenshots = new ScreenshotQueue(runtime);
-        input = new RaylibInputPump(taps);
+        input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
         drawFrame = DrawFrame;
 
         OpenWindow(options);
@@ -124,6 +124,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
         disposed = true;
         ui.Dispose();
+        input.Dispose();
         audio.Dispose();
         renderer.Dispose();
         if (AudioAvailable)

@@ -31,6 +31,28 @@ public class CommandLineTests
         Assert.False(Directory.Exists(game.ConfigDir), "the config folder was created");
     }
 
+    public static TheoryData<string, string?, string> NoWindow => new()
+    {
+        { "DISPLAY", null, "DISPLAY is not set" },
+        { "DISPLAY", ":4097", "the X display \":4097\" does not answer" },
+        { "LIBGL_ALWAYS_INDIRECT", "1", "OpenGL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoWindow))]
+    public void Without_a_display_or_OpenGL_the_game_says_what_is_missing_in_one_line_and_exits_2(string variable, string? value, string expected)
+    {
+        using var game = new GameProcess();
+
+        GameProcess.Result result = game.Run(new[] { "--skip-splash", "--frames", "5" }, environment: new Dictionary<string, string?> { [variable] = value });
+
+        Assert.Equal(2, result.ExitCode);
+        string line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.Contains("--headless", line);
+        Assert.False(Directory.Exists(game.DataDir), "the data folder was created");
+    }
+
     [Fact]
     public void Help_and_version_answer_and_exit_cleanly()
     {

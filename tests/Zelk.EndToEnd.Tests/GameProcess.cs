@@ -31,8 +31,8 @@ internal sealed class GameProcess : IDisposable
         return path;
     }
 
-    /// <summary>Runs the game to the end and returns what it did.</summary>
-    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true)
+    /// <summary>Runs the game to the end and returns what it did; <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
+    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -51,6 +51,17 @@ internal sealed class GameProcess : IDisposable
         start.Environment["ZELK_CONFIG_DIR"] = useEnvironmentFolders ? ConfigDir : PathIn("unused-config");
         start.Environment["XDG_DATA_HOME"] = PathIn("xdg-data");
         start.Environment["XDG_CONFIG_HOME"] = PathIn("xdg-config");
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
 
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
