@@ -32,14 +32,28 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to the end and returns what it did.</summary>
-    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true)
+    /// <param name="arguments">The game's command line.</param>
+    /// <param name="timeout">How long the run may take before it counts as hung.</param>
+    /// <param name="useEnvironmentFolders">Whether ZELK_DATA_DIR and ZELK_CONFIG_DIR point at <see cref="DataDir"/> and <see cref="ConfigDir"/>.</param>
+    /// <param name="launcher">A command the game is started through (its arguments end with the game's), e.g. to run it in its own mount namespace.</param>
+    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Root,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (string part in launcher.Skip(1))
+            {
+                start.ArgumentList.Add(part);
+            }
+
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(ExecutablePath.Value);
         foreach (string argument in arguments)
         {
