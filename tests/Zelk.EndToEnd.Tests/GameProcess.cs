@@ -38,6 +38,21 @@ internal sealed class GameProcess : IDisposable
     /// <param name="launcher">A command the game is started through (its arguments end with the game's), e.g. to run it in its own mount namespace.</param>
     public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null)
     {
+        using Process process = Start(arguments, useEnvironmentFolders, launcher);
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish: {string.Join(' ', arguments)}\n{stderr.Result}");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads its output and waits for it.</summary>
+    public Process Start(IEnumerable<string> arguments, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null)
+    {
         var start = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
             RedirectStandardOutput = true,
@@ -65,17 +80,7 @@ internal sealed class GameProcess : IDisposable
         start.Environment["ZELK_CONFIG_DIR"] = useEnvironmentFolders ? ConfigDir : PathIn("unused-config");
         start.Environment["XDG_DATA_HOME"] = PathIn("xdg-data");
         start.Environment["XDG_CONFIG_HOME"] = PathIn("xdg-config");
-
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish: {string.Join(' ', arguments)}\n{stderr.Result}");
-        }
-
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(start)!;
     }
 
     public static IReadOnlyList<JsonElement> ReadReport(string path) =>
