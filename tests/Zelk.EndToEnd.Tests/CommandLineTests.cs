@@ -37,7 +37,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(new[] { "--help" });
         Assert.Equal(0, help.ExitCode);
-        foreach (string flag in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--version" })
+        foreach (string flag in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--version" })
         {
             Assert.Contains(flag, help.Stdout);
         }

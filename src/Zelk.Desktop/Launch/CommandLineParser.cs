@@ -21,6 +21,12 @@ public static class CommandLineParser
     private static readonly Option<long?> FramesOption = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
     private static readonly Option<double?> SecondsOption = new("--seconds") { Description = "Quit after S seconds of game time.", HelpName = "S" };
     private static readonly Option<string?> SceneOption = new("--scene") { Description = "Start in the named scene (demos, development).", HelpName = "NAME" };
+    private static readonly Option<string?> CheckDataOption = new("--check-data")
+    {
+        Description = "Check every data file (in DIR, or the ones shipped with the game), print one line per problem and exit: 0 when all are good, 2 when not.",
+        HelpName = "DIR",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
 
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
@@ -108,6 +114,8 @@ public static class CommandLineParser
             Frames = frames,
             Seconds = seconds,
             Scene = result.GetValue(SceneOption),
+            CheckData = result.GetResult(CheckDataOption) is not null,
+            CheckDataFolder = result.GetValue(CheckDataOption),
             RawArguments = args,
         };
     }
@@ -124,7 +132,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption, CheckDataOption,
         };
         root.SetAction(_ => 0);
         return root;
