@@ -29,7 +29,7 @@ public class DataCheckTests
         File.WriteAllText(guns, File.ReadAllText(guns).Replace("\"Damage\": 15, \"Magazine\": 8", "\"Damage\": -15, \"Magazine\": 8"));
         File.Delete(Path.Combine(copy, "supports.json"));
 
-        GameProcess.Result result = game.Run(["--check-data", copy]);
+        GameProcess.Result result = game.Run(["--check-data", "--content-dir", copy]);
 
         Assert.Equal(2, result.ExitCode);
         string[] lines = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
