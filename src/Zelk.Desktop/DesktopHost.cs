@@ -91,6 +91,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
             taps.Collect();
             runtime.ScreenSize = RenderSize();
+            runtime.HasFocus = Raylib.IsWindowFocused();
             input.Pump(runtime.Input);
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);

@@ -47,25 +47,25 @@ public class UiGalleryTests
     [Fact]
     public async Task Clicks_sent_to_the_window_as_a_player_makes_them_count_even_at_0_ms_and_Ctrl_Q_quits()
     {
-        Assert.False(
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No display: run the tests with tools/test.sh, which starts a virtual screen");
+        // A screen of its own: other tests' windows on the shared one would catch the clicks.
+        using var screen = PrivateScreen.Start();
         using var game = new GameProcess();
         string report = game.PathIn("report.jsonl");
 
         // The game runs until Ctrl+Q (or, if the keys never arrive, the script's quit with 3).
         string script = game.WriteFile("idle.txt", "wait 60 real\nquit 3\n");
-        Task<GameProcess.Result> run = Task.Run(() => game.Run(new[] { "--scene", "ui-gallery", "--script", script, "--report", report }));
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
+        Task<GameProcess.Result> run = Task.Run(() => game.Run(new[] { "--scene", "ui-gallery", "--script", script, "--report", report }, environment: environment));
         await WaitForReport(report, "scene_loaded", run);
         await Task.Delay(500);
 
         // Play's centre in a 1280x720 window: the gallery's 1920x1080 page at two thirds.
-        string window = Xdotool("search", "--sync", "--name", "Zelk Warfront").Split('\n')[0];
-        Xdotool("mousemove", "--window", window, "119", "160");
+        string window = screen.Xdotool("search", "--sync", "--name", "Zelk Warfront").Split('\n')[0];
+        screen.Xdotool("mousemove", "--window", window, "119", "160");
         await Task.Delay(200);
-        Xdotool("click", "--repeat", "3", "--delay", "150", "1");
+        screen.Xdotool("click", "--repeat", "3", "--delay", "150", "1");
         await Task.Delay(500);
-        Xdotool("key", "ctrl+q");
+        screen.Xdotool("key", "ctrl+q");
 
         GameProcess.Result result = await run.WaitAsync(TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode} (3: Ctrl+Q never arrived): {result.Stderr}");
@@ -95,31 +95,6 @@ public class UiGalleryTests
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
-    }
-
-    private static string Xdotool(params string[] arguments)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        System.Diagnostics.Process process;
-        try
-        {
-            process = System.Diagnostics.Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            throw new InvalidOperationException("xdotool is missing: run the tests with tools/test.sh, which installs it");
-        }
-
-        using var _ = process;
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: {process.StandardError.ReadToEnd()}");
-        return output.Trim();
     }
 
     private static (int, int) Size(string path)

@@ -10,6 +10,7 @@ using Zelk.Engine.IO;
 using Zelk.Engine.Settings;
 using Zelk.Game.Content;
 using Zelk.Game.Content.Definitions;
+using Zelk.Game.Services;
 
 namespace Zelk.Desktop.Launch;
 
@@ -155,6 +156,7 @@ public static class GameLauncher
         else
         {
             using var host = new DesktopHost(runtime, new DesktopOptions());
+            ExternalLinks.For(runtime).Opener = OpenInBrowser;
             AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);
             exitCode = host.Run(stats);
@@ -177,6 +179,9 @@ public static class GameLauncher
         report.Write("quit", ("exit_code", exitCode));
         return exitCode;
     }
+
+    /// <summary>Hands an address (already checked and confirmed by the player) to the system's browser.</summary>
+    private static void OpenInBrowser(string address) => Process.Start(new ProcessStartInfo(address) { UseShellExecute = true })?.Dispose();
 
     private static void AddScript(Runtime runtime, GameOptions options, IScreenCapture capture)
     {
