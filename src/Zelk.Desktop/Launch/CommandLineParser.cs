@@ -46,6 +46,12 @@ public static class CommandLineParser
     private static readonly Option<string?> SceneOption = Flags.Text(
         "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
 
+    private static readonly Option<bool> CheckDataOption = Flags.Switch(
+        "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
+
+    private static readonly Option<string?> ContentDirOption = Flags.Text(
+        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path (not a file)", IsNotAFile);
+
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
     /// with (0 after --help or --version, 2 for bad input).
@@ -121,6 +127,8 @@ public static class CommandLineParser
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
             Scene = result.GetValue(SceneOption),
+            CheckData = result.GetValue(CheckDataOption),
+            ContentDir = result.GetValue(ContentDirOption),
             RawArguments = args,
         };
     }
@@ -234,7 +242,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption, CheckDataOption, ContentDirOption,
         };
         root.SetAction(_ => 0);
         return root;
