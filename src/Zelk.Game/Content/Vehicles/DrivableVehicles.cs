@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
-using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
 using Zelk.Kit.Vehicles;
 
@@ -24,7 +24,7 @@ public static class DrivableVehicles
 
     public static GameObject Create(Runtime runtime, EVehicle vehicle, VehicleHandling handling, Vector3 position, Quaternion rotation)
     {
-        GameObject root = VehicleModels.Create(runtime, (VehicleModel)(int)vehicle);
+        GameObject root = VehicleCatalog.Vehicles.First(v => v.Id == vehicle).Model(runtime);
         root.Transform.SetPositionAndRotation(position, rotation);
 
         RigidBody body = root.AddComponent<RigidBody>();
