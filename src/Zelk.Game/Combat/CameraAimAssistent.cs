@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelk.Kit;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
@@ -59,7 +60,7 @@ public sealed class CameraAimAssistent : Behaviour
 
     public float AssistentForce = 3f;
 
-    public int TargetLayer = LayerMask.GetMask(CombatLayers.Character, CombatLayers.BodyPart);
+    public int TargetLayer = LayerMask.GetMask(PhysicsLayers.Character, PhysicsLayers.BodyPart);
 
     public List<TargetTagOffset> TargetsTagsAndOffsets = [new("Enemy", 1f)];
 

@@ -1,3 +1,4 @@
+using Zelk.Kit;
 using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
@@ -52,7 +53,7 @@ public sealed class DamageableBody : Behaviour
         foreach (Collider collider in colliders)
         {
             GameObject bone = collider.GameObject;
-            if (bone.Layer != CombatLayers.BodyPart)
+            if (bone.Layer != PhysicsLayers.BodyPart)
             {
                 continue;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelk.Kit;
 using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
@@ -184,7 +185,7 @@ public class Weapon : HoldableItem
 
     /// <summary>Characters, body parts, the ground, walls and scenery, vehicles.</summary>
     public static int DefaultRaycastingLayers =>
-        LayerMask.GetMask(LayerMask.DefaultLayer, CombatLayers.Character, CombatLayers.BodyPart, CombatLayers.Obstacle, CombatLayers.Vehicle);
+        LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.Character, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
     protected override void OnEnable()
     {

@@ -31,7 +31,7 @@ public sealed class MeleeWeapon : HoldableItem
     public Vector3 StrikeHalfExtents = new(0.8f, 0.8f, 0.75f);
 
     /// <summary>Layers the blade cuts (body parts and characters by default).</summary>
-    public int HitLayers = LayerMask.GetMask(9, 15, LayerMask.DefaultLayer);
+    public int HitLayers = LayerMask.GetMask(PhysicsLayers.Character, PhysicsLayers.BodyPart, PhysicsLayers.Default);
 
     /// <summary>Animation trigger of a swing on the carrier.</summary>
     public string AttackTrigger = "Attack";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelk.Kit;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Hosting;
@@ -42,7 +43,7 @@ internal sealed class Battlefield : IDisposable
     {
         GameObject root = HumanoidModel.Build(Runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, name);
         root.Tag = tag;
-        root.Layer = CombatLayers.Character;
+        root.Layer = PhysicsLayers.Character;
         root.Transform.Position = at;
         root.AddComponent<Health>();
         ThirdPersonController controller = root.AddComponent<ThirdPersonController>();
@@ -63,7 +64,7 @@ internal sealed class Battlefield : IDisposable
     {
         GameObject root = HumanoidModel.Build(Runtime, HumanoidStyle.EnemySoldier, HumanoidControllers.Soldier(archer: false), "Enemy");
         root.Tag = tag;
-        root.Layer = CombatLayers.Character;
+        root.Layer = PhysicsLayers.Character;
         root.Transform.Position = at;
         CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.3f;

@@ -7,6 +7,7 @@ using Zelk.Engine.Mathematics;
 using Zelk.Engine.Particles;
 using Zelk.Engine.Rendering;
 using Zelk.Game.Combat;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Progress;
 using Zelk.Kit.Characters;
@@ -29,7 +30,8 @@ public static class Arsenal
     public static readonly string[] PlayerSideTags = ["Bullet", "Player", "PlayerTeam"];
 
     private static readonly ConditionalWeakTable<Runtime, Templates> PerRun = new();
-    private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(SynthesizeClips);
+    private static readonly Dictionary<string, AudioClip> Clips = new();
+    private static readonly Lock ClipGate = new();
 
     /// <summary>Hangs the katana (slot 0) in the right hand when asked, and the guns under the item pivot in their gun-list slots.</summary>
     public static void Arm(ThirdPersonController character, bool katana, IEnumerable<EGun> guns, bool heroSide = true)
@@ -38,7 +40,7 @@ public static class Arsenal
         Templates templates = TemplatesOf(runtime);
         if (katana)
         {
-            GameObject blade = WeaponModels.Create(runtime, WeaponModel.Katana);
+            GameObject blade = WeaponModels.Katana.Create(runtime);
             blade.Name = nameof(EGun.Katana);
             HumanoidModel.Hold(character.GameObject, "WeaponSocket", blade);
             blade.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
@@ -73,8 +75,8 @@ public static class Arsenal
 
     private static Weapon MakeGun(Runtime runtime, Templates templates, Transform pivot, GunHandling handling, int slot)
     {
-        var model = (WeaponModel)(int)handling.Gun;
-        GameObject gunObject = WeaponModels.Create(runtime, model, pivot);
+        (EGun _, GunModel model, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == handling.Gun);
+        GameObject gunObject = model.Create(runtime, pivot);
         gunObject.Name = handling.Gun.ToString();
         gunObject.SetActive(false);
         Weapon weapon = gunObject.AddComponent<Weapon>();
@@ -92,9 +94,10 @@ public static class Arsenal
         weapon.WeaponRotationCenter.Add(gunObject.Transform);
         weapon.BulletPrefab = templates.Bullets[handling.Gun];
         weapon.MuzzleFlashParticlePrefab = templates.Flashes[handling.Gun];
-        weapon.ShootAudio = Clips.Value[handling.Shot.Name];
-        weapon.ReloadAudio = Clips.Value[GunHandling.Reload.Name];
-        weapon.EmptyMagazineAudio = Clips.Value[GunHandling.Empty.Name];
+        weapon.ShootAudio = Clip(sounds.Fire);
+        weapon.ReloadAudio = Clip(sounds.Reload);
+        weapon.EmptyMagazineAudio = Clip(sounds.Empty);
+        weapon.WeaponEquipAudio = Clip(sounds.Equip);
         AudioSource source = gunObject.AddComponent<AudioSource>();
         source.SpatialBlend = 0.6f;
         source.Volume = 0.6f;
@@ -133,15 +136,24 @@ public static class Arsenal
 
     private static Templates TemplatesOf(Runtime runtime) => PerRun.GetValue(runtime, r => new Templates(r));
 
-    private static Dictionary<string, AudioClip> SynthesizeClips()
+    /// <summary>The sound of a recipe, synthesised the first time any gun asks for it.</summary>
+    private static AudioClip? Clip(SoundRecipe? recipe)
     {
-        var clips = new Dictionary<string, AudioClip>();
-        foreach (SoundRecipe recipe in GunHandling.All.Select(g => g.Shot).Append(GunHandling.Reload).Append(GunHandling.Empty).Append(GunHandling.Blast))
+        if (recipe is null)
         {
-            clips[recipe.Name] = Synthesizer.Render(recipe);
+            return null;
         }
 
-        return clips;
+        lock (ClipGate)
+        {
+            if (!Clips.TryGetValue(recipe.Name, out AudioClip? clip))
+            {
+                clip = Synthesizer.Render(recipe);
+                Clips.Add(recipe.Name, clip);
+            }
+
+            return clip;
+        }
     }
 
     /// <summary>The bullets, flashes and impact effects of one run, kept in the template store.</summary>
@@ -156,7 +168,7 @@ public static class Arsenal
             GameObject dust = Burst(runtime, "Dust Hit", 8, Color.FromHex("#C8B89A"), Color.FromHex("#8C7E66"), 0.06f, 0.12f, 0.5f, 1.5f, gravity: 0.3f);
             GameObject blast = Burst(runtime, "Rocket Blast", 60, Color.FromHex("#FFB347"), Color.FromHex("#FF5A1F"), 0.3f, 0.7f, 3f, 8f, gravity: -0.2f, additive: true, shape: EmitterShape.Sphere, life: 0.6f);
             AudioSource boom = blast.AddComponent<AudioSource>();
-            boom.Clip = Clips.Value[GunHandling.Blast.Name];
+            boom.Clip = Clip(GunHandling.Blast);
             boom.PlayOnAwake = true;
             boom.SpatialBlend = 0.5f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelk.Kit;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Physics;
@@ -23,9 +24,6 @@ namespace Zelk.Game.Content.Characters;
 /// </summary>
 public static class HeroBuilder
 {
-    /// <summary>The layer of characters' own capsules.</summary>
-    public const int CharacterLayer = 9;
-
     /// <summary>Where the held gun turns about, from the feet: right shoulder height, a little forward.</summary>
     public static readonly Vector3 ItemPivotPosition = new(0.2f, 1.32f, 0.32f);
 
@@ -33,7 +31,7 @@ public static class HeroBuilder
     {
         GameObject hero = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, "Player");
         hero.Tag = "Player";
-        hero.Layer = CharacterLayer;
+        hero.Layer = PhysicsLayers.Character;
         hero.Transform.Position = position;
 
         Health health = hero.AddComponent<Health>();
@@ -56,7 +54,7 @@ public static class HeroBuilder
 
         if (camera is not null)
         {
-            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, CombatLayers.BodyPart, CombatLayers.Obstacle);
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
             camera.Target = hero.Transform;
             controller.PivotCamera = camera;
             controller.MoveReference = camera.Transform;
