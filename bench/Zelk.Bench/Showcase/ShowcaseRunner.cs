@@ -46,9 +46,11 @@ public static class ShowcaseRunner
         // The first minute meets every fall, get-up, bombing run and clip once: pools and lists grow to their size.
         host.StepFrames(MinuteOfFrames);
         long before = GC.GetTotalAllocatedBytes(precise: true);
+        long started = Stopwatch.GetTimestamp();
         host.StepFrames(MinuteOfFrames);
+        double warmMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds / MinuteOfFrames;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        Console.WriteLine($"  steady showcase frames, headless: {bytes} B over {MinuteOfFrames} frames after a minute's warm-up (goal 0) -> {(bytes == 0 ? "met" : "MISSED")}");
+        Console.WriteLine($"  steady showcase frames, headless: {bytes} B over {MinuteOfFrames} frames after a minute's warm-up (goal 0) -> {(bytes == 0 ? "met" : "MISSED")}; {warmMs:0.000} ms a warm frame");
         return bytes == 0;
     }
 

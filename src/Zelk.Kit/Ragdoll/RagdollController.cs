@@ -114,6 +114,12 @@ public sealed class RagdollController : Behaviour
             rig.CaptureBindPose();
         }
 
+        // The bodies below follow the animated bones, so the bones are posed with or without a window.
+        if (animator is not null)
+        {
+            animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+        }
+
         IReadOnlyList<RagdollBone> layout = RagdollLayout.For(rig);
         foreach (RagdollBone spec in layout)
         {
