@@ -42,10 +42,11 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         this.runtime = runtime;
         this.options = options;
         screenshots = new ScreenshotQueue(runtime);
-        input = new RaylibInputPump(taps);
+        input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
         drawFrame = DrawFrame;
 
         OpenWindow(options);
+        runtime.AddSystem(new HostKeys(modes.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
 
@@ -90,13 +91,10 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
             taps.Collect();
             runtime.ScreenSize = RenderSize();
+            runtime.HasFocus = Raylib.IsWindowFocused();
             input.Pump(runtime.Input);
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);
-            if (HandleHostKeys())
-            {
-                break;
-            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -127,6 +125,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
         disposed = true;
         ui.Dispose();
+        input.Dispose();
         audio.Dispose();
         renderer.Dispose();
         if (AudioAvailable)
@@ -167,37 +166,6 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetTargetFPS(Math.Max(0, options.FrameCap));
         WindowIcon.Apply();
-    }
-
-    /// <summary>
-    /// Keys the host answers itself, read from the frame's latched input so a script's keys work
-    /// like the player's; true when the player asked to quit.
-    /// </summary>
-    private bool HandleHostKeys()
-    {
-        InputState keys = runtime.Input;
-
-        // A modifier let go in the same poll as the key it went with still counts as held.
-        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key);
-        bool control = Held(Key.LeftControl) || Held(Key.RightControl);
-        bool alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
-        if (control && keys.WasKeyPressed(Key.Q))
-        {
-            runtime.RequestQuit(0);
-            return true;
-        }
-
-        if (keys.WasKeyPressed(Key.F11) || (alt && keys.WasKeyPressed(Key.Enter)))
-        {
-            modes.Toggle();
-        }
-
-        if (keys.WasKeyPressed(Key.F3))
-        {
-            counter.Visible = !counter.Visible;
-        }
-
-        return false;
     }
 
     private void DrawFrame()

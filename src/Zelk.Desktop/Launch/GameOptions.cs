@@ -28,5 +28,11 @@ public sealed record GameOptions
 
     public string? Scene { get; init; }
 
+    /// <summary>--check-data: validate the data files and exit instead of playing.</summary>
+    public bool CheckData { get; init; }
+
+    /// <summary>The folder of data files --check-data validates; null for the files shipped with the game.</summary>
+    public string? ContentDir { get; init; }
+
     public IReadOnlyList<string> RawArguments { get; init; } = Array.Empty<string>();
 }

@@ -14,18 +14,12 @@ namespace Zelk.Kit.Ragdoll;
 /// </summary>
 public sealed class RagdollController : Behaviour
 {
-    /// <summary>The layer body-part colliders sit on while the unit lives.</summary>
-    public const int BodyPartLayer = 15;
-
-    /// <summary>The layer of the dead, where a falling ragdoll's parts go.</summary>
-    public const int DeadLayer = 18;
-
     /// <summary>Total mass of the bodies, kg.</summary>
     public float Mass = 70f;
 
-    public int LiveLayer = BodyPartLayer;
+    public int LiveLayer = PhysicsLayers.BodyPart;
 
-    public int RagdollLayer = DeadLayer;
+    public int RagdollLayer = PhysicsLayers.Dead;
 
     /// <summary>Seconds from the ragdoll pose back to the animated one.</summary>
     public float BlendTime = 0.5f;

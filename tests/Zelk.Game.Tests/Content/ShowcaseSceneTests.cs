@@ -10,6 +10,7 @@ using Zelk.Game.Content;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Scenes;
 using Zelk.Game.Content.Scenes.Showcase;
+using Zelk.Kit;
 using Zelk.Kit.Animation;
 
 namespace Zelk.Game.Tests.Content;
@@ -137,7 +138,7 @@ public sealed class ShowcaseSceneTests
         var runtime = new Runtime(seed: 1);
         var host = new HeadlessHost(runtime, 0.02);
         PropModels.Castle(runtime);
-        GameObject tank = VehicleModels.Create(runtime, VehicleModel.Tank);
+        GameObject tank = VehicleModels.Tank(runtime);
         tank.Transform.Position = new Vector3(30f, 0f, 0f);
         host.Frame();
         PhysicsWorld physics = PhysicsWorld.Of(runtime);
@@ -160,8 +161,8 @@ public sealed class ShowcaseSceneTests
         GameObject root = BattleMaps.Build(runtime, map);
         MeshRenderer[] renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => r.Name == "Ground");
-        Assert.True(renderers.Count(r => r.GameObject.Layer == BattleMaps.ObstacleLayer) >= 10);
-        Assert.All(renderers.Where(r => r.GameObject.Layer == BattleMaps.ObstacleLayer), r => Assert.NotNull(r.GetComponent<BoxCollider>()));
+        Assert.True(renderers.Count(r => r.GameObject.Layer == PhysicsLayers.Obstacle) >= 10);
+        Assert.All(renderers.Where(r => r.GameObject.Layer == PhysicsLayers.Obstacle), r => Assert.NotNull(r.GetComponent<BoxCollider>()));
 
         // Rays stop at the ground and at an obstacle, and the obstacle answers on its layer.
         var host = new HeadlessHost(runtime, 0.02);
@@ -169,9 +170,9 @@ public sealed class ShowcaseSceneTests
         PhysicsWorld physics = PhysicsWorld.Of(runtime);
         Assert.True(physics.Raycast(new Vector3(3f, 10f, 70f), -Vector3.UnitY, out RaycastHit floor, 20f));
         Assert.Equal(0f, floor.Point.Y, 3);
-        MeshRenderer obstacle = renderers.First(r => r.GameObject.Layer == BattleMaps.ObstacleLayer);
+        MeshRenderer obstacle = renderers.First(r => r.GameObject.Layer == PhysicsLayers.Obstacle);
         Vector3 at = obstacle.Transform.Position;
-        Assert.True(physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit top, 20f, LayerMask.Of(BattleMaps.ObstacleLayer)));
+        Assert.True(physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit top, 20f, LayerMask.Of(PhysicsLayers.Obstacle)));
         Assert.Same(obstacle.GameObject, top.GameObject);
         Assert.NotNull(root.GetComponentInChildren<DirectionalLight>());
         Assert.NotNull(root.GetComponent<Atmosphere>());

@@ -2,14 +2,18 @@ using System.Numerics;
 using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
+using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
 using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
 using Zelk.Game.Battle;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Flow;
+using Zelk.Game.Services;
 using Zelk.Game.UI;
+using Zelk.Kit.Cameras;
 using Camera = Zelk.Engine.Rendering.Camera;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
@@ -43,13 +47,18 @@ public static class GamePlayScene
         sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
         sun.AddComponent<DirectionalLight>();
 
-        PrimitiveRenderer.Create(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
+        GameObject ground = PrimitiveRenderer.Create(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
+        BoxCollider floor = ground.AddComponent<BoxCollider>();
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        floor.Size = new Vector3(80f, 1f, 80f);
 
-        // The hero comes first: the game manager looks him up by tag when it is created.
-        GameObject hero = PrimitiveRenderer.Create(runtime, "Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.8f), Color.FromHex("#2E6FD8"));
-        hero.Tag = "Player";
-        hero.AddComponent<CharacterStats>();
-        hero.AddComponent<DriveVehicles>();
+        // The camera rig before the hero, who takes it as his pivot camera.
+        GameObject eye = runtime.CreateObject("Main Camera");
+        eye.AddComponent<Camera>();
+        CameraController rig = eye.AddComponent<CameraController>();
+
+        // The hero comes first among the actors: the game manager looks him up by tag when it is created.
+        HeroBuilder.Build(runtime, Vector3.Zero, rig);
 
         GameObject castle = PrimitiveRenderer.Create(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
         castle.SetActive(false);
@@ -60,6 +69,9 @@ public static class GamePlayScene
         }
 
         runtime.CreateObject("PauseInGame").AddComponent<PauseInGame>();
+
+        // Built by the start-up scene; here only when the game was started straight in this scene.
+        GameServices.Ensure(runtime);
 
         // The screens before the game manager, which updates their counters as it loads the record.
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
@@ -92,10 +104,5 @@ public static class GamePlayScene
         manager.SoundSlider = soundSlider;
         manager.AudioMixer = AudioSystem.For(runtime).Mixer;
         managerObject.SetActive(true);
-
-        GameObject eye = runtime.CreateObject("Main Camera");
-        eye.Transform.Position = new Vector3(0f, 9f, -11f);
-        eye.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        eye.AddComponent<Camera>();
     }
 }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Zelk.Kit.Combat;
+
+namespace Zelk.Kit.Tests.Combat;
+
+public sealed class DamageDealerTests
+{
+    [Fact]
+    public void A_dealer_hurts_only_the_tags_it_may_and_only_while_armed()
+    {
+        var world = new CombatWorld();
+        Health player = world.Fighter("Player", new Vector3(0f, 1f, 0f));
+        Health ally = world.Fighter("Enemy", new Vector3(5f, 1f, 0f));
+        DamageDealer blade = world.Blade(new Vector3(0f, 1f, 3f), 10f, "Player", "PlayerTeam");
+        blade.DisableOnStart = true;
+        world.Frames();
+
+        blade.Transform.Position = new Vector3(0f, 1f, 0.3f);
+        world.Frames(3);
+        Assert.Equal(100f, player.CurrentHealth);
+
+        blade.Transform.Position = new Vector3(0f, 1f, 3f);
+        world.Frames(2);
+        blade.EnableDamage();
+        blade.Transform.Position = new Vector3(0f, 1f, 0.3f);
+        world.Frames(3);
+        Assert.Equal(90f, player.CurrentHealth);
+
+        blade.Transform.Position = new Vector3(5f, 1f, 0.3f);
+        world.Frames(10);
+        Assert.Equal(100f, ally.CurrentHealth);
+    }
+
+    [Fact]
+    public void Staying_inside_a_target_hurts_it_once_and_a_new_contact_after_the_rest_hurts_again()
+    {
+        var world = new CombatWorld();
+        Health target = world.Fighter("Enemy", new Vector3(0f, 1f, 0f));
+        DamageDealer blade = world.Blade(new Vector3(0f, 1f, 0.3f), 10f, "Enemy");
+        world.Frames(50);
+        Assert.Equal(90f, target.CurrentHealth);
+
+        blade.Transform.Position = new Vector3(0f, 1f, 4f);
+        world.Frames(2);
+        blade.Transform.Position = new Vector3(0f, 1f, 0.3f);
+        world.Frames(2);
+        Assert.Equal(80f, target.CurrentHealth);
+    }
+}
