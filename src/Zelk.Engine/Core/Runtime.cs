@@ -34,6 +34,7 @@ public sealed class Runtime
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<object> pendingDestroys = new();
     private readonly List<(double Due, GameObject Target)> delayedDestroys = new();
+    // Walked by index: a hook may add a system mid-phase (the first particle effect of a run is made by a hit).
     private readonly List<RuntimeSystem> systems = new();
     private Vector2 screenSize = new(1280, 720);
 
@@ -205,14 +206,16 @@ public sealed class Runtime
         current = this;
         Time.BeginFrame(realDeltaSeconds);
 
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.BeforeInput(this);
         }
 
         Input.BeginFrame();
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.AfterInput(this);
         }
 
@@ -223,15 +226,17 @@ public sealed class Runtime
         Routines.RunFramePhase();
         DelayedCalls.RunDue();
 
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.Animate(this, Time.FrameDeltaTime);
         }
 
         RunPendingStarts();
         lateList.Run(HookMask.LateUpdate, this);
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.AfterLateUpdate(this);
         }
 
@@ -258,8 +263,9 @@ public sealed class Runtime
             {
                 RunPendingStarts();
                 fixedList.Run(HookMask.FixedUpdate, this);
-                foreach (RuntimeSystem system in systems)
+                        for (int s = 0; s < systems.Count; s++)
                 {
+                    RuntimeSystem system = systems[s];
                     system.PhysicsStep(this, step);
                 }
 
@@ -310,8 +316,9 @@ public sealed class Runtime
         }
 
         Scenes.EndOfFrame();
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.EndOfFrame(this);
         }
 
@@ -808,16 +815,18 @@ public sealed class Runtime
 
     internal void NotifyLayerChanged(GameObject gameObject)
     {
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.LayerChanged(this, gameObject);
         }
     }
 
     internal void NotifyParentChanged(GameObject gameObject)
     {
-        foreach (RuntimeSystem system in systems)
+        for (int s = 0; s < systems.Count; s++)
         {
+            RuntimeSystem system = systems[s];
             system.ParentChanged(this, gameObject);
         }
     }
