@@ -21,6 +21,7 @@ public static class CommandLineParser
     private static readonly Option<long?> FramesOption = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
     private static readonly Option<double?> SecondsOption = new("--seconds") { Description = "Quit after S seconds of game time.", HelpName = "S" };
     private static readonly Option<string?> SceneOption = new("--scene") { Description = "Start in the named scene (demos, development).", HelpName = "NAME" };
+    private static readonly Option<string?> MatchOption = new("--match") { Description = "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.", HelpName = "MODE" };
 
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
@@ -87,6 +88,16 @@ public static class CommandLineParser
             }
         }
 
+        (Zelk.Game.Flow.GameMode Mode, int? Level)? match = null;
+        if (result.GetValue(MatchOption) is { } matchText)
+        {
+            match = Zelk.Game.Battle.CommandLineMatch.Parse(matchText, out string? matchError);
+            if (match is null)
+            {
+                return Fail(error, matchError!, out exitCode);
+            }
+        }
+
         foreach ((Option<string?> option, string? value) in new[] { (DataDirOption, result.GetValue(DataDirOption)), (ConfigDirOption, result.GetValue(ConfigDirOption)) })
         {
             if (value is not null && (value.Length == 0 || File.Exists(value)))
@@ -108,6 +119,7 @@ public static class CommandLineParser
             Frames = frames,
             Seconds = seconds,
             Scene = result.GetValue(SceneOption),
+            Match = match,
             RawArguments = args,
         };
     }
@@ -124,7 +136,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption, MatchOption,
         };
         root.SetAction(_ => 0);
         return root;

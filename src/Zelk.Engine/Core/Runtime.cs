@@ -34,7 +34,9 @@ public sealed class Runtime
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<object> pendingDestroys = new();
     private readonly List<(double Due, GameObject Target)> delayedDestroys = new();
-    private readonly List<RuntimeSystem> systems = new();
+    // Replaced, never changed in place: a system added from inside a hook (a physics contact, a tween's
+    // first use) must not break the loop that is walking the systems at that moment.
+    private List<RuntimeSystem> systems = new();
     private Vector2 screenSize = new(1280, 720);
 
     public Runtime(ulong seed = 0, GameLog? log = null)
@@ -116,8 +118,11 @@ public sealed class Runtime
 
     public void AddSystem(RuntimeSystem system)
     {
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var grown = new List<RuntimeSystem>(systems.Count + 1);
+        grown.AddRange(systems);
+        grown.Add(system);
+        grown.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systems = grown;
     }
 
     /// <summary>

@@ -281,17 +281,18 @@ public sealed class Projectile : Behaviour
 
             if (other.GetComponent<IBodyPart>() is { } part)
             {
+                other.GetComponentInParent<Health>()?.NoteAttacker(Owner);
                 shown = part.DealDamage(Damage);
                 critical = part.Multiplier > 1f;
             }
             else if (other.GetComponentInParent<Health>() is { } health)
             {
-                health.DealDamage(Damage, Vector3.Zero);
+                health.DealDamage(Damage, Vector3.Zero, Owner);
             }
         }
         else if (struck.GetComponent<Health>() is { } health)
         {
-            health.DealDamage(Damage, Vector3.Zero);
+            health.DealDamage(Damage, Vector3.Zero, Owner);
         }
 
         if (ImpactPush && other.AttachedRigidBody is { IsKinematic: false } body)

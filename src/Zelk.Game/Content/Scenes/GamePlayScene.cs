@@ -13,11 +13,18 @@ using Zelk.Game.UI;
 using Camera = Zelk.Engine.Rendering.Camera;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
+using Zelk.Game.Content.Battle;
+using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Units;
+using Zelk.Kit.Animation;
+using Zelk.Kit.Combat;
+using Zelk.Engine.Animation;
 
 namespace Zelk.Game.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene: the hero, the managers, the castle, a ground under a sun and the camera.
+/// The gameplay scene: the hero, the managers, the castle, the battle's templates and the camera;
+/// the spawn controller places the map before the first frame.
 /// Every match and every return to the menu reloads it, so it must stay first in the build list.
 /// </summary>
 public static class GamePlayScene
@@ -39,20 +46,22 @@ public static class GamePlayScene
 
     public static void Build(Runtime runtime)
     {
-        GameObject sun = runtime.CreateObject("Directional Light");
-        sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>();
+        BattleSetup.ApplyLayers(runtime);
 
-        PrimitiveRenderer.Create(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
-
-        // The hero comes first: the game manager looks him up by tag when it is created.
-        GameObject hero = PrimitiveRenderer.Create(runtime, "Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.8f), Color.FromHex("#2E6FD8"));
-        hero.Tag = "Player";
+        // The hero comes first: the game manager looks him up by tag when it is created. Until he
+        // can fight he stands his ground with his health, so a match can be won or lost.
+        GameObject hero = BattleSetup.StandingFighter(runtime, null, HumanoidStyle.Hero, HumanoidControllers.Hero, "Player", "Player", null);
+        hero.Transform.Position = BattleSetup.HeroStart;
+        HumanoidModel.Hold(hero, "WeaponSocket", WeaponModels.Create(runtime, WeaponModel.Katana));
+        Health heroHealth = hero.GetComponent<Health>()!;
+        heroHealth.ScreenBlood = true;
+        Animator heroAnimator = hero.GetComponent<Animator>()!;
+        heroHealth.Died += () => heroAnimator.SetBool("Die", true);
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
 
-        GameObject castle = PrimitiveRenderer.Create(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
-        castle.SetActive(false);
+        Castle castle = BattleSetup.Castle(runtime);
+        castle.GameObject.SetActive(false);
 
         if (MusicManager.Instance is null)
         {
@@ -74,6 +83,7 @@ public static class GamePlayScene
         RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
         itemSupport.GameObject.SetActive(false);
         ui.UIItemSupport = itemSupport.GameObject;
+        ui.CastleHealthBar = BattleSetup.CastleBar(canvas.Transform, castle);
 
         // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
         RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");
@@ -81,7 +91,9 @@ public static class GamePlayScene
         Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
 
-        runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
+        SpawnGameController spawn = runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
+        BattleSetup.Fill(runtime, spawn, UnitData.Default);
+        castle.Died += spawn.CastleFell;
         runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
 
         GameObject managerObject = runtime.CreateObject("ZelkGameManager");
@@ -94,8 +106,12 @@ public static class GamePlayScene
         managerObject.SetActive(true);
 
         GameObject eye = runtime.CreateObject("Main Camera");
-        eye.Transform.Position = new Vector3(0f, 9f, -11f);
-        eye.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        eye.AddComponent<Camera>();
+        BattleCamera follow = eye.AddComponent<BattleCamera>();
+        follow.Hero = hero.Transform;
+        eye.Transform.Position = BattleSetup.HeroStart + follow.Offset;
+        eye.Transform.LookAt(BattleSetup.HeroStart + follow.LookAhead);
+        Camera camera = eye.AddComponent<Camera>();
+        camera.ClearColor = BattleMaps.SkyColor(BattleMap.Map1);
+        camera.FarClip = 220f;
     }
 }
