@@ -13,6 +13,9 @@ public class CommandLineTests
         { new[] { "--headless", "--report", "no/such/folder/r.jsonl" }, "can't write a report there" },
         { new[] { "--headless", "--frames", "1", "--report", "/proc/r.jsonl" }, "/proc/r.jsonl: can't write a report there" },
         { new[] { "--headless", "--frames", "5", "--scene", "atlantis" }, "no scene named \"atlantis\"" },
+        { new[] { "--headless", "--match", "vs100" }, "--match vs100: say which level" },
+        { new[] { "--headless", "--match", "vs100:0" }, "the level must be a whole number from 1 to 10000" },
+        { new[] { "--headless", "--match", "chess:3" }, "--match chess:3: expected vs100:N or survival[:N]" },
     };
 
     [Theory]
@@ -37,7 +40,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(new[] { "--help" });
         Assert.Equal(0, help.ExitCode);
-        foreach (string flag in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--version" })
+        foreach (string flag in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--match", "--version" })
         {
             Assert.Contains(flag, help.Stdout);
         }

@@ -23,6 +23,9 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     /// <summary>Enemies beyond this many in the list wait inactive.</summary>
     public const int MaxEnemies = 30;
 
+    /// <summary>Unit types the level table spawns.</summary>
+    public const int UnitTypes = 13;
+
     /// <summary>Seconds between a match's result and its end screen.</summary>
     public const float EndDelay = 3f;
 
@@ -33,6 +36,9 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
 
     /// <summary>Unit templates by index: enemies use <see cref="LevelMap.Id"/> − 1, Vs100 allies 10 to 12.</summary>
     public Character[] enemyArr = [];
+
+    /// <summary>Kinds beyond the level table's thirteen (the bomber), for whoever calls them into the battle.</summary>
+    public Character[] extraUnits = [];
 
     public Transform? EnemyStartPos;
 
@@ -181,6 +187,13 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     /// <summary>Builds the match of the mode: map, enemies, allies, supports, vehicle.</summary>
     public void SpawnMap(GameMode gameMode)
     {
+        if (enemyArr.Length < UnitTypes || enemyArr.Any(t => t is null))
+        {
+            // The unit data was refused (its problems are in the log): no half-built battle.
+            Runtime.Log.Error($"The battle can't start: {enemyArr.Length} of the {UnitTypes} unit templates are there (see the unit data problems above)");
+            return;
+        }
+
         SpawnFinish = false;
         matchOver = false;
         Result = null;
@@ -442,7 +455,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         return unit;
     }
 
-    private void SpawnEnemyWithIDSolider(int id)
+    internal void SpawnEnemyWithIDSolider(int id)
     {
         SpawnSolider(id, EnemyStartPos?.Position ?? Vector3.Zero, -180f, true);
         for (int i = MaxEnemyInMap; i < enemies.Count; i++)

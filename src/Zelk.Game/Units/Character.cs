@@ -53,6 +53,8 @@ public sealed class Character : Behaviour
             return;
         }
 
+        // Set up before it is switched on, so before its own creation step ran.
+        enemyMovement ??= GetComponent<EnemyMovement>();
         GetComponent<Health>()?.Initialise(characterBase.HP);
         if (enemyMovement is not null)
         {

@@ -58,6 +58,13 @@ public sealed class BattleFixture : SaveFolderFixture
         return unit;
     }
 
+    /// <summary>Loads the gameplay scene again, as next level, play again and back to menu do.</summary>
+    public void Reload()
+    {
+        Runtime.Scenes.LoadScene(ZelkGameManager.GamePlayBuildIndex);
+        Host.StepFrames(2);
+    }
+
     public void Seconds(double seconds) => Host.AdvanceSeconds(seconds);
 
     /// <summary>The report's lines of one event, as JSON objects.</summary>

@@ -104,6 +104,11 @@ public static class BattleSetup
             .OrderBy(u => u.ID)
             .Select(u => SoldierTemplates.Build(runtime, u, templates.Transform, arrow, blood))
             .ToArray();
+        spawn.extraUnits = units.Units
+            .Where(u => u.ID > UnitData.LevelTypes)
+            .OrderBy(u => u.ID)
+            .Select(u => SoldierTemplates.Build(runtime, u, templates.Transform, arrow, blood))
+            .ToArray();
         spawn.teammateControllers = Enumerable.Range(0, 4).Select(i => Support(runtime, templates.Transform, i, blood)).ToArray();
         spawn.Vehicles = Enum.GetValues<VehicleModel>().Select(v => Vehicle(runtime, templates.Transform, v)).ToArray();
         return true;

@@ -155,8 +155,8 @@ public static class SoldierTemplates
                 GameObject blade = runtime.CreateObject("Blade");
                 blade.Transform.SetParent(socket, worldPositionStays: false);
                 SphereCollider edge = blade.AddComponent<SphereCollider>();
-                edge.Radius = 0.4f;
-                edge.Center = new Vector3(0f, 0f, 0.55f);
+                edge.Radius = 0.45f;
+                edge.Center = new Vector3(0f, 0f, 0.65f);
                 edge.IsTrigger = true;
                 DamageDealer dealer = blade.AddComponent<DamageDealer>();
                 dealer.DisableOnStart = true;
