@@ -83,6 +83,9 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
         MusicManager.Instance?.PlayBackGround(ESoundName.bg_in_game_2);
     }
 
+    // The window draws fewer frames while the menu is up.
+    protected override void LateUpdate() => UiSystem.For(Runtime).MenuShown = GameState == GameState.Menu;
+
     /// <summary>Reads the record from the save file and saves it straight back, with any negative balance raised to 0.</summary>
     public void LoadData()
     {
