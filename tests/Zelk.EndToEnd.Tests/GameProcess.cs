@@ -24,6 +24,9 @@ internal sealed class GameProcess : IDisposable
 
     public string PathIn(string name) => Path.Combine(Root, name);
 
+    /// <summary>The data files shipped beside the executable.</summary>
+    public static string ShippedDataFolder => Path.Combine(Path.GetDirectoryName(ExecutablePath.Value)!, "Content", "Data");
+
     public string WriteFile(string name, string text)
     {
         string path = PathIn(name);
@@ -32,14 +35,44 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to the end and returns what it did.</summary>
-    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true)
+    /// <param name="arguments">The game's command line.</param>
+    /// <param name="timeout">How long the run may take before it counts as hung.</param>
+    /// <param name="useEnvironmentFolders">Whether ZELK_DATA_DIR and ZELK_CONFIG_DIR point at <see cref="DataDir"/> and <see cref="ConfigDir"/>.</param>
+    /// <param name="launcher">A command the game is started through (its arguments end with the game's), e.g. to run it in its own mount namespace.</param>
+    /// <param name="environment">Variables to set, or with a null value to remove (DISPLAY, to run without a screen).</param>
+    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        using Process process = Start(arguments, useEnvironmentFolders, launcher, environment);
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish: {string.Join(' ', arguments)}\n{stderr.Result}");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads its output and waits for it.</summary>
+    public Process Start(IEnumerable<string> arguments, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Root,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (string part in launcher.Skip(1))
+            {
+                start.ArgumentList.Add(part);
+            }
+
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(ExecutablePath.Value);
         foreach (string argument in arguments)
         {
@@ -51,17 +84,19 @@ internal sealed class GameProcess : IDisposable
         start.Environment["ZELK_CONFIG_DIR"] = useEnvironmentFolders ? ConfigDir : PathIn("unused-config");
         start.Environment["XDG_DATA_HOME"] = PathIn("xdg-data");
         start.Environment["XDG_CONFIG_HOME"] = PathIn("xdg-config");
-
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish: {string.Join(' ', arguments)}\n{stderr.Result}");
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(start)!;
     }
 
     public static IReadOnlyList<JsonElement> ReadReport(string path) =>

@@ -1,27 +1,64 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.Runtime.InteropServices;
 using Zelk.Engine.Automation;
+using Zelk.Game.Content;
 
 namespace Zelk.Desktop.Launch;
 
 /// <summary>
 /// The command line. Bad input (an unknown flag, a bad value, an unreadable or broken script)
-/// gets one line on stderr and exit code 2, before anything is written anywhere.
+/// gets one line on stderr and exit code 2, before anything is written anywhere. Every such line
+/// names the flag (or the script's file and line), the value as typed and what is accepted; a
+/// new flag gets that for free by being declared through <see cref="Flags"/>.
 /// </summary>
 public static class CommandLineParser
 {
     public const int BadInput = 2;
 
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window on a simulated clock, as fast as possible." };
-    private static readonly Option<ulong?> SeedOption = new("--seed") { Description = "Seed of every random draw, so a run can be replayed." };
-    private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder)." };
-    private static readonly Option<string?> ConfigDirOption = new("--config-dir") { Description = "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder)." };
-    private static readonly Option<bool> SkipSplashOption = new("--skip-splash") { Description = "Skip the start-up wait (development runs)." };
-    private static readonly Option<string?> ScriptOption = new("--script") { Description = "Play a script of waits, keys, clicks and screenshots (see docs/automation.md).", HelpName = "FILE" };
-    private static readonly Option<string?> ReportOption = new("--report") { Description = "Write what happened as JSON lines to FILE.", HelpName = "FILE" };
-    private static readonly Option<long?> FramesOption = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
-    private static readonly Option<double?> SecondsOption = new("--seconds") { Description = "Quit after S seconds of game time.", HelpName = "S" };
-    private static readonly Option<string?> SceneOption = new("--scene") { Description = "Start in the named scene (demos, development).", HelpName = "NAME" };
-    private static readonly Option<string?> MatchOption = new("--match") { Description = "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.", HelpName = "MODE" };
+    private const string Program = "zelk-warfront";
+
+    private static readonly Option<bool> HeadlessOption = Flags.Switch("--headless", "Run without a window on a simulated clock, as fast as possible.");
+
+    private static readonly Option<ulong?> SeedOption = Flags.Value(
+        "--seed", "N", "Seed of every random draw, so a run can be replayed.", "a whole number from 0 to 18446744073709551615", Flags.UnsignedWholeNumber);
+
+    private static readonly Option<string?> DataDirOption = Flags.Text(
+        "--data-dir", "DIR", "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder).", "a folder path (not a file)", IsNotAFile);
+
+    private static readonly Option<string?> ConfigDirOption = Flags.Text(
+        "--config-dir", "DIR", "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder).", "a folder path (not a file)", IsNotAFile);
+
+    private static readonly Option<bool> SkipSplashOption = Flags.Switch("--skip-splash", "Skip the start-up wait (development runs).");
+
+    private static readonly Option<string?> ScriptOption = Flags.Text(
+        "--script", "FILE", "Play a script of waits, keys, clicks and screenshots (see docs/automation.md).", "the path of a script file");
+
+    private static readonly Option<string?> ReportOption = Flags.Text(
+        "--report", "FILE", "Write what happened as JSON lines to FILE.", "a file path in a folder that exists");
+
+    private static readonly Option<long?> FramesOption = Flags.Value(
+        "--frames", "N", "Quit after N frames.", "a whole number of frames, 1 or more", text => Flags.WholeNumber(text, 1, long.MaxValue));
+
+    private static readonly Option<double?> SecondsOption = Flags.Value(
+        "--seconds", "S", "Quit after S seconds of game time.", "a number of game seconds above 0, with a point for decimals (e.g. 1.5)", Flags.PositiveDecimal);
+
+    private static readonly Option<long?> FrameCapOption = Flags.Value(
+        "--frame-cap", "N", "Most frames a second for this run, 0 for none (to measure frame times); the settings keep the player's cap.",
+        "a whole number of frames a second from 0 to 1000", text => Flags.WholeNumber(text, 0, 1000));
+
+    private static readonly Option<string?> SceneOption = Flags.Text(
+        "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
+
+    private static readonly Option<bool> CheckDataOption = Flags.Switch(
+        "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
+
+    private static readonly Option<string?> ContentDirOption = Flags.Text(
+        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path (not a file)", IsNotAFile);
+
+    private static readonly Option<string?> MatchOption = Flags.Text(
+        "--match", "MODE", "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.",
+        "vs100:N or survival[:N], N a whole number from 1 to 10000", text => Zelk.Game.Battle.CommandLineMatch.Parse(text, out _) is not null);
 
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
@@ -30,33 +67,34 @@ public static class CommandLineParser
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         RootCommand root = BuildCommand();
-        ParseResult result = root.Parse(args);
         exitCode = 0;
+        if (FirstShapeProblem(root, args) is { } shapeProblem)
+        {
+            return Fail(error, shapeProblem, out exitCode);
+        }
+
+        ParseResult result = root.Parse(args, new ParserConfiguration { EnablePosixBundling = false });
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            return Fail(error, Unexpected(result.UnmatchedTokens[0]), out exitCode);
+        }
 
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"zelk-warfront: {result.Errors[0].Message} (see --help)");
-            exitCode = BadInput;
+            return Fail(error, result.Errors[0].Message, out exitCode);
+        }
+
+        if (result.GetResult(root.Options.OfType<VersionOption>().Single()) is not null)
+        {
+            output.WriteLine($"Zelk Warfront {GameLauncher.Version}{(GameLauncher.ShortCommit is { } commit ? $" ({commit})" : string.Empty)}");
             return null;
         }
 
         if (result.Action is not null && result.Action != root.Action)
         {
-            // --help or --version: let the library print them.
+            // --help: let the library print it.
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
-        }
-
-        long? frames = result.GetValue(FramesOption);
-        double? seconds = result.GetValue(SecondsOption);
-        if (frames is <= 0)
-        {
-            return Fail(error, $"--frames must be 1 or more, not {frames}", out exitCode);
-        }
-
-        if (seconds is { } s && (!double.IsFinite(s) || s <= 0))
-        {
-            return Fail(error, $"--seconds must be a positive number, not {s}", out exitCode);
         }
 
         string? scriptPath = result.GetValue(ScriptOption);
@@ -65,7 +103,7 @@ public static class CommandLineParser
         {
             if (!File.Exists(scriptPath))
             {
-                return Fail(error, $"{scriptPath}: no such script file", out exitCode);
+                return Fail(error, $"--script \"{scriptPath}\": no such script file", out exitCode);
             }
 
             try
@@ -79,32 +117,14 @@ public static class CommandLineParser
         }
 
         string? reportPath = result.GetValue(ReportOption);
-        if (reportPath is not null)
+        if (reportPath is not null && ReportProblem(reportPath) is { } reportProblem)
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(reportPath));
-            if (Directory.Exists(reportPath) || (folder is not null && !Directory.Exists(folder)))
-            {
-                return Fail(error, $"{reportPath}: can't write a report there (is the folder missing?)", out exitCode);
-            }
+            return Fail(error, $"--report \"{reportPath}\": can't write a report there ({reportProblem})", out exitCode);
         }
 
-        (Zelk.Game.Flow.GameMode Mode, int? Level)? match = null;
-        if (result.GetValue(MatchOption) is { } matchText)
-        {
-            match = Zelk.Game.Battle.CommandLineMatch.Parse(matchText, out string? matchError);
-            if (match is null)
-            {
-                return Fail(error, matchError!, out exitCode);
-            }
-        }
-
-        foreach ((Option<string?> option, string? value) in new[] { (DataDirOption, result.GetValue(DataDirOption)), (ConfigDirOption, result.GetValue(ConfigDirOption)) })
-        {
-            if (value is not null && (value.Length == 0 || File.Exists(value)))
-            {
-                return Fail(error, $"{option.Name} {value}: not a folder", out exitCode);
-            }
-        }
+        (Zelk.Game.Flow.GameMode Mode, int? Level)? match = result.GetValue(MatchOption) is { } matchText
+            ? Zelk.Game.Battle.CommandLineMatch.Parse(matchText, out _)
+            : null;
 
         return new GameOptions
         {
@@ -116,17 +136,117 @@ public static class CommandLineParser
             ScriptPath = scriptPath,
             Script = script,
             ReportPath = reportPath,
-            Frames = frames,
-            Seconds = seconds,
+            Frames = result.GetValue(FramesOption),
+            Seconds = result.GetValue(SecondsOption),
+            FrameCap = (int?)result.GetValue(FrameCapOption),
             Scene = result.GetValue(SceneOption),
             Match = match,
+            CheckData = result.GetValue(CheckDataOption),
+            ContentDir = result.GetValue(ContentDirOption),
             RawArguments = args,
         };
     }
 
+    /// <summary>
+    /// What the library would read wrongly or blame on the wrong word: a long flag with one dash
+    /// ("-headless" is not "-h"), a flag given twice, a flag whose value is missing (the next
+    /// flag is not its value).
+    /// </summary>
+    private static string? FirstShapeProblem(RootCommand root, string[] args)
+    {
+        var flags = root.Options.ToDictionary(o => o.Name, StringComparer.Ordinal);
+        foreach (Option option in root.Options)
+        {
+            foreach (string alias in option.Aliases)
+            {
+                flags[alias] = option;
+            }
+        }
+
+        var seen = new HashSet<Option>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string word = args[i];
+            string name = word.Split('=', 2)[0];
+            if (!flags.TryGetValue(name, out Option? option))
+            {
+                if (word.Length > 2 && word[0] == '-' && word[1] != '-' && !char.IsAsciiDigit(word[1]) && word[1] != '.')
+                {
+                    return flags.ContainsKey("-" + name)
+                        ? $"{word}: unknown flag (did you mean -{name}?)"
+                        : $"{word}: unknown flag (flags start with --, see --help)";
+                }
+
+                continue;
+            }
+
+            if (!seen.Add(option))
+            {
+                return $"{option.Name}: given more than once; give it once";
+            }
+
+            bool takesValue = option.Arity.MaximumNumberOfValues > 0;
+            if (takesValue && !word.Contains('='))
+            {
+                if (i + 1 >= args.Length || flags.ContainsKey(args[i + 1].Split('=', 2)[0]))
+                {
+                    return Flags.MissingValue(option.Name);
+                }
+
+                i++; // the value, whatever it looks like ("-1" included)
+            }
+            else if (!takesValue && word.Contains('='))
+            {
+                return $"{word}: {option.Name} takes no value";
+            }
+        }
+
+        return null;
+    }
+
+    private static string Unexpected(string word) =>
+        word.StartsWith("--", StringComparison.Ordinal)
+            ? $"{word}: unknown flag (see --help)"
+            : $"\"{word}\": unexpected argument (flags start with --, see --help)";
+
+    /// <summary>Why a report cannot be written at that path, checked without creating anything; null when it can.</summary>
+    private static string? ReportProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return e.Message;
+        }
+
+        if (Directory.Exists(full))
+        {
+            return "it is a folder";
+        }
+
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return "the folder is missing";
+        }
+
+        bool exists = File.Exists(full);
+        if (!OperatingSystem.IsWindows() && UnixAccess.access(exists ? full : folder, UnixAccess.WriteOk) != 0)
+        {
+            return exists ? "the file is read-only" : "the folder is read-only";
+        }
+
+        return null;
+    }
+
+    private static bool IsNotAFile(string path) => !File.Exists(path);
+
     private static GameOptions? Fail(TextWriter error, string message, out int exitCode)
     {
-        error.WriteLine($"zelk-warfront: {message}");
+        error.WriteLine($"{Program}: {message}");
         exitCode = BadInput;
         return null;
     }
@@ -136,9 +256,17 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption, MatchOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption,
         };
         root.SetAction(_ => 0);
         return root;
+    }
+
+    private static class UnixAccess
+    {
+        public const int WriteOk = 2;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
     }
 }

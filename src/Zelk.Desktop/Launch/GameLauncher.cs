@@ -1,32 +1,68 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
+using Zelk.Engine.Content;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.IO;
 using Zelk.Engine.Settings;
 using Zelk.Game.Content;
+using Zelk.Game.Content.Definitions;
+using Zelk.Game.Services;
 
 namespace Zelk.Desktop.Launch;
 
 /// <summary>Builds the runtime from the options, runs it in a window or headless, and writes the report.</summary>
 public static class GameLauncher
 {
-    public static string Version =>
-        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+    public static string Version => InformationalVersion.Split('+')[0];
+
+    /// <summary>The first seven digits of the commit the game was built from, or null when unknown.</summary>
+    public static string? ShortCommit =>
+        InformationalVersion.Split('+') is [_, { Length: >= 7 } commit, ..] && commit.All(char.IsAsciiHexDigit) ? commit[..7] : null;
+
+    private static string InformationalVersion =>
+        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     public static int Run(GameOptions options, TextWriter error)
     {
+        if (options.CheckData)
+        {
+            return DataCheck.Run(options.ContentDir ?? GameDefinitions.ShippedFolder, Console.Out);
+        }
+
+        // Broken shipped data is a broken install: say what is wrong before anything is written.
+        try
+        {
+            _ = GameDefinitions.Shipped;
+        }
+        catch (DataFileException exception)
+        {
+            error.WriteLine($"zelk-warfront: the game's data files are broken; reinstall the game or fix them (see --check-data):");
+            foreach (DataProblem problem in exception.Problems)
+            {
+                error.WriteLine($"  {problem}");
+            }
+
+            return 1;
+        }
+
         var log = new GameLog();
         ulong seed = options.Seed ?? (options.Headless ? 0UL : (ulong)DateTime.UtcNow.Ticks);
         var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash };
-        GameScenes.Register(runtime);
 
+        // Before anything is written: a signal from here on ends the run at its first frame,
+        // with the report's quit line, instead of killing a game that has not started yet.
+        using var stop = new StopSignals(runtime);
+        GameScenes.Register(runtime);
         string scene = options.Scene ?? GameScenes.DefaultScene;
-        if (!runtime.Scenes.HasScene(scene))
+
+        // Without a display the window layer crashes the process instead of failing; say what is missing first.
+        if (!options.Headless && DisplayCheck.FindProblem() is { } displayProblem)
         {
-            error.WriteLine($"zelk-warfront: no scene named \"{scene}\" (known: {string.Join(", ", runtime.Scenes.SceneNames.Order())})");
+            error.WriteLine($"zelk-warfront: {displayProblem}");
             return CommandLineParser.BadInput;
         }
 
@@ -41,7 +77,20 @@ public static class GameLauncher
             return CommandLineParser.BadInput;
         }
 
-        // The report file is the one thing a bad path can still refuse; open it before the game's folders are touched.
+        // Everything above only read; from here on the game writes to its folders.
+        IReadOnlyList<string> created;
+        try
+        {
+            created = folders.EnsureCreated();
+        }
+        catch (GameFolderException exception)
+        {
+            error.WriteLine($"zelk-warfront: {exception.Message}");
+            return 1;
+        }
+
+        // Opened only once the game's own folders exist, so a run that cannot start leaves no
+        // empty report; a report that cannot be opened takes back the folders just made.
         RunReport report;
         try
         {
@@ -49,23 +98,13 @@ public static class GameLauncher
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"zelk-warfront: {options.ReportPath}: can't write a report there ({exception.Message})");
+            GameFolders.RemoveCreated(created);
+            error.WriteLine($"zelk-warfront: --report \"{options.ReportPath}\": can't write a report there ({exception.Message})");
             return CommandLineParser.BadInput;
         }
 
         using (report)
         {
-            // Everything above only read; from here on the game writes to its folders.
-            try
-            {
-                folders.EnsureCreated();
-            }
-            catch (GameFolderException exception)
-            {
-                error.WriteLine($"zelk-warfront: {exception.Message}");
-                return 1;
-            }
-
             using var logSetup = new LogSetup(log, new LogSetupOptions { LogsDir = folders.LogsDir });
             var crash = new CrashContext(log) { CrashReportsDir = folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
             return CrashReporter.Run(() => Play(runtime, report, options, folders, scene, seed), crash);
@@ -114,7 +153,6 @@ public static class GameLauncher
             ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
             : null;
 
-        using var stop = new StopSignals(runtime);
         var stats = new FrameTimeStats();
         int exitCode;
         if (options.Headless)
@@ -125,7 +163,8 @@ public static class GameLauncher
         }
         else
         {
-            using var host = new DesktopHost(runtime, new DesktopOptions());
+            using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap));
+            ExternalLinks.For(runtime).Opener = OpenInBrowser;
             AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);
             exitCode = host.Run(stats);
@@ -149,6 +188,9 @@ public static class GameLauncher
         return exitCode;
     }
 
+    /// <summary>Hands an address (already checked and confirmed by the player) to the system's browser.</summary>
+    private static void OpenInBrowser(string address) => Process.Start(new ProcessStartInfo(address) { UseShellExecute = true })?.Dispose();
+
     private static void AddScript(Runtime runtime, GameOptions options, IScreenCapture capture)
     {
         if (options.Script is not null)
@@ -171,28 +213,36 @@ public static class GameLauncher
         return runtime.ExitCode;
     }
 
-    /// <summary>Ctrl+C and a polite kill end the run at the next frame, so settings and the report are written.</summary>
+    /// <summary>
+    /// Ctrl+C, a polite kill and a closing terminal (SIGHUP) end the run at the next frame, so
+    /// settings, the save and the report are written.
+    /// </summary>
     private sealed class StopSignals : IDisposable
     {
-        private readonly PosixSignalRegistration terminate;
-        private readonly PosixSignalRegistration interrupt;
+        private readonly PosixSignalRegistration[] registrations;
 
         public StopSignals(Runtime runtime)
         {
             void Stop(PosixSignalContext context)
             {
                 context.Cancel = true;
-                runtime.RequestQuit(128 + (context.Signal == PosixSignal.SIGINT ? 2 : 15));
+                runtime.RequestQuit(128 + context.Signal switch
+                {
+                    PosixSignal.SIGINT => 2,
+                    PosixSignal.SIGHUP => 1,
+                    _ => 15,
+                });
             }
 
-            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            registrations = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(signal => PosixSignalRegistration.Create(signal, Stop))];
         }
 
         public void Dispose()
         {
-            terminate.Dispose();
-            interrupt.Dispose();
+            foreach (PosixSignalRegistration registration in registrations)
+            {
+                registration.Dispose();
+            }
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Zelk.Engine.Core;
+using Zelk.Engine.Diagnostics;
 
 namespace Zelk.Engine.Automation;
 
@@ -17,18 +18,24 @@ public class RunReport : IDisposable
     public static readonly RunReport Disabled = new(null);
 
     private readonly TextWriter? writer;
+    private readonly WriteFailureNotice failure;
     private readonly ArrayBufferWriterPool buffer = new();
     private Runtime? runtime;
+    private bool broken;
 
-    public RunReport(TextWriter? writer)
+    /// <param name="writer">Where the lines go; null writes nothing.</param>
+    /// <param name="problems">Where a failure to write is told, once (stderr by default).</param>
+    /// <param name="name">The report in the player's words, for that message.</param>
+    public RunReport(TextWriter? writer, TextWriter? problems = null, string name = "the report")
     {
         this.writer = writer;
+        failure = new WriteFailureNotice(name, problems);
     }
 
     public bool Enabled => writer is not null;
 
     /// <summary>Opens a report file (replacing an old one).</summary>
-    public static RunReport Open(string path)
+    public static RunReport Open(string path, TextWriter? problems = null)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)
@@ -37,7 +44,7 @@ public class RunReport : IDisposable
         }
 
         var stream = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
-        return new RunReport(stream);
+        return new RunReport(stream, problems, $"the report {path}");
     }
 
     /// <summary>Ties the report to the runtime whose time and frame stamp each line.</summary>
@@ -52,6 +59,11 @@ public class RunReport : IDisposable
 
         lock (buffer)
         {
+            if (broken)
+            {
+                return;
+            }
+
             var output = buffer.Take();
             using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = false }))
             {
@@ -67,17 +79,41 @@ public class RunReport : IDisposable
                 json.WriteEndObject();
             }
 
-            writer.Write(Encoding.UTF8.GetString(output.WrittenSpan));
-            writer.Write('\n');
+            try
+            {
+                writer.Write(Encoding.UTF8.GetString(output.WrittenSpan));
+                writer.Write('\n');
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                // A full disk costs the report, never the game.
+                broken = true;
+                failure.Report(e);
+            }
         }
     }
 
     public void Dispose()
     {
-        writer?.Flush();
-        writer?.Dispose();
+        lock (buffer)
+        {
+            try
+            {
+                writer?.Dispose();
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                failure.Report(e);
+            }
+
+            broken = true;
+        }
+
         GC.SuppressFinalize(this);
     }
+
+    private static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
 
     private static void WriteField(Utf8JsonWriter json, string key, object? value)
     {

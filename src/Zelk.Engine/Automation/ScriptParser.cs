@@ -111,16 +111,16 @@ public static class ScriptParser
                 switch (words[1].ToLowerInvariant())
                 {
                     case "down":
-                        Expect(words, 3, Fail);
+                        Expect(words, 3, Fail, "key down KEY");
                         return new ScriptCommand(ScriptVerb.KeyDown, line) { Key = key };
                     case "up":
-                        Expect(words, 3, Fail);
+                        Expect(words, 3, Fail, "key up KEY");
                         return new ScriptCommand(ScriptVerb.KeyUp, line) { Key = key };
                     case "press":
-                        Expect(words, 3, Fail);
+                        Expect(words, 3, Fail, "key press KEY");
                         return new ScriptCommand(ScriptVerb.KeyPress, line) { Key = key };
                     case "hold":
-                        Expect(words, 4, Fail);
+                        Expect(words, 4, Fail, "key hold KEY SECONDS");
                         return new ScriptCommand(ScriptVerb.KeyHold, line) { Key = key, Seconds = ParseSeconds(words[3], Fail) };
                     default:
                         throw Fail($"unknown key action \"{words[1]}\" (down, up, press or hold)");
@@ -149,10 +149,10 @@ public static class ScriptParser
                 switch (words[1].ToLowerInvariant())
                 {
                     case "down":
-                        Expect(words, 3, Fail, allowShorter: true);
+                        Expect(words, 3, Fail, "mouse down [left|right|middle]", allowShorter: true);
                         return new ScriptCommand(ScriptVerb.MouseDown, line) { Button = button };
                     case "up":
-                        Expect(words, 3, Fail, allowShorter: true);
+                        Expect(words, 3, Fail, "mouse up [left|right|middle]", allowShorter: true);
                         return new ScriptCommand(ScriptVerb.MouseUp, line) { Button = button };
                     case "click":
                         if (words.Length == 5)
@@ -160,7 +160,7 @@ public static class ScriptParser
                             return new ScriptCommand(ScriptVerb.MouseClick, line) { Button = button, Point = ParsePoint(words[3], words[4], Fail) };
                         }
 
-                        Expect(words, 3, Fail, allowShorter: true);
+                        Expect(words, 3, Fail, "mouse click [left|right|middle] [X Y]", allowShorter: true);
                         return new ScriptCommand(ScriptVerb.MouseClick, line) { Button = button };
                     default:
                         throw Fail($"unknown mouse action \"{words[1]}\" (down, up or click)");
@@ -282,11 +282,16 @@ public static class ScriptParser
         return new Vector2(px, py);
     }
 
-    private static void Expect(string[] words, int count, Func<string, ScriptParseException> fail, bool allowShorter = false)
+    private static void Expect(string[] words, int count, Func<string, ScriptParseException> fail, string usage, bool allowShorter = false)
     {
-        if (words.Length > count || (!allowShorter && words.Length < count))
+        if (words.Length > count)
         {
-            throw fail($"unexpected \"{string.Join(' ', words.Skip(count))}\" at the end of the line");
+            throw fail($"unexpected \"{string.Join(' ', words.Skip(count))}\" at the end of the line (expected \"{usage}\")");
+        }
+
+        if (!allowShorter && words.Length < count)
+        {
+            throw fail($"\"{string.Join(' ', words)}\" is missing its last part (expected \"{usage}\")");
         }
     }
 

@@ -26,6 +26,9 @@ public sealed record LogSetupOptions
 
     /// <summary>How many log files to keep, the current one included.</summary>
     public int RetainedFileCount { get; init; } = 5;
+
+    /// <summary>Where a failure to write the log file is told, once (stderr when null).</summary>
+    public TextWriter? ProblemOutput { get; init; }
 }
 
 /// <summary>
@@ -45,6 +48,7 @@ public sealed class LogSetup : IDisposable
     private readonly GameLog log;
     private readonly Logger? fileLogger;
     private readonly Logger? consoleLogger;
+    private readonly WriteFailureNotice? fileFailure;
     private bool disposed;
 
     public LogSetup(GameLog log, LogSetupOptions options)
@@ -72,15 +76,18 @@ public sealed class LogSetup : IDisposable
             {
                 // Serilog would swallow this and stay silent; better to say once why there is no file.
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                fileFailure = new WriteFailureNotice($"the log file {path}", options.ProblemOutput);
                 fileLogger = new LoggerConfiguration()
                     .MinimumLevel.Is(ToSerilog(options.FileLevel))
-                    .WriteTo.File(
-                        path,
-                        outputTemplate: FileTemplate,
-                        formatProvider: System.Globalization.CultureInfo.InvariantCulture,
-                        fileSizeLimitBytes: options.FileSizeLimitBytes,
-                        rollOnFileSizeLimit: true,
-                        retainedFileCountLimit: Math.Max(1, options.RetainedFileCount))
+                    .WriteTo.Fallible(
+                        to => to.File(
+                            path,
+                            outputTemplate: FileTemplate,
+                            formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                            fileSizeLimitBytes: options.FileSizeLimitBytes,
+                            rollOnFileSizeLimit: true,
+                            retainedFileCountLimit: Math.Max(1, options.RetainedFileCount)),
+                        new FailureListener(fileFailure))
                     .CreateLogger();
                 LogFilePath = path;
             }
@@ -109,8 +116,33 @@ public sealed class LogSetup : IDisposable
 
         disposed = true;
         log.Logged -= OnLogged;
-        fileLogger?.Dispose();
-        consoleLogger?.Dispose();
+
+        // Closing flushes the file's last lines; on a full disk that throws, and the log is not
+        // worth a crash at exit.
+        try
+        {
+            fileLogger?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            fileFailure?.Report(e);
+        }
+
+        try
+        {
+            consoleLogger?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // The console is gone; nothing to tell it with.
+        }
+    }
+
+    /// <summary>Hears the file sink's write failures, which Serilog would otherwise swallow in silence.</summary>
+    private sealed class FailureListener(WriteFailureNotice notice) : ILoggingFailureListener
+    {
+        public void OnLoggingFailed(object sender, LoggingFailureKind kind, string message, IReadOnlyCollection<LogEvent>? events, Exception? exception) =>
+            notice.Report(exception ?? new IOException(message));
     }
 
     private void OnLogged(LogEntry entry)

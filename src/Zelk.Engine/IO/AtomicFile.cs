@@ -68,6 +68,96 @@ public static class AtomicFile
         SyncFolder(folder);
     }
 
+    /// <summary>
+    /// Removes the temp files that writes of <paramref name="path"/> (and of its backup) left
+    /// behind when their process was killed half-way. A temp file still being written by a live
+    /// game is left alone: its process is running and started before the file was made. Returns
+    /// the names removed. Best effort: a file that cannot be removed is skipped.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveStaleTempFiles(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string target = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(target);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        string prefix = $".{Path.GetFileName(target)}.";
+        var removed = new List<string>();
+        IEnumerable<string> candidates;
+        try
+        {
+            candidates = Directory.EnumerateFiles(folder, prefix + "*.tmp").ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+
+        foreach (string temp in candidates)
+        {
+            if (!IsStale(temp, Path.GetFileName(temp)[prefix.Length..]))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Delete(temp);
+                removed.Add(Path.GetFileName(temp));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start; it harms nothing but space.
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>
+    /// Whether the temp file named by its tail ("123.tmp", "123-4.tmp", "bak.123.link.tmp") was
+    /// left by a process that is gone: no process has that id, it is this very process (a
+    /// recycled id: we have written nothing yet), or the process with that id started after the
+    /// file was last written.
+    /// </summary>
+    private static bool IsStale(string temp, string tail)
+    {
+        string[] parts = tail.Split('.');
+        int? pid = null;
+        foreach (string part in parts)
+        {
+            string digits = part.Split('-')[0];
+            if (digits.Length > 0 && digits.All(char.IsAsciiDigit) && int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
+            {
+                pid = id;
+                break;
+            }
+        }
+
+        if (pid is not int owner)
+        {
+            return false; // Not a name we make; not ours to delete.
+        }
+
+        if (owner == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(owner);
+            return process.StartTime.ToUniversalTime() > File.GetLastWriteTimeUtc(temp);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return true; // No such process any more.
+        }
+    }
+
     private static string CreateTempFile(string folder, string targetName, out FileStream stream)
     {
         // Same folder as the target, so the final rename never crosses file systems. The first

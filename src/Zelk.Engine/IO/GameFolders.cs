@@ -86,25 +86,73 @@ public sealed class GameFolders
     /// Creates the data and config folders if they are missing. Call once the command line has
     /// been accepted.
     /// </summary>
+    /// <returns>The folders this made, outermost first, for <see cref="RemoveCreated"/>.</returns>
     /// <exception cref="GameFolderException">A folder cannot be created (names the folder and why).</exception>
-    public void EnsureCreated()
+    public IReadOnlyList<string> EnsureCreated()
     {
-        Create(DataDir, "data");
-        Create(ConfigDir, "config");
+        var created = new List<string>();
+        try
+        {
+            Create(DataDir, "data", DataDirSource, DataDirFlag, DataDirVariable, created);
+            Create(ConfigDir, "config", ConfigDirSource, ConfigDirFlag, ConfigDirVariable, created);
+        }
+        catch (GameFolderException)
+        {
+            RemoveCreated(created);
+            throw;
+        }
+
+        return created;
+    }
+
+    /// <summary>
+    /// Takes back folders that <see cref="EnsureCreated"/> made, innermost first, as long as they
+    /// are still empty: a run that is refused after all leaves nothing behind.
+    /// </summary>
+    public static void RemoveCreated(IReadOnlyList<string> created)
+    {
+        for (int i = created.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (Directory.Exists(created[i]) && !Directory.EnumerateFileSystemEntries(created[i]).Any())
+                {
+                    Directory.Delete(created[i]);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Someone else's now, or not ours to take back.
+            }
+        }
     }
 
     public override string ToString() =>
         $"data folder {DataDir} ({DataDirSource}), config folder {ConfigDir} ({ConfigDirSource})";
 
-    private static void Create(string path, string what)
+    private static void Create(string path, string what, FolderSource source, string flag, string variable, List<string> created)
     {
+        var missing = new List<string>();
+        for (string? folder = path; folder is not null && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+        {
+            missing.Insert(0, folder);
+        }
+
         try
         {
             Directory.CreateDirectory(path);
+            created.AddRange(missing);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new GameFolderException($"Could not create the {what} folder \"{path}\": {e.Message}", e);
+            // Name where the path came from, so the player knows what to change.
+            string message = source switch
+            {
+                FolderSource.CommandLine => $"{flag} \"{path}\": could not create the {what} folder ({e.Message})",
+                FolderSource.EnvironmentVariable => $"{variable} \"{path}\": could not create the {what} folder ({e.Message})",
+                _ => $"Could not create the {what} folder \"{path}\": {e.Message}",
+            };
+            throw new GameFolderException(message, e);
         }
     }
 

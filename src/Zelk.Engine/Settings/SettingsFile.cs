@@ -37,8 +37,22 @@ internal static class SettingsFile
         return buffer.ToArray();
     }
 
-    /// <summary>Parses the file; throws <see cref="FormatException"/> saying what is wrong.</summary>
+    /// <summary>Parses the file; throws <see cref="FormatException"/> saying what is wrong, whatever the bytes.</summary>
     public static Dictionary<string, SettingValue> Read(ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            return ReadDocument(utf8);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader checks the text of names and strings only when they are turned into
+            // .NET strings: bytes that are not UTF-8, or an escaped half of a surrogate pair.
+            throw new FormatException($"a name or text in it is not valid UTF-8 ({e.Message})", e);
+        }
+    }
+
+    private static Dictionary<string, SettingValue> ReadDocument(ReadOnlyMemory<byte> utf8)
     {
         JsonDocument document;
         try

@@ -34,6 +34,7 @@ public sealed class SettingsStore
         ArgumentException.ThrowIfNullOrEmpty(configDir);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         FilePath = Path.Combine(Path.GetFullPath(configDir), FileName);
+        RemoveStaleTempFiles();
         values = Load();
     }
 
@@ -206,6 +207,15 @@ public sealed class SettingsStore
 
             values[key] = value;
             version++;
+        }
+    }
+
+    private void RemoveStaleTempFiles()
+    {
+        IReadOnlyList<string> removed = AtomicFile.RemoveStaleTempFiles(FilePath);
+        if (removed.Count > 0)
+        {
+            log.Info($"Removed {removed.Count} unfinished settings file(s) left by a game that was stopped while saving: {string.Join(", ", removed)}");
         }
     }
 

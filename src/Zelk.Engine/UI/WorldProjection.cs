@@ -27,6 +27,14 @@ public static class WorldProjection
         return true;
     }
 
+    /// <summary>World direction (unit length) of the ray from the camera through a window point (y down).</summary>
+    public static Vector3 ScreenToDirection(Camera camera, Vector2 point, Vector2 screen)
+    {
+        float focal = (screen.Y * 0.5f) / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var local = new Vector3((point.X - (screen.X * 0.5f)) / focal, ((screen.Y * 0.5f) - point.Y) / focal, 1f);
+        return Vector3.Normalize(Vector3.Transform(local, camera.Transform.Rotation));
+    }
+
     /// <summary>Pixels one metre spans at a view depth, across the view.</summary>
     public static float PixelsPerMetreAt(Camera camera, float depth, Vector2 screen) =>
         (screen.Y * 0.5f) / MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(depth, 1e-3f);

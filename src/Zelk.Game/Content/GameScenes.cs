@@ -16,15 +16,34 @@ public static class GameScenes
     /// <summary>The scene a plain start opens.</summary>
     public static string DefaultScene => GamePlay;
 
+    /// <summary>Every scene's name, build list first, in the order they are registered.</summary>
+    public static IReadOnlyList<string> Names { get; } = All().Select(s => s.Scene.Name).ToArray();
+
     /// <summary>Adds every scene to the runtime's build list, in build-index order.</summary>
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.AddToBuildList(GamePlayScene.Definition);
-        runtime.Scenes.AddToBuildList(new SceneDefinition(ShapesDemo, ShapesDemoScene.Build));
+        foreach ((SceneDefinition scene, bool inBuildList) in All())
+        {
+            if (inBuildList)
+            {
+                runtime.Scenes.AddToBuildList(scene);
+            }
+            else
+            {
+                runtime.Scenes.Register(scene);
+            }
+        }
+    }
+
+    private static IEnumerable<(SceneDefinition Scene, bool InBuildList)> All()
+    {
+        yield return (GamePlayScene.Definition, true);
+        yield return (new SceneDefinition(ShapesDemo, ShapesDemoScene.Build), true);
 
         // Demos and tools: loadable by name (--scene), outside the build list.
-        runtime.Scenes.Register(PhysicsDemoScene.Definition);
-        runtime.Scenes.Register(UiGalleryScene.Definition);
-        runtime.Scenes.Register(ShowcaseScene.Definition);
+        yield return (PhysicsDemoScene.Definition, false);
+        yield return (UiGalleryScene.Definition, false);
+        yield return (ShowcaseScene.Definition, false);
+        yield return (VehiclesScene.Definition, false);
     }
 }

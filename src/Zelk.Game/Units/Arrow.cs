@@ -1,6 +1,7 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
+using Zelk.Kit;
 
 namespace Zelk.Game.Units;
 
@@ -12,7 +13,7 @@ namespace Zelk.Game.Units;
 public sealed class Arrow : Behaviour, ITriggerHandler
 {
     /// <summary>The layer of surfaces arrows stick into.</summary>
-    public const int StickLayer = 16;
+    public const int StickLayer = PhysicsLayers.ArrowCatcher;
 
     /// <summary>Longest flight, seconds.</summary>
     public const float MaxFlight = 8f;

@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
 using Zelk.Game.Battle;
 using Zelk.Game.Flow;
+using Zelk.Kit;
 using Zelk.Kit.Combat;
 using Zelk.Kit.Ragdoll;
 
@@ -16,13 +17,13 @@ namespace Zelk.Game.Units;
 public sealed class EnemyMovement : CharacterMovement, ICollisionHandler, IExplosionReaction
 {
     /// <summary>Objects that knock soldiers down (vehicles).</summary>
-    public const int RamLayer = 8;
+    public const int RamLayer = PhysicsLayers.Vehicle;
 
     /// <summary>Characters.</summary>
-    public const int CharacterLayer = 9;
+    public const int CharacterLayer = PhysicsLayers.Character;
 
     /// <summary>Obstacles soldiers walk around.</summary>
-    public const int ObstacleLayer = 19;
+    public const int ObstacleLayer = PhysicsLayers.Obstacle;
 
     /// <summary>How far a soldier looks along its ray, units.</summary>
     public const float ViewDistance = 10f;
@@ -37,7 +38,7 @@ public sealed class EnemyMovement : CharacterMovement, ICollisionHandler, IExplo
     /// What the soldier's view ray can be stopped by: scenery, characters and obstacles, not the body
     /// parts of the living (which belong to their character), the dead, or triggers.
     /// </summary>
-    public static readonly int ViewLayers = LayerMask.DefaultRaycastLayers & ~LayerMask.Of(15) & ~LayerMask.Of(18);
+    public static readonly int ViewLayers = LayerMask.DefaultRaycastLayers & ~LayerMask.Of(PhysicsLayers.BodyPart) & ~LayerMask.Of(PhysicsLayers.Dead);
 
     /// <summary>Height of the eyes the view ray starts from, above the feet (the ray keeps the direction from feet to feet).</summary>
     public const float EyeHeight = 1f;

@@ -22,7 +22,7 @@ namespace Zelk.Kit.Combat;
 public sealed class DamageDealer : Behaviour, ITriggerHandler, ICollisionHandler
 {
     /// <summary>The layer of characters whose body parts take their hits.</summary>
-    public const int CharacterLayer = 9;
+    public const int CharacterLayer = PhysicsLayers.Character;
 
     public float Damage = 10f;
 

@@ -22,7 +22,7 @@ public readonly record struct DamageTaken(Health Health, float Amount, bool IsCr
 public class Health : Behaviour
 {
     /// <summary>The layer a dead fighter moves to.</summary>
-    public const int DeadLayer = 18;
+    public const int DeadLayer = PhysicsLayers.Dead;
 
     /// <summary>Delay of the state check after a hit, seconds.</summary>
     public const float HitCheckDelay = 0.016f;

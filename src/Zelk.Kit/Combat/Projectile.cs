@@ -50,9 +50,9 @@ public sealed class SurfaceEffect
 /// </summary>
 public sealed class Projectile : Behaviour
 {
-    public const int CharacterLayer = 9;
+    public const int CharacterLayer = PhysicsLayers.Character;
 
-    public const int BodyPartLayer = 15;
+    public const int BodyPartLayer = PhysicsLayers.BodyPart;
 
     public float Damage = 10f;
 

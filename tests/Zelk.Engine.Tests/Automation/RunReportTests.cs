@@ -29,4 +29,28 @@ public class RunReportTests
         using JsonDocument json = JsonDocument.Parse(line);
         Assert.Equal(expected, json.RootElement.GetProperty("value").GetRawText());
     }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_told_once_and_the_run_goes_on()
+    {
+        var problems = new StringWriter();
+        var report = new RunReport(new StreamWriter(new FullDisk()) { AutoFlush = true }, problems, "the report r.jsonl");
+
+        for (int i = 0; i < 3; i++)
+        {
+            report.Write("spawn", ("unit", i));
+        }
+
+        report.Dispose();
+
+        Assert.Equal("zelk-warfront: could not write the report r.jsonl (No space left on device); the game goes on without it\n", problems.ToString().Replace("\r", ""));
+    }
+
+    /// <summary>A stream whose every write fails the way a full disk does.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
 }

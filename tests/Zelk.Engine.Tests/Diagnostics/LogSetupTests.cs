@@ -77,6 +77,28 @@ public class LogSetupTests
     }
 
     [Fact]
+    public void A_log_file_on_a_full_disk_is_told_once_and_never_throws()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.Combine("logs"));
+        File.CreateSymbolicLink(temp.Combine("logs", LogSetup.LogFileName), "/dev/full");
+        var log = new GameLog();
+        var problems = new StringWriter();
+
+        var setup = new LogSetup(log, new LogSetupOptions { LogsDir = temp.Combine("logs"), Console = false, ProblemOutput = problems });
+        for (int i = 0; i < 50; i++)
+        {
+            log.Info(new string('x', 200));
+        }
+
+        setup.Dispose();
+
+        string told = Assert.Single(problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"zelk-warfront: could not write the log file {temp.Combine("logs", LogSetup.LogFileName)} (", told);
+        Assert.EndsWith("the game goes on without it", told);
+    }
+
+    [Fact]
     public void Console_lines_fold_the_exception_onto_one_line()
     {
         var entry = new LogEntry(LogLevel.Error, "Save failed", new IOException("disk full\nretry later"));

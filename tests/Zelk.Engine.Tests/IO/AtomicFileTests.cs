@@ -98,4 +98,44 @@ public class AtomicFileTests
         Assert.Equal("old", File.ReadAllText(target));
         Assert.Equal(["save.json"], temp.AllFiles());
     }
+
+    [Fact]
+    public void Stale_temp_files_of_killed_writers_are_removed_and_a_live_writers_are_kept()
+    {
+        using var temp = new TempFolder();
+        string target = temp.Combine("playerDM1");
+        File.WriteAllText(target, "progress");
+        int gone = ExitedProcessId();
+        string[] stale =
+        [
+            $".playerDM1.{gone}.tmp",
+            $".playerDM1.{gone}-3.tmp",
+            $".playerDM1.bak.{gone}.tmp",
+            $".playerDM1.bak.{gone}.link.tmp",
+            $".playerDM1.{Environment.ProcessId}.tmp", // a recycled id: this process has written nothing yet
+        ];
+        string[] kept =
+        [
+            ".playerDM1.1.tmp", // the first process of the machine started long before this file
+            ".playerDM1.notes.tmp", // not a name the writer makes
+            $".settings.json.{gone}.tmp", // another file's
+        ];
+        foreach (string name in stale.Concat(kept))
+        {
+            File.WriteAllText(temp.Combine(name), "");
+        }
+
+        IReadOnlyList<string> removed = AtomicFile.RemoveStaleTempFiles(target);
+
+        Assert.Equal(stale.Order(StringComparer.Ordinal), removed.Order(StringComparer.Ordinal));
+        Assert.Equal(kept.Append("playerDM1").Order(StringComparer.Ordinal), temp.AllFiles());
+        Assert.Empty(AtomicFile.RemoveStaleTempFiles(temp.Combine("missing", "file")));
+    }
+
+    private static int ExitedProcessId()
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        process.WaitForExit();
+        return process.Id;
+    }
 }

@@ -114,4 +114,27 @@ public class GameFoldersTests
         Assert.Contains("data folder", error.Message);
         Assert.Contains(temp.Combine("taken"), error.Message);
     }
+
+    [Fact]
+    public void A_config_folder_that_cannot_be_made_names_its_flag_and_takes_back_the_data_folder()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.Combine("taken"), "x");
+        var folders = GameFolders.Resolve(temp.Combine("new", "data"), temp.Combine("taken", "config"), Env(false));
+
+        var error = Assert.Throws<GameFolderException>(folders.EnsureCreated);
+
+        Assert.StartsWith($"--config-dir \"{temp.Combine("taken", "config")}\": could not create the config folder (", error.Message);
+        Assert.Equal(["taken"], temp.AllFiles());
+        Assert.False(Directory.Exists(temp.Combine("new")));
+
+        // Made folders are taken back only while empty.
+        var fine = GameFolders.Resolve(temp.Combine("a", "data"), temp.Combine("b", "config"), Env(false));
+        IReadOnlyList<string> created = fine.EnsureCreated();
+        Assert.Equal([temp.Combine("a"), temp.Combine("a", "data"), temp.Combine("b"), temp.Combine("b", "config")], created);
+        File.WriteAllText(temp.Combine("a", "data", "keep"), "x");
+        GameFolders.RemoveCreated(created);
+        Assert.True(File.Exists(temp.Combine("a", "data", "keep")));
+        Assert.False(Directory.Exists(temp.Combine("b")));
+    }
 }

@@ -173,6 +173,79 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(aside));
     }
 
+    public static TheoryData<string, byte[]> BadBytes() => new()
+    {
+        { "invalid UTF-8 in a key", Bytes("{ \"int\": { \"Qu", 0x80, "ality\": 2 } }") },
+        { "invalid UTF-8 in a string", Bytes("{ \"string\": { \"Language\": \"e", 0xFF, "n\" } }") },
+        { "a cut-off multi-byte letter", Bytes("{ \"string\": { \"Name\": \"Z", 0xC3, "\" } }") },
+        { "an encoded surrogate", Bytes("{ \"string\": { \"Name\": \"", 0xED, 0xA0, 0x80, "\" } }") },
+        { "an escaped lone surrogate in a string", Bytes("{ \"string\": { \"Name\": \"\\ud800\" } }") },
+        { "an escaped lone surrogate in a key", Bytes("{ \"int\": { \"\\udc00x\": 1 } }") },
+        { "invalid UTF-8 in a section name", Bytes("{ \"in", 0xFE, "t\": { } }") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void A_file_that_is_not_text_is_moved_aside_byte_for_byte(string why, byte[] contents)
+    {
+        File.WriteAllBytes(SettingsPath, contents);
+
+        var store = new SettingsStore(temp.Path, log);
+
+        Assert.True(store.Keys.Count == 0, why);
+        string aside = Assert.Single(Directory.GetFiles(temp.Path, "settings.json.broken-*"));
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+        captured.AssertErrorLogged("not valid UTF-8");
+        store.SetInt("Quality", 3);
+        Assert.True(store.Save());
+    }
+
+    /// <summary>
+    /// Every single-byte damage to a real file either still loads or is moved aside; none throws
+    /// out of the store, and the damaged bytes are never lost.
+    /// </summary>
+    [Fact]
+    public void Any_one_damaged_byte_loads_or_is_moved_aside_never_throws()
+    {
+        var original = new SettingsStore(temp.Path, log);
+        original.SetInt("Quality", 2);
+        original.SetFloat("MusicVolume", 0.5f);
+        original.SetString("Nickname", "Zé");
+        Assert.True(original.Save());
+        byte[] good = File.ReadAllBytes(SettingsPath);
+        byte[] replacements = [0x00, 0x22, 0x5C, 0x7B, 0x80, 0xC3, 0xED, 0xFF];
+
+        int movedAside = 0;
+        for (int at = 0; at < good.Length; at++)
+        {
+            foreach (byte replacement in replacements)
+            {
+                byte[] damaged = (byte[])good.Clone();
+                damaged[at] = replacement;
+                File.WriteAllBytes(SettingsPath, damaged);
+                foreach (string old in Directory.GetFiles(temp.Path, "settings.json.broken-*"))
+                {
+                    File.Delete(old);
+                }
+
+                _ = new SettingsStore(temp.Path, log);
+
+                if (!File.Exists(SettingsPath))
+                {
+                    movedAside++;
+                    string aside = Assert.Single(Directory.GetFiles(temp.Path, "settings.json.broken-*"));
+                    Assert.Equal(damaged, File.ReadAllBytes(aside));
+                }
+            }
+        }
+
+        Assert.True(movedAside > 0);
+    }
+
+    private static byte[] Bytes(params object[] parts) => parts
+        .SelectMany(p => p is string text ? System.Text.Encoding.UTF8.GetBytes(text) : [Convert.ToByte(p, System.Globalization.CultureInfo.InvariantCulture)])
+        .ToArray();
+
     [Fact]
     public void Two_broken_files_in_the_same_moment_do_not_overwrite_each_other()
     {

@@ -6,8 +6,10 @@ using Zelk.Engine.UI;
 using Zelk.Game.Battle;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Units;
+using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
 using Zelk.Game.Units;
+using Zelk.Kit;
 using Zelk.Kit.Combat;
 using Zelk.Kit.Ragdoll;
 
@@ -43,11 +45,11 @@ public static class BattleSetup
     /// </summary>
     public static readonly (int A, int B)[] IgnoredPairs =
     [
-        (RagdollController.BodyPartLayer, EnemyMovement.CharacterLayer),
-        (RagdollController.BodyPartLayer, RagdollController.BodyPartLayer),
-        (RagdollController.BodyPartLayer, EnemyMovement.RamLayer),
-        (RagdollController.BodyPartLayer, RagdollController.DeadLayer),
-        (RagdollController.DeadLayer, EnemyMovement.CharacterLayer),
+        (PhysicsLayers.BodyPart, PhysicsLayers.Character),
+        (PhysicsLayers.BodyPart, PhysicsLayers.BodyPart),
+        (PhysicsLayers.BodyPart, PhysicsLayers.Vehicle),
+        (PhysicsLayers.BodyPart, PhysicsLayers.Dead),
+        (PhysicsLayers.Dead, PhysicsLayers.Character),
     ];
 
     public static void ApplyLayers(Runtime runtime)
@@ -110,7 +112,7 @@ public static class BattleSetup
             .Select(u => SoldierTemplates.Build(runtime, u, templates.Transform, arrow, blood))
             .ToArray();
         spawn.teammateControllers = Enumerable.Range(0, 4).Select(i => Support(runtime, templates.Transform, i, blood)).ToArray();
-        spawn.Vehicles = Enum.GetValues<VehicleModel>().Select(v => Vehicle(runtime, templates.Transform, v)).ToArray();
+        spawn.Vehicles = Enum.GetValues<EVehicle>().Where(v => v != EVehicle.None).Select(v => Vehicle(runtime, templates.Transform, v)).ToArray();
         return true;
     }
 
@@ -119,7 +121,7 @@ public static class BattleSetup
     {
         GameObject support = StandingFighter(runtime, parent, HumanoidStyle.PlayerSoldier with { Headgear = Headgear.Bare }, Kit.Animation.HumanoidControllers.Soldier(archer: false), $"Support {id}", "PlayerTeam", blood);
         Transform socket = support.Transform.FindDeep("WeaponSocket")!;
-        WeaponModels.Create(runtime, id % 2 == 0 ? WeaponModel.M4A1 : WeaponModel.SMG, socket);
+        (id % 2 == 0 ? WeaponModels.M4A1 : WeaponModels.SMG).Create(runtime, socket);
         return support;
     }
 
@@ -137,7 +139,7 @@ public static class BattleSetup
         }
 
         fighter.Tag = tag;
-        fighter.Layer = EnemyMovement.CharacterLayer;
+        fighter.Layer = PhysicsLayers.Character;
         CapsuleCollider capsule = fighter.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         capsule.Height = 1.8f;
@@ -155,23 +157,13 @@ public static class BattleSetup
         return fighter;
     }
 
-    /// <summary>A vehicle as it stands in the field until it can be driven: an obstacle soldiers walk around.</summary>
-    private static VehicleScriptable Vehicle(Runtime runtime, Transform parent, VehicleModel model)
+    /// <summary>A drivable vehicle as a template: placed in the field at the start of a match.</summary>
+    private static VehicleScriptable Vehicle(Runtime runtime, Transform parent, EVehicle type)
     {
-        GameObject vehicle = VehicleModels.Create(runtime, model);
+        GameObject vehicle = DrivableVehicles.Create(runtime, type, Vector3.Zero, Quaternion.Identity);
         vehicle.SetActive(false);
         vehicle.Transform.SetParent(parent, worldPositionStays: false);
-        vehicle.Layer = EnemyMovement.ObstacleLayer;
-        BoxCollider box = vehicle.AddComponent<BoxCollider>();
-        (Vector3 size, float height) = model switch
-        {
-            VehicleModel.Bike or VehicleModel.Motorbike => (new Vector3(0.6f, 1.2f, 1.9f), 0.6f),
-            VehicleModel.Tank => (new Vector3(3.4f, 2.4f, 6f), 1.2f),
-            _ => (new Vector3(2f, 1.5f, 4.2f), 0.75f),
-        };
-        box.Size = size;
-        box.Center = new Vector3(0f, height, 0f);
-        return new VehicleScriptable { type = (EVehicle)(int)model, Template = vehicle, sprite = model.ToString() };
+        return new VehicleScriptable { type = type, Template = vehicle, sprite = type.ToString() };
     }
 
     /// <summary>The Survival castle: its health, walls that soldiers strike and arrows stick into, and the loss bound to its fall.</summary>

@@ -2,14 +2,18 @@ using System.Numerics;
 using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
+using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
 using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
 using Zelk.Game.Battle;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Flow;
+using Zelk.Game.Services;
 using Zelk.Game.UI;
+using Zelk.Kit.Cameras;
 using Camera = Zelk.Engine.Rendering.Camera;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
@@ -48,17 +52,16 @@ public static class GamePlayScene
     {
         BattleSetup.ApplyLayers(runtime);
 
-        // The hero comes first: the game manager looks him up by tag when it is created. Until he
-        // can fight he stands his ground with his health, so a match can be won or lost.
-        GameObject hero = BattleSetup.StandingFighter(runtime, null, HumanoidStyle.Hero, HumanoidControllers.Hero, "Player", "Player", null);
-        hero.Transform.Position = BattleSetup.HeroStart;
-        HumanoidModel.Hold(hero, "WeaponSocket", WeaponModels.Create(runtime, WeaponModel.Katana));
-        Health heroHealth = hero.GetComponent<Health>()!;
-        heroHealth.ScreenBlood = true;
-        Animator heroAnimator = hero.GetComponent<Animator>()!;
-        heroHealth.Died += () => heroAnimator.SetBool("Die", true);
-        hero.AddComponent<CharacterStats>();
-        hero.AddComponent<DriveVehicles>();
+        // The camera rig before the hero, who takes it as his pivot camera.
+        GameObject eye = runtime.CreateObject("Main Camera");
+        Camera camera = eye.AddComponent<Camera>();
+        camera.ClearColor = BattleMaps.SkyColor(BattleMap.Map1);
+        camera.FarClip = 220f;
+        CameraController rig = eye.AddComponent<CameraController>();
+
+        // The hero comes first among the actors: the game manager looks him up by tag when it is
+        // created. The map (ground, sun and scenery) is placed by the spawn controller.
+        HeroBuilder.Build(runtime, BattleSetup.HeroStart, rig);
 
         Castle castle = BattleSetup.Castle(runtime);
         castle.GameObject.SetActive(false);
@@ -69,6 +72,9 @@ public static class GamePlayScene
         }
 
         runtime.CreateObject("PauseInGame").AddComponent<PauseInGame>();
+
+        // Built by the start-up scene; here only when the game was started straight in this scene.
+        GameServices.Ensure(runtime);
 
         // The screens before the game manager, which updates their counters as it loads the record.
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
@@ -104,14 +110,5 @@ public static class GamePlayScene
         manager.SoundSlider = soundSlider;
         manager.AudioMixer = AudioSystem.For(runtime).Mixer;
         managerObject.SetActive(true);
-
-        GameObject eye = runtime.CreateObject("Main Camera");
-        BattleCamera follow = eye.AddComponent<BattleCamera>();
-        follow.Hero = hero.Transform;
-        eye.Transform.Position = BattleSetup.HeroStart + follow.Offset;
-        eye.Transform.LookAt(BattleSetup.HeroStart + follow.LookAhead);
-        Camera camera = eye.AddComponent<Camera>();
-        camera.ClearColor = BattleMaps.SkyColor(BattleMap.Map1);
-        camera.FarClip = 220f;
     }
 }

@@ -150,7 +150,7 @@ public static class SoldierTemplates
                 bomber.fx = Fireball(runtime, root.Transform);
                 break;
             default:
-                GameObject katana = WeaponModels.Create(runtime, WeaponModel.Katana, socket);
+                GameObject katana = WeaponModels.Katana.Create(runtime, socket);
                 katana.Transform.LocalScale = new Vector3(0.9f);
                 GameObject blade = runtime.CreateObject("Blade");
                 blade.Transform.SetParent(socket, worldPositionStays: false);

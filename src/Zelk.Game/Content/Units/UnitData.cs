@@ -11,14 +11,14 @@ public sealed record UnitDataResult(IReadOnlyList<CharacterBase> Units, IReadOnl
 }
 
 /// <summary>
-/// Reads the soldiers' data file (<c>Content/Units/units.json</c>): one entry per kind of soldier,
+/// Reads the soldiers' data file (<c>Content/Data/units.json</c>): one entry per kind of soldier,
 /// every field checked. A problem names the file, the entry and the field, and refuses the whole
 /// file: a battle never starts with half its soldiers.
 /// </summary>
 public static class UnitData
 {
     /// <summary>The file beside the game's binaries.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Units", "units.json");
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Data", "units.json");
 
     /// <summary>The unit types the level table names; each must be present exactly once.</summary>
     public const int LevelTypes = 13;

@@ -1,0 +1,42 @@
+using Zelk.Engine.Core;
+using Zelk.Engine.Input.Actions;
+using Zelk.Game.Flow;
+using Zelk.Kit.Characters;
+
+namespace Zelk.Game.Combat;
+
+/// <summary>
+/// The player's controls driving the hero: move, run, jump, fire, reload and the item keys and
+/// wheel, read from the game's input actions (so rebinding and the built-in player go through
+/// the same path). Only during a match: in the menu the hero stands still.
+/// </summary>
+public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
+{
+    [NotCopied]
+    private PlayerControls? controls;
+
+    protected override void Awake()
+    {
+        controls = PlayerControls.For(Runtime);
+        if (GetComponent<ThirdPersonController>() is { } controller)
+        {
+            controller.InputSource = this;
+        }
+    }
+
+    public void ReadInput(ThirdPersonController controller, ref CharacterInput input)
+    {
+        if (controls is null || !Enabled || ZelkGameManager.Instance is { GameState: not GameState.Playing })
+        {
+            return;
+        }
+
+        input.Move = controls.Move;
+        input.Run = controls[PlayerControls.Run].IsDown;
+        input.Jump = controls[PlayerControls.Jump].WasPressed;
+        input.Shoot = controls[PlayerControls.Fire].IsDown;
+        input.Reload = controls[PlayerControls.Reload].WasPressed;
+        input.SelectItem = controls.ItemPressed;
+        input.SwitchItem = controls[PlayerControls.NextItem].WasPressed ? 1 : controls[PlayerControls.PreviousItem].WasPressed ? -1 : 0;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Zelk.Kit;
+using Zelk.Engine.Core;
+using Zelk.Engine.Input.Actions;
+using Zelk.Engine.Physics;
+using Zelk.Game.Combat;
+using Zelk.Game.Content.Models;
+using Zelk.Game.Progress;
+using Zelk.Game.Units;
+using Zelk.Game.Vehicles;
+using Zelk.Kit.Animation;
+using Zelk.Kit.Cameras;
+using Zelk.Kit.Characters;
+using Zelk.Kit.Combat;
+using Zelk.Kit.Items;
+using Zelk.Kit.Ragdoll;
+
+namespace Zelk.Game.Content.Characters;
+
+/// <summary>
+/// The hero as the gameplay scene holds him: the humanoid model on the kit's third-person
+/// controller (object "Player", tag "Player", layer 9), body parts on layer 15, his health,
+/// inventory and stats, driven by the player's controls and followed by the camera.
+/// </summary>
+public static class HeroBuilder
+{
+    /// <summary>Where the held gun turns about, from the feet: right shoulder height, a little forward.</summary>
+    public static readonly Vector3 ItemPivotPosition = new(0.2f, 1.32f, 0.32f);
+
+    public static ThirdPersonController Build(Runtime runtime, Vector3 position, CameraController? camera)
+    {
+        GameObject hero = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, "Player");
+        hero.Tag = "Player";
+        hero.Layer = PhysicsLayers.Character;
+        hero.Transform.Position = position;
+
+        Health health = hero.AddComponent<Health>();
+        health.ScreenBlood = true;
+        ThirdPersonController controller = hero.AddComponent<ThirdPersonController>();
+        controller.AlwaysFaceLookAt = true;
+        controller.ItemPivot = ModelPartsMarker(hero.Transform, "ItemPivot", ItemPivotPosition);
+        hero.AddComponent<Inventory>().ItemToEquipOnStart = (int)EGun.Pistol;
+        hero.AddComponent<RagdollController>();
+        hero.AddComponent<DamageableBody>();
+        hero.AddComponent<CharacterStats>();
+        hero.AddComponent<DriveVehicles>();
+        hero.AddComponent<PlayerCharacterInput>();
+        hero.AddComponent<AimOnMousePosition>();
+        PlayerControls controls = PlayerControls.For(runtime);
+        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim;
+        hero.AddComponent<AimDeviceSwitch>();
+        Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
+        health.Died += () => hero.GetComponent<RagdollController>()?.Activate();
+
+        if (camera is not null)
+        {
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
+            camera.Target = hero.Transform;
+            controller.PivotCamera = camera;
+            controller.MoveReference = camera.Transform;
+        }
+
+        return controller;
+    }
+
+    private static Transform ModelPartsMarker(Transform parent, string name, Vector3 position)
+    {
+        var marker = new GameObject(name);
+        marker.Transform.SetParent(parent, worldPositionStays: false);
+        marker.Transform.LocalPosition = position;
+        return marker.Transform;
+    }
+}

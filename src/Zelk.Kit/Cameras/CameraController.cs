@@ -1,0 +1,194 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Mathematics;
+using Zelk.Engine.Physics;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.UI;
+
+namespace Zelk.Kit.Cameras;
+
+/// <summary>
+/// The third-person camera: it hangs behind and above its target at <see cref="TargetYaw"/> and
+/// <see cref="TargetPitch"/>, turns towards them and follows the target smoothly, pulls in when a
+/// wall or scenery stands between it and the target, and kicks up on recoil. Goes on the object
+/// with the <see cref="Camera"/>; everything runs after the frame's movement (late update).
+/// </summary>
+public sealed class CameraController : Behaviour
+{
+    /// <summary>What the camera follows (the hero).</summary>
+    public Transform? Target;
+
+    /// <summary>Height above the target's origin the camera looks at, metres.</summary>
+    public float PivotHeight = 1.2f;
+
+    /// <summary>Distance from the pivot, metres, when nothing is in the way.</summary>
+    public float Distance = 12f;
+
+    /// <summary>Heading the camera turns to, degrees clockwise from +Z seen from above.</summary>
+    public float TargetYaw;
+
+    /// <summary>Degrees below level the camera turns to.</summary>
+    public float TargetPitch = 40f;
+
+    public float MinPitch = 5f;
+
+    public float MaxPitch = 80f;
+
+    /// <summary>Fraction of the remaining angle closed per second (exponential).</summary>
+    public float RotationSharpness = 8f;
+
+    /// <summary>Seconds the camera takes to catch up with a moving target.</summary>
+    public float FollowSmoothTime = 0.12f;
+
+    /// <summary>Walls and scenery the camera never looks through.</summary>
+    public int CollisionLayers = LayerMask.Of(LayerMask.DefaultLayer);
+
+    /// <summary>Radius of the camera's own body when checking for walls, metres.</summary>
+    public float CollisionRadius = 0.25f;
+
+    /// <summary>Closest the camera comes to the pivot when pulled in by a wall, metres.</summary>
+    public float MinDistance = 1.5f;
+
+    /// <summary>Layers the crosshair and pointer rays hit (aiming reads this).</summary>
+    public int CrosshairRayLayerMask = LayerMask.DefaultRaycastLayers;
+
+    /// <summary>Degrees of recoil kick lost per second.</summary>
+    public float RecoilRecovery = 20f;
+
+    /// <summary>While aiming the camera closes in by this fraction of its distance.</summary>
+    public float AimZoom = 0.2f;
+
+    /// <summary>The aiming pose is on (a scoped gun, the aim input).</summary>
+    public bool IsAiming;
+
+    [NotCopied]
+    private Camera? camera;
+
+    [NotCopied]
+    private float yaw;
+
+    [NotCopied]
+    private float pitch;
+
+    [NotCopied]
+    private float kick;
+
+    [NotCopied]
+    private Vector3 pivot;
+
+    [NotCopied]
+    private Vector3 pivotVelocityX;
+
+    [NotCopied]
+    private bool placed;
+
+    /// <summary>The camera this controller moves (on the same object).</summary>
+    public Camera? Camera => camera ??= GetComponent<Camera>();
+
+    /// <summary>Current heading, degrees.</summary>
+    public float Yaw => yaw;
+
+    /// <summary>Current pitch including the recoil kick, degrees.</summary>
+    public float Pitch => pitch - kick;
+
+    /// <summary>How far the camera actually is from its pivot this frame (less than <see cref="Distance"/> behind a wall).</summary>
+    public float CurrentDistance { get; private set; }
+
+    protected override void Start() => SnapToTarget();
+
+    /// <summary>Puts the camera where it wants to be at once, without smoothing (after a teleport or at start).</summary>
+    public void SnapToTarget()
+    {
+        yaw = TargetYaw;
+        pitch = Math.Clamp(TargetPitch, MinPitch, MaxPitch);
+        kick = 0f;
+        if (Target is not null)
+        {
+            pivot = Target.Position + (Vector3.UnitY * PivotHeight);
+        }
+
+        pivotVelocityX = Vector3.Zero;
+        placed = true;
+        Place();
+    }
+
+    /// <summary>Kicks the view up by <paramref name="degrees"/>; it settles back by itself.</summary>
+    public void Recoil(float degrees)
+    {
+        if (float.IsFinite(degrees))
+        {
+            kick = Math.Clamp(kick + degrees, 0f, 15f);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (!placed)
+        {
+            SnapToTarget();
+        }
+
+        TargetPitch = Math.Clamp(TargetPitch, MinPitch, MaxPitch);
+        float f = MathEx.Clamp01(RotationSharpness * dt);
+        yaw += MathEx.DeltaAngle(yaw, TargetYaw) * f;
+        pitch += (TargetPitch - pitch) * f;
+        kick = MathF.Max(0f, kick - (RecoilRecovery * dt));
+
+        if (Target is not null && dt > 0f)
+        {
+            Vector3 wanted = Target.Position + (Vector3.UnitY * PivotHeight);
+            pivot = SmoothDamp(pivot, wanted, ref pivotVelocityX, FollowSmoothTime, dt);
+        }
+
+        Place();
+    }
+
+    private void Place()
+    {
+        Quaternion rotation = MathEx.Euler(Pitch, yaw, 0f);
+        Vector3 back = -MathEx.Forward(rotation);
+        float distance = Distance * (IsAiming ? 1f - AimZoom : 1f);
+        if (CollisionLayers != 0 && PhysicsWorld.Of(Runtime).SphereCast(pivot, CollisionRadius, back, out RaycastHit hit, distance, CollisionLayers, Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            distance = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, distance), distance);
+        }
+
+        CurrentDistance = distance;
+        Transform.SetPositionAndRotation(pivot + (back * distance), rotation);
+    }
+
+    /// <summary>The world ray through a window point (pixels, y down), for pointer aiming.</summary>
+    public bool ScreenPointToRay(Vector2 point, out Vector3 origin, out Vector3 direction)
+    {
+        origin = Transform.Position;
+        direction = Transform.Forward;
+        if (Camera is not { } cam)
+        {
+            return false;
+        }
+
+        direction = WorldProjection.ScreenToDirection(cam, point, Runtime.ScreenSize);
+        return true;
+    }
+
+    /// <summary>The object whose collider is under the middle of the screen within <paramref name="maxDistance"/>, or null.</summary>
+    public GameObject? ObjectInScreenCenter(float maxDistance, int layerMask)
+    {
+        Vector3 forward = Transform.Forward;
+        return PhysicsWorld.Of(Runtime).Raycast(Transform.Position, forward, out RaycastHit hit, maxDistance, layerMask, Engine.Physics.QueryTriggerInteraction.Ignore)
+            ? hit.GameObject
+            : null;
+    }
+
+    private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
+        var result = new Vector3(
+            MathEx.SmoothDamp(current.X, target.X, ref vx, smoothTime, dt),
+            MathEx.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, dt),
+            MathEx.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, dt));
+        velocity = new Vector3(vx, vy, vz);
+        return result;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Zelk.EndToEnd.Tests;
+
+/// <summary>A polite stop from outside ends the run like a quit: settings, save and report written.</summary>
+public class SignalRunTests
+{
+    private const int SigHup = 1;
+    private const int SigTerm = 15;
+
+    [Fact]
+    public void A_closing_terminal_ends_the_run_like_a_polite_kill()
+    {
+        using var game = new GameProcess();
+        string report = game.PathIn("report.jsonl");
+        using Process process = game.Start(["--headless", "--report", report]);
+
+        WaitFor(() => File.Exists(report) && File.ReadAllText(report).Contains("\"scene_loaded\"", StringComparison.Ordinal), process);
+        Assert.Equal(0, kill(process.Id, SigHup));
+
+        AssertStoppedWithQuitLine(process, report, 128 + SigHup);
+    }
+
+    [Fact]
+    public void A_kill_the_moment_the_game_writes_anything_still_ends_with_a_full_report()
+    {
+        using var game = new GameProcess();
+        string report = game.PathIn("report.jsonl");
+        using Process process = game.Start(["--headless", "--report", report]);
+
+        // The report is the first thing the game writes; the stop handlers are there before it.
+        WaitFor(() => File.Exists(report), process);
+        Assert.Equal(0, kill(process.Id, SigTerm));
+
+        AssertStoppedWithQuitLine(process, report, 128 + SigTerm);
+    }
+
+    private static void AssertStoppedWithQuitLine(Process process, string report, int exitCode)
+    {
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not stop");
+        Assert.True(process.ExitCode == exitCode, $"exit {process.ExitCode}\n{stderr.Result}");
+        var lines = GameProcess.ReadReport(report);
+        Assert.Equal("start", lines[0].GetProperty("event").GetString());
+        Assert.Equal("quit", lines[^1].GetProperty("event").GetString());
+        Assert.Equal(exitCode, lines[^1].GetProperty("exit_code").GetInt32());
+    }
+
+    private static void WaitFor(Func<bool> condition, Process process)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.False(process.HasExited, "the game ended by itself");
+            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "the game never got there");
+            Thread.Sleep(1);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}

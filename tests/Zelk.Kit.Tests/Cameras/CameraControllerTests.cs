@@ -1,0 +1,69 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Hosting;
+using Zelk.Engine.Physics;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.UI;
+using Zelk.Kit.Cameras;
+
+namespace Zelk.Kit.Tests.Cameras;
+
+public sealed class CameraControllerTests
+{
+    private readonly Runtime runtime = new(seed: 1) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
+    private readonly HeadlessHost host;
+    private readonly CameraController rig;
+    private readonly Transform target;
+
+    public CameraControllerTests()
+    {
+        host = new HeadlessHost(runtime, 0.02);
+        runtime.ScreenSize = new Vector2(1280f, 720f);
+        target = runtime.CreateObject("Hero").Transform;
+        GameObject eye = runtime.CreateObject("Camera");
+        eye.AddComponent<Camera>();
+        rig = eye.AddComponent<CameraController>();
+        rig.Target = target;
+        host.Frame();
+    }
+
+    [Fact]
+    public void Hangs_behind_and_above_its_target_and_follows_it_smoothly()
+    {
+        Vector3 pivot = new(0f, rig.PivotHeight, 0f);
+        Assert.True(rig.Transform.Position.Z < -5f && rig.Transform.Position.Y > pivot.Y + 3f);
+        Assert.InRange(Vector3.Distance(rig.Transform.Position, pivot), rig.Distance - 0.01f, rig.Distance + 0.01f);
+
+        target.Position = new Vector3(0f, 0f, 10f);
+        host.Frame();
+        float firstStep = rig.Transform.Position.Z - (pivot.Z - 9.19f);
+        host.AdvanceSeconds(2.0);
+        Vector3 wanted = target.Position + pivot - (rig.Transform.Forward * rig.Distance);
+        Assert.True(Vector3.Distance(rig.Transform.Position, wanted) < 0.05f);
+        Assert.True(firstStep < 9f, "the camera jumped with its target instead of following it");
+    }
+
+    [Fact]
+    public void Pulls_in_in_front_of_a_wall_between_it_and_the_target()
+    {
+        GameObject wall = runtime.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 3f, -4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 0.5f);
+        host.StepFrames(3);
+        Assert.True(rig.CurrentDistance < rig.Distance - 3f);
+        Assert.True(rig.Transform.Position.Z > -3.75f, $"camera at {rig.Transform.Position} is behind the wall");
+    }
+
+    [Fact]
+    public void The_ray_through_the_screen_centre_is_the_view_and_a_projected_point_maps_back_to_its_ray()
+    {
+        Assert.True(rig.ScreenPointToRay(new Vector2(640f, 360f), out Vector3 origin, out Vector3 direction));
+        Assert.True(Vector3.Distance(direction, rig.Transform.Forward) < 1e-4f);
+
+        Vector3 point = new(3f, 0.5f, 2f);
+        Assert.True(WorldProjection.WorldToScreen(rig.Camera!, point, runtime.ScreenSize, out Vector2 screen, out _));
+        rig.ScreenPointToRay(screen, out origin, out direction);
+        Vector3 toPoint = Vector3.Normalize(point - origin);
+        Assert.True(Vector3.Distance(direction, toPoint) < 1e-4f);
+    }
+}
