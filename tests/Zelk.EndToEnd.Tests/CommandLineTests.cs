@@ -2,7 +2,7 @@ namespace Zelk.EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase";
+    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase, vehicles";
 
     public static TheoryData<string[], string> BadInput => new()
     {
@@ -100,7 +100,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--version", Scenes })
+        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--version", Scenes })
         {
             Assert.Contains(word, help.Stdout);
         }

@@ -24,6 +24,9 @@ internal sealed class GameProcess : IDisposable
 
     public string PathIn(string name) => Path.Combine(Root, name);
 
+    /// <summary>The data files shipped beside the executable.</summary>
+    public static string ShippedDataFolder => Path.Combine(Path.GetDirectoryName(ExecutablePath.Value)!, "Content", "Data");
+
     public string WriteFile(string name, string text)
     {
         string path = PathIn(name);
