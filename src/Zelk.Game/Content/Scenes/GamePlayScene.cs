@@ -38,11 +38,15 @@ public static class GamePlayScene
     /// <summary>The scene with its preparation: the game's sounds are synthesised once per run, before the first load.</summary>
     public static SceneDefinition Definition { get; } = new(GameScenes.GamePlay, Build, Prepare);
 
+    // The loading screen's progress bar follows these steps; the sounds are most of the work.
     private static IEnumerable<float> Prepare(Runtime runtime)
     {
-        if (MusicManager.Instance is null)
+        if (MusicManager.Instance is null && sounds is null)
         {
-            sounds ??= SoundBank.Synthesize();
+            foreach (float done in SoundBank.SynthesizeInSteps(!runtime.Headless, bank => sounds = bank))
+            {
+                yield return done;
+            }
         }
 
         yield return 1f;
