@@ -34,8 +34,8 @@ public sealed class Runtime
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<object> pendingDestroys = new();
     private readonly List<(double Due, GameObject Target)> delayedDestroys = new();
-    // Walked by index: a hook may add a system mid-phase (the first particle effect of a run is made by a hit).
     private readonly List<RuntimeSystem> systems = new();
+    private RuntimeSystem[][] phases = SystemOrder.Arrange([]);
     private Vector2 screenSize = new(1280, 720);
 
     public Runtime(ulong seed = 0, GameLog? log = null)
@@ -137,11 +137,16 @@ public sealed class Runtime
         ExitCode = exitCode;
     }
 
+    /// <summary>Adds a system to every phase it takes part in, in its declared place.</summary>
+    /// <exception cref="InvalidOperationException">It ties with another system in a phase and neither declares which goes first (the system is not added).</exception>
     public void AddSystem(RuntimeSystem system)
     {
+        phases = SystemOrder.Arrange([.. systems, system]);
         systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
+
+    /// <summary>The systems of <paramref name="phase"/>, in the order they run.</summary>
+    public IReadOnlyList<RuntimeSystem> SystemsOf(SystemPhase phase) => phases[(int)phase];
 
     /// <summary>
     /// Ends the runtime for good: disposes the systems that hold resources (physics keeps
@@ -172,6 +177,26 @@ public sealed class Runtime
     }
 
     private bool shutDown;
+
+    /// <summary>The runtime's system of type <typeparamref name="T"/>, made and added the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>() where T : RuntimeSystem, new() => GetOrAddSystem(static _ => new T());
+
+    /// <summary>
+    /// The runtime's system of type <typeparamref name="T"/>, made by <paramref name="create"/>
+    /// (given this runtime) and added the first time it is asked for. Pass a static lambda: this
+    /// is called every frame by the systems' own look-ups, and a capturing one allocates each time.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<Runtime, T> create) where T : RuntimeSystem
+    {
+        if (GetSystem<T>() is { } existing)
+        {
+            return existing;
+        }
+
+        T created = create(this);
+        AddSystem(created);
+        return created;
+    }
 
     public T? GetSystem<T>() where T : RuntimeSystem
     {
@@ -206,16 +231,14 @@ public sealed class Runtime
         current = this;
         Time.BeginFrame(realDeltaSeconds);
 
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.BeforeInput])
         {
-            RuntimeSystem system = systems[s];
             system.BeforeInput(this);
         }
 
         Input.BeginFrame();
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.AfterInput])
         {
-            RuntimeSystem system = systems[s];
             system.AfterInput(this);
         }
 
@@ -226,17 +249,15 @@ public sealed class Runtime
         Routines.RunFramePhase();
         DelayedCalls.RunDue();
 
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.Animate])
         {
-            RuntimeSystem system = systems[s];
             system.Animate(this, Time.FrameDeltaTime);
         }
 
         RunPendingStarts();
         lateList.Run(HookMask.LateUpdate, this);
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.AfterLateUpdate])
         {
-            RuntimeSystem system = systems[s];
             system.AfterLateUpdate(this);
         }
 
@@ -263,9 +284,8 @@ public sealed class Runtime
             {
                 RunPendingStarts();
                 fixedList.Run(HookMask.FixedUpdate, this);
-                        for (int s = 0; s < systems.Count; s++)
+                foreach (RuntimeSystem system in phases[(int)SystemPhase.PhysicsStep])
                 {
-                    RuntimeSystem system = systems[s];
                     system.PhysicsStep(this, step);
                 }
 
@@ -316,9 +336,8 @@ public sealed class Runtime
         }
 
         Scenes.EndOfFrame();
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.EndOfFrame])
         {
-            RuntimeSystem system = systems[s];
             system.EndOfFrame(this);
         }
 
@@ -815,18 +834,16 @@ public sealed class Runtime
 
     internal void NotifyLayerChanged(GameObject gameObject)
     {
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.LayerChanged])
         {
-            RuntimeSystem system = systems[s];
             system.LayerChanged(this, gameObject);
         }
     }
 
     internal void NotifyParentChanged(GameObject gameObject)
     {
-        for (int s = 0; s < systems.Count; s++)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.ParentChanged])
         {
-            RuntimeSystem system = systems[s];
             system.ParentChanged(this, gameObject);
         }
     }
