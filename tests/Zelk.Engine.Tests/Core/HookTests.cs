@@ -334,7 +334,7 @@ public sealed class SystemAddedMidFrameTests
     {
         public int Steps;
 
-        public override int Order => 50;
+        public override IReadOnlyList<Type> RunsAfter => [typeof(Spawner)];
 
         public override void PhysicsStep(Runtime runtime, float deltaTime) => Steps++;
     }
