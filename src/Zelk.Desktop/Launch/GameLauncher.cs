@@ -153,6 +153,11 @@ public static class GameLauncher
             ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
             : null;
 
+        if (options.Autoplay)
+        {
+            Zelk.Game.Automation.AutoPlayer.Install(runtime);
+        }
+
         var stats = new FrameTimeStats();
         int exitCode;
         if (options.Headless)
