@@ -9,6 +9,7 @@ using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Rendering;
 
 namespace Zelk.Desktop;
 
@@ -45,12 +46,14 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
         drawFrame = DrawFrame;
 
-        OpenWindow(options);
+        // Multisampling is the window's: the quality level's choice of it counts from the start.
+        GraphicsOptions graphics = GraphicsOptions.For(GraphicsOptions.ReadQuality(runtime.Settings, runtime.Log));
+        OpenWindow(options, graphics.Msaa);
         runtime.AddSystem(new HostKeys(modes.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
 
-        renderer = new SceneRenderer(runtime.Log);
+        renderer = new SceneRenderer(runtime.Log, graphics);
         ui.Load(runtime);
 
         Raylib.InitAudioDevice();
@@ -136,9 +139,10 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         Raylib.CloseWindow();
     }
 
-    private static void OpenWindow(DesktopOptions options)
+    private static void OpenWindow(DesktopOptions options, int msaa)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Raylib's window offers 4x multisampling or none.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa > 1 ? ConfigFlags.Msaa4xHint : 0);
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -171,6 +175,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
+        // A quality change on the settings screen shows from the next frame.
+        renderer.Options = GraphicsOptions.For(GraphicsOptions.ReadQuality(runtime.Settings));
         renderer.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ui.Draw(runtime);
         counter.Draw(renderer.DrawCalls, renderer.Triangles);
