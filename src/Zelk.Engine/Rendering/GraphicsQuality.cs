@@ -1,6 +1,3 @@
-using Zelk.Engine.Diagnostics;
-using Zelk.Engine.Settings;
-
 namespace Zelk.Engine.Rendering;
 
 /// <summary>The player's graphics quality: one choice over shadows, their sharpness, edge smoothing and how far the world is drawn.</summary>
@@ -13,7 +10,8 @@ public enum GraphicsQuality
 
 /// <summary>
 /// What a quality level draws. Multisampling is the window's and takes effect at the next start;
-/// the rest applies from the next frame.
+/// the rest applies from the next frame. The level itself is kept with the window's settings
+/// (<see cref="Settings.VideoSettings.Quality"/>).
 /// </summary>
 /// <param name="Shadows">Whether the sun casts shadows at all (the game's own shadow switch still has to be on).</param>
 /// <param name="ShadowMapSize">Texels along each side of the sun's shadow map.</param>
@@ -22,9 +20,6 @@ public enum GraphicsQuality
 /// <param name="DrawDistance">Metres beyond which nothing is drawn (the camera's own far clip if nearer).</param>
 public sealed record GraphicsOptions(bool Shadows, int ShadowMapSize, int ShadowFilterTaps, int Msaa, float DrawDistance)
 {
-    /// <summary>The settings-store key of the quality level (an int: 0 low, 1 medium, 2 high).</summary>
-    public const string QualityKey = "GraphicsQuality";
-
     /// <summary>The level a new player starts at.</summary>
     public const GraphicsQuality DefaultQuality = GraphicsQuality.Medium;
 
@@ -38,25 +33,4 @@ public sealed record GraphicsOptions(bool Shadows, int ShadowMapSize, int Shadow
         GraphicsQuality.High => High,
         _ => Medium,
     };
-
-    /// <summary>The stored quality level; a missing or unknown value gives the default (an unknown one is logged).</summary>
-    public static GraphicsQuality ReadQuality(SettingsStore? settings, GameLog? log = null)
-    {
-        if (settings is null || !settings.HasKey(QualityKey))
-        {
-            return DefaultQuality;
-        }
-
-        int stored = settings.GetInt(QualityKey, -1);
-        if (settings.KindOf(QualityKey) != SettingKind.Int || !Enum.IsDefined((GraphicsQuality)stored))
-        {
-            string shown = settings.KindOf(QualityKey) == SettingKind.Int ? stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"\"{settings.GetString(QualityKey)}\"";
-            log?.Warning($"Setting {QualityKey} = {shown} is not a quality level (0 low, 1 medium, 2 high); using {DefaultQuality}");
-            return DefaultQuality;
-        }
-
-        return (GraphicsQuality)stored;
-    }
-
-    public static void WriteQuality(SettingsStore settings, GraphicsQuality quality) => settings.SetInt(QualityKey, (int)quality);
 }

@@ -7,27 +7,27 @@ namespace Zelk.Engine.Tests.Rendering;
 public sealed class GraphicsQualityTests
 {
     [Fact]
-    public void The_quality_level_survives_a_restart_and_a_bad_stored_value_falls_back_to_the_default_with_a_warning()
+    public void The_quality_level_survives_a_restart_and_a_bad_stored_value_falls_back_to_the_default_saying_why()
     {
         using var temp = new TempFolder();
         var log = new GameLog();
-        using var captured = new LogCapture(log);
-
         var store = new SettingsStore(temp.Path, log);
-        Assert.Equal(GraphicsOptions.DefaultQuality, GraphicsOptions.ReadQuality(store, log));
-        GraphicsOptions.WriteQuality(store, GraphicsQuality.High);
+        var video = new VideoSettings(store);
+        Assert.Equal(GraphicsOptions.DefaultQuality, video.Quality);
+        Assert.Null(video.QualityProblem);
+
+        video.Quality = GraphicsQuality.High;
         Assert.True(store.Save());
-        Assert.Equal(GraphicsQuality.High, GraphicsOptions.ReadQuality(new SettingsStore(temp.Path, log), log));
+        var reloaded = new VideoSettings(new SettingsStore(temp.Path, log));
+        Assert.Equal(GraphicsQuality.High, reloaded.Quality);
+        Assert.Null(reloaded.QualityProblem);
 
-        foreach (int stored in new[] { -1, 3, 99 })
+        foreach (Action<SettingsStore> bad in new Action<SettingsStore>[] { s => s.SetInt(VideoSettings.QualityKey, -1), s => s.SetInt(VideoSettings.QualityKey, 3), s => s.SetString(VideoSettings.QualityKey, "ultra"), s => s.SetFloat(VideoSettings.QualityKey, 1f) })
         {
-            store.SetInt(GraphicsOptions.QualityKey, stored);
-            Assert.Equal(GraphicsOptions.DefaultQuality, GraphicsOptions.ReadQuality(store, log));
+            bad(store);
+            Assert.Equal(GraphicsOptions.DefaultQuality, video.Quality);
+            Assert.Contains(VideoSettings.QualityKey, video.QualityProblem);
         }
-
-        store.SetString(GraphicsOptions.QualityKey, "ultra");
-        Assert.Equal(GraphicsOptions.DefaultQuality, GraphicsOptions.ReadQuality(store, log));
-        Assert.Equal(4, captured.At(LogLevel.Warning).Count(e => e.Message.Contains(GraphicsOptions.QualityKey)));
     }
 
     [Fact]
