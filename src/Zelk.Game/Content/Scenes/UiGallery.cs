@@ -12,7 +12,7 @@ namespace Zelk.Game.Content.Scenes;
 public sealed class UiGallery : Behaviour
 {
     private static readonly Color TabColor = UiFactory.ButtonColor;
-    private static readonly Color ActiveTabColor = Color.FromHex("#F2A93B");
+    private static readonly Color ActiveTabColor = UiPalette.Accent;
 
     public GameObject[] Pages = [];
 
@@ -81,7 +81,7 @@ public sealed class UiGallery : Behaviour
         rebinding = action;
         rebindFrame = Time.FrameCount;
         PlayerControls.For(Runtime).Enabled = false;
-        SetStatus($"Press a key, button or stick for {action.DisplayName} (Esc cancels)", Color.FromHex("#F2C230"));
+        SetStatus($"Press a key, button or stick for {action.DisplayName} (Esc cancels)", UiPalette.WarningText);
     }
 
     public void ResetControls()
@@ -139,7 +139,7 @@ public sealed class UiGallery : Behaviour
 
         PlayerControls controls = PlayerControls.For(Runtime);
         RebindResult result = controls.Rebind(rebinding!.Name, 0, binding);
-        SetStatus(result.Message, result.Success ? Color.FromHex("#39C26B") : Color.FromHex("#FF6B5E"));
+        SetStatus(result.Message, result.Success ? UiPalette.GoodText : UiPalette.ErrorText);
         RefreshBindings();
         Finish();
     }

@@ -51,12 +51,12 @@ public static class UiGalleryScene
         gallery.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080));
         UiGallery controller = gallery.GameObject.AddComponent<UiGallery>();
 
-        Image bar = UiFactory.CreateImage(gallery.Transform, "TopBar", UiSprites.White, Color.FromHex("#101820E6"));
+        Image bar = UiFactory.CreateImage(gallery.Transform, "TopBar", UiSprites.White, UiPalette.TopBar);
         bar.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(1920, 110), new Vector2(0, 1));
         Text title = UiFactory.CreateText(bar.Transform, "Title", "UI Gallery", 44, Color.White, TextAnchor.MiddleLeft);
         title.Font = UiFont.Bold;
         title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 8), new Vector2(300, 60), new Vector2(0, 0.5f));
-        Text hint = UiFactory.CreateText(bar.Transform, "Hint", "Mouse, arrows or left stick to move, Enter / A to click, Esc / B to go back", 20, Color.FromHex("#9FB3C8"), TextAnchor.MiddleLeft);
+        Text hint = UiFactory.CreateText(bar.Transform, "Hint", "Mouse, arrows or left stick to move, Enter / A to click, Esc / B to go back", 20, UiPalette.MutedText, TextAnchor.MiddleLeft);
         hint.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, -32), new Vector2(700, 30), new Vector2(0, 0.5f));
 
         var pages = new GameObject[PageNames.Length];
