@@ -12,12 +12,13 @@ public static class UiFactory
     public static readonly Color TrackColor = UiPalette.Track;
     public static readonly Color FillColor = UiPalette.Fill;
 
-    /// <summary>A screen-space canvas scaled from 1920x1080.</summary>
+    /// <summary>A screen-space canvas scaled from 1920x1080 by the window's shorter side.</summary>
     public static Canvas CreateCanvas(Runtime runtime, string name = "Canvas", int sortOrder = 0, float matchWidthOrHeight = 0.5f)
     {
         GameObject gameObject = runtime.CreateObject(name);
         gameObject.AddComponent<RectTransform>();
         Canvas canvas = gameObject.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         canvas.SortOrder = sortOrder;
         canvas.MatchWidthOrHeight = matchWidthOrHeight;
         return canvas;

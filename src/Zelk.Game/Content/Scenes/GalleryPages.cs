@@ -135,7 +135,9 @@ internal static class GalleryPages
             y += (size * 1.25f) + 8;
         }
 
-        Transform align = GalleryLayout.Card(page, "Alignment", "Alignment", 950, 10, 940, 440);
+        // Two cards stacked beside the sizes, kept together when the page reflows.
+        Transform column = UiFactory.CreateElement(page, "Column").At(0, 0, 940, 920).Transform;
+        Transform align = GalleryLayout.Card(column, "Alignment", "Alignment", 0, 0, 940, 440);
         string[] names = ["Upper left", "Upper centre", "Upper right", "Middle left", "Middle centre", "Middle right", "Lower left", "Lower centre", "Lower right"];
         for (int i = 0; i < 9; i++)
         {
@@ -144,7 +146,7 @@ internal static class GalleryPages
             UiFactory.CreateText(box.Transform, "Text", names[i], 22, Color.White, (TextAnchor)i).RectTransform.Stretch(10, 8, 10, 8);
         }
 
-        Transform more = GalleryLayout.Card(page, "Layout", "Wrap, best fit, outline, bold", 950, 470, 940, 460);
+        Transform more = GalleryLayout.Card(column, "Layout", "Wrap, best fit, outline, bold", 0, 460, 940, 460);
         Image wrapBox = UiFactory.CreateImage(more, "WrapBox", UiSprites.Panel, Color.FromHex("#0E1621"), ImageType.Sliced).At(24, 70, 440, 250);
         wrapBox.BorderScale = 0.5f;
         Text wrapped = UiFactory.CreateText(wrapBox.Transform, "Text", "Wrapped text breaks at spaces to fit its box, and a word too long for a line, like Supercalifragilistic, is broken inside.", 24, Color.White, TextAnchor.UpperLeft);
@@ -249,19 +251,26 @@ internal static class GalleryPages
 
     public static void BuildEasing(Transform page, UiGallery gallery)
     {
-        Transform card = GalleryLayout.Card(page, "Curves", "Easing curves (on real time)", 30, 10, 1860, 920);
+        // A card per column of curves, so a narrow window stacks them.
         Ease[] eases = Enum.GetValues<Ease>();
         const int perColumn = 11;
+        Transform card = page;
         for (int i = 0; i < eases.Length; i++)
         {
-            float x = 24 + ((i / perColumn) * 615);
+            if (i % perColumn == 0)
+            {
+                int number = (i / perColumn) + 1;
+                card = GalleryLayout.Card(page, number == 1 ? "Curves" : $"Curves{number}", number == 1 ? "Easing curves (on real time)" : "More easing curves", 0, 0, 600, 920);
+            }
+
+            float x = 16;
             float y = 70 + ((i % perColumn) * 76);
             GalleryLayout.Label(card, eases[i] + "Name", eases[i].ToString(), x, y, 170, 60, 22);
-            Image track = UiFactory.CreateImage(card, eases[i] + "Track", UiSprites.Panel, Color.FromHex("#0E1621"), ImageType.Sliced).At(x + 180, y + 12, 400, 36);
+            Image track = UiFactory.CreateImage(card, eases[i] + "Track", UiSprites.Panel, Color.FromHex("#0E1621"), ImageType.Sliced).At(x + 180, y + 12, 384, 36);
             track.BorderScale = 0.4f;
             Image dot = UiFactory.CreateImage(track.Transform, "Dot", UiSprites.Circle, Color.FromHex("#F2A93B"));
             dot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
-            dot.RectTransform.DoAnchorPos(new Vector2(382, 0), 1.6f).SetEase(eases[i]).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f).SetUnscaled();
+            dot.RectTransform.DoAnchorPos(new Vector2(366, 0), 1.6f).SetEase(eases[i]).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f).SetUnscaled();
         }
     }
 }

@@ -18,6 +18,12 @@ public sealed class UiGallery : Behaviour
 
     public Button[] Tabs = [];
 
+    /// <summary>Hides the world behind every page but the World page.</summary>
+    public GameObject? Backdrop;
+
+    /// <summary>Scrolls the shown page when its cards stack taller than the window.</summary>
+    public ScrollView? Scroll;
+
     public Text? EventLog;
 
     public Text? JoystickReadout;
@@ -47,6 +53,13 @@ public sealed class UiGallery : Behaviour
     public void ShowPage(int index)
     {
         CurrentPage = index;
+        Backdrop?.SetActive(UiGalleryScene.PageNames[index] != "World");
+        if (Scroll is not null)
+        {
+            Scroll.Content = Pages[index].GetComponent<RectTransform>();
+            Scroll.VerticalPosition = 1f;
+        }
+
         for (int i = 0; i < Pages.Length; i++)
         {
             Pages[i].SetActive(i == index);
