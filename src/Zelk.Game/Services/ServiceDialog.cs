@@ -36,7 +36,7 @@ public sealed class ServiceDialog : Behaviour
         dialog.Root = backdrop.GameObject;
         dialog.Title = title;
         dialog.Body = body;
-        dialog.ConfirmButton = UiFactory.CreateButton(panel.Transform, "Confirm", "OK", new Vector2(380f, 96f), dialog.Confirm, UiFactory.FillColor);
+        dialog.ConfirmButton = UiFactory.CreateButton(panel.Transform, "Confirm", "OK", new Vector2(380f, 96f), dialog.Confirm, UiPalette.Success);
         dialog.CancelButton = UiFactory.CreateButton(panel.Transform, "Cancel", "Cancel", new Vector2(380f, 96f), dialog.Cancel, Color.FromHex("#5B6778"));
         dialog.CancelButton.IsCancel = true;
         backdrop.GameObject.SetActive(false);
