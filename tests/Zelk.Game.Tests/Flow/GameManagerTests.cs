@@ -192,13 +192,13 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_volume_sliders_set_the_mixer_in_decibels_and_store_steps_of_five()
+    public void Dragging_the_volume_sliders_sets_the_mixer_in_decibels_and_stores_steps_of_five()
     {
         ZelkGameManager manager = StartScene();
+
+        // The player moves the sliders; the scene wires them to the manager.
         manager.MusicSlider!.Value = 0.5f;
         manager.SoundSlider!.Value = 0f;
-
-        manager.SetMusicVolume();
 
         Assert.True(manager.AudioMixer!.GetFloat("Music", out float music));
         Assert.Equal(20f * MathF.Log10(0.5f), music);
