@@ -200,11 +200,13 @@ public sealed class GameManagerTests : IDisposable
         host.StepFrames(1);
         host.AdvanceSeconds(0.25);
 
+        // The reloaded scene switched to the other map, which clears the request.
         ZelkGameManager second = ZelkGameManager.Instance!;
         Assert.NotSame(first, second);
         Assert.Equal(GameState.Playing, second.GameState);
         Assert.Equal(2, game.ReportEvents().Count(e => e == "match_start"));
-        Assert.True(second.PlayerData.NeedChangeMap);
+        Assert.False(second.PlayerData.NeedChangeMap);
+        Assert.Equal(EMap.Map3, second.PlayerData.NameOldMap);
         Assert.Equal(0, second.PlayerData.LevelMapVs100);
     }
 
