@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
+using Zelk.Kit;
 using Zelk.Kit.Vehicles;
 
 namespace Zelk.Game.Content.Vehicles;
@@ -19,12 +20,21 @@ public static class DrivableVehicles
 
     private const float Gravity = 9.81f;
 
-    public static GameObject Create(Runtime runtime, EVehicle vehicle, Vector3 position, Quaternion rotation) =>
-        Create(runtime, vehicle, VehicleHandling.For(vehicle), position, rotation);
+    /// <summary>What the wheels roll on: ground, scenery and other vehicles, never people.</summary>
+    public static readonly int RollsOn = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
-    public static GameObject Create(Runtime runtime, EVehicle vehicle, VehicleHandling handling, Vector3 position, Quaternion rotation)
+    /// <summary>What a roof or side lying on it means the vehicle is overturned.</summary>
+    public static readonly int Solid = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle);
+
+    /// <summary>A shipped vehicle, as its definition says.</summary>
+    public static GameObject Create(Runtime runtime, EVehicle vehicle, Vector3 position, Quaternion rotation) =>
+        Create(runtime, GameDefinitions.Shipped.Vehicle(vehicle), position, rotation);
+
+    public static GameObject Create(Runtime runtime, VehicleDefinition definition, Vector3 position, Quaternion rotation)
     {
-        GameObject root = VehicleCatalog.Vehicles.First(v => v.Id == vehicle).Model(runtime);
+        EVehicle vehicle = definition.Id;
+        VehicleHandling handling = definition.Handling;
+        GameObject root = definition.Model(runtime);
         root.Transform.SetPositionAndRotation(position, rotation);
 
         RigidBody body = root.AddComponent<RigidBody>();
@@ -47,6 +57,12 @@ public static class DrivableVehicles
         seat.FootPlacement = vehicle is EVehicle.Bike or EVehicle.Motorbike;
         seat.FrontalLeanWeight = vehicle == EVehicle.Tank ? 0.3f : 1f;
 
+        foreach (Collider collider in root.GetComponentsInChildren<Collider>())
+        {
+            collider.GameObject.Layer = PhysicsLayers.Vehicle;
+        }
+
+        root.Layer = PhysicsLayers.Vehicle;
         AddEntryArea(runtime, root);
         return root;
     }
@@ -73,7 +89,7 @@ public static class DrivableVehicles
             Axle(runtime, root, handling, 4, "Wheel RL", "Wheel RR", handling.RearSteerAngle),
         ];
         car.OverturnCheck.CheckboxPosition = new Vector3(0f, RoofHeight(root) + 0.15f, 0f);
-        car.OverturnCheck.CheckboxLayerMask = LayerMask.Of(LayerMask.DefaultLayer);
+        car.OverturnCheck.CheckboxLayerMask = Solid;
         return car;
     }
 
@@ -93,7 +109,7 @@ public static class DrivableVehicles
 
         tank.OverturnCheck.CheckboxPosition = new Vector3(0f, 2.5f, 0f);
         tank.OverturnCheck.CheckboxScale = new Vector3(0.8f, 0.3f, 2f);
-        tank.OverturnCheck.CheckboxLayerMask = LayerMask.Of(LayerMask.DefaultLayer);
+        tank.OverturnCheck.CheckboxLayerMask = Solid;
         return tank;
     }
 
@@ -120,7 +136,7 @@ public static class DrivableVehicles
         };
         bike.OverturnCheck.CheckboxPosition = new Vector3(0f, RoofHeight(root) + 0.1f, 0f);
         bike.OverturnCheck.CheckboxScale = new Vector3(0.3f, 0.15f, 0.6f);
-        bike.OverturnCheck.CheckboxLayerMask = LayerMask.Of(LayerMask.DefaultLayer);
+        bike.OverturnCheck.CheckboxLayerMask = Solid;
         return bike;
     }
 
@@ -161,6 +177,7 @@ public static class DrivableVehicles
         wheel.SuspensionSpring = new JointSpring(spring, damper, 0.5f);
         wheel.ForceAppPointDistance = radius * 0.6f;
         wheel.Cast = SuspensionCast.Sphere;
+        wheel.GroundLayers = RollsOn;
         WheelFrictionCurve forward = wheel.ForwardFriction;
         forward.Stiffness = handling.TyreGrip;
         wheel.ForwardFriction = forward;
