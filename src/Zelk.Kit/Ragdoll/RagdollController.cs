@@ -36,6 +36,10 @@ public sealed class RagdollController : Behaviour
     [NotCopied]
     private readonly List<Collider> rootColliders = new();
 
+    // The unit's own colliders, looked up again at each fall into the same list.
+    [NotCopied]
+    private readonly List<Collider> ownColliders = new();
+
     [NotCopied]
     private readonly Quaternion[] startRotations = new Quaternion[HumanBones.Count];
 
@@ -104,6 +108,12 @@ public sealed class RagdollController : Behaviour
             rig.CaptureBindPose();
         }
 
+        // The bodies below follow the animated bones, so the bones are posed with or without a window.
+        if (animator is not null)
+        {
+            animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+        }
+
         IReadOnlyList<RagdollBone> layout = RagdollLayout.For(rig);
         foreach (RagdollBone spec in layout)
         {
@@ -154,7 +164,8 @@ public sealed class RagdollController : Behaviour
     private void IgnoreUnitColliders()
     {
         PhysicsWorld physics = PhysicsWorld.Of(Runtime);
-        foreach (Collider own in GameObject.GetComponents<Collider>())
+        GameObject.GetComponents(ownColliders);
+        foreach (Collider own in ownColliders)
         {
             foreach (Part part in parts)
             {
@@ -209,7 +220,7 @@ public sealed class RagdollController : Behaviour
             // The unit's own capsule steps aside while its body lies on the ground.
             rootColliders.Clear();
             IgnoreUnitColliders();
-            foreach (Collider own in GameObject.GetComponents<Collider>())
+            foreach (Collider own in ownColliders)
             {
                 if (own.Enabled)
                 {

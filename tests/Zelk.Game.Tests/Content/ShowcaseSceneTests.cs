@@ -3,6 +3,7 @@ using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Hosting;
+using Zelk.Engine.Particles;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Game.Content;
@@ -66,6 +67,69 @@ public sealed class ShowcaseSceneTests
         Assert.True(scene.Opaque.Count < 200, $"{scene.Opaque.Count} batches");
         Assert.True(HumanoidModel.TriangleCount < 500, $"a soldier has {HumanoidModel.TriangleCount} triangles");
         Assert.True(scene.VisibleTriangles < 70_000, $"{scene.VisibleTriangles} triangles in view");
+    }
+
+    [Fact]
+    public void A_steady_minute_of_the_showcase_allocates_nothing()
+    {
+        // As --scene showcase builds it headless. The first minute meets every fall and get-up of
+        // the ragdoll, a bombing run and every clip's events once; the second must reuse all of it.
+        var runtime = new Runtime(seed: 0);
+        var host = new HeadlessHost(runtime);
+        GameScenes.Register(runtime);
+        Assert.True(runtime.Scenes.LoadScene(ShowcaseScene.Name));
+        host.StepFrames(3600);
+        TracerGun gun = runtime.FindObjectOfType<TracerGun>()!;
+        int knockDowns = gun.KnockDowns;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(3600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(gun.KnockDowns - knockDowns >= 4, $"the target fell {gun.KnockDowns - knockDowns} times in the measured minute");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_run_without_a_window_simulates_what_a_windowed_run_does()
+    {
+        // Without a window the crowd's bones are left alone; nothing the game does may notice.
+        (string State, Dictionary<string, int> Events) Run(bool headless)
+        {
+            var runtime = new Runtime(seed: 9);
+            GameScenes.Register(runtime);
+            Assert.True(runtime.Scenes.LoadScene(ShowcaseScene.Name));
+            for (int i = 0; i < 1500; i++)
+            {
+                runtime.Headless = headless;
+                runtime.Frame(1.0 / 60.0);
+            }
+
+            var state = new System.Text.StringBuilder();
+            foreach (RigidBody body in runtime.FindObjectsOfType<RigidBody>())
+            {
+                state.Append($"{body.Transform.Path} {body.Transform.Position} {body.Transform.Rotation} {body.Velocity}\n");
+            }
+
+            foreach (GameObject root in runtime.Scenes.ActiveScene!.Roots)
+            {
+                state.Append($"{root.Name} {root.Transform.Position} {root.Transform.Rotation}\n");
+            }
+
+            foreach (ParticleEmitter emitter in runtime.FindObjectsOfType<ParticleEmitter>())
+            {
+                state.Append($"{emitter.Name} {emitter.ParticleCount}\n");
+            }
+
+            state.Append($"knock-downs {runtime.FindObjectOfType<TracerGun>()!.KnockDowns}, landings {runtime.FindObjectOfType<BlastOnLanding>()!.Landings}, next draw {runtime.Random.NextUInt64()}");
+            return (state.ToString(), runtime.FindObjectOfType<ClipCycler>()!.EventsHeard);
+        }
+
+        (string windowedState, Dictionary<string, int> windowedEvents) = Run(headless: false);
+        (string headlessState, Dictionary<string, int> headlessEvents) = Run(headless: true);
+        Assert.Equal(windowedState, headlessState);
+        Assert.Equal(windowedEvents, headlessEvents);
+        Assert.NotEmpty(headlessEvents);
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public static class ShowcaseScene
     private static void Gallery(Runtime runtime)
     {
         GameObject rig = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Gallery, "Clip Gallery");
+        SeenOnly(rig);
         rig.Transform.Position = new Vector3(0f, 0f, 0f);
         rig.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
         WorldLabel label = rig.AddComponent<WorldLabel>();
@@ -64,6 +65,13 @@ public static class ShowcaseScene
         cycler.Label = label;
         HumanoidModel.Hold(rig, "WeaponSocket", WeaponModels.Katana.Create(runtime));
     }
+
+    /// <summary>
+    /// A rig whose pose only shows (no bodies on its bones, no muzzle or hand anyone reads): a run
+    /// without a window plays its clips and events but leaves its bones alone. The rifleman and his
+    /// ragdolled target keep theirs: the tracers start at the muzzle and the target's bodies follow its bones.
+    /// </summary>
+    private static void SeenOnly(GameObject unit) => unit.GetComponent<Animator>()!.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
 
     private static void Lineup(Runtime runtime)
     {
@@ -78,6 +86,7 @@ public static class ShowcaseScene
         foreach ((HumanoidStyle style, bool archer, GunModel? weapon, float x) in lineup)
         {
             GameObject unit = HumanoidModel.Build(runtime, style, HumanoidControllers.Soldier(archer), $"Lineup {index++}");
+            SeenOnly(unit);
             unit.Transform.Position = new Vector3(x, 0f, 0f);
             unit.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
             if (weapon is { } held)
@@ -99,6 +108,7 @@ public static class ShowcaseScene
         {
             bool enemy = i >= 20;
             GameObject unit = HumanoidModel.Build(runtime, enemy ? HumanoidStyle.EnemySoldier : HumanoidStyle.PlayerSoldier, HumanoidControllers.Soldier(archer: false), $"Marcher {i}");
+            SeenOnly(unit);
             int column = i % 10;
             int row = (i % 20) / 10;
             unit.Transform.Position = new Vector3((enemy ? 3f : -15f) + (column * 1.3f), 0f, 8f + (row * 2f));
@@ -143,6 +153,7 @@ public static class ShowcaseScene
         // A driver in the first car, hands and feet on its markers through IK.
         GameObject car = runtime.Find(vehicles[0].Id.ToString())!;
         GameObject driver = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, "Driver");
+        SeenOnly(driver);
         Transform seat = car.Transform.FindDeep("Seat")!;
         driver.Transform.SetParent(seat, worldPositionStays: false);
         driver.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
