@@ -5,6 +5,7 @@ using Zelk.Game.Combat;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
+using Zelk.Kit;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Cameras;
 using Zelk.Kit.Characters;
@@ -43,6 +44,9 @@ public static class HeroBuilder
         hero.AddComponent<RagdollController>();
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
+        ProceduralDrivingAnimation driving = hero.AddComponent<ProceduralDrivingAnimation>();
+        driving.FootPlacer = true;
+        driving.GroundLayer = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle);
         hero.AddComponent<PlayerCharacterInput>();
         health.Died += () => hero.GetComponent<RagdollController>()?.Activate();
 

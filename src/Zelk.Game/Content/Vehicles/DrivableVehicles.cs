@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
+using Zelk.Game.Vehicles;
 using Zelk.Kit;
 using Zelk.Kit.Vehicles;
 
@@ -52,8 +53,10 @@ public static class DrivableVehicles
         Tune(controller, handling);
         controller.UpdateWheelsData();
 
+        root.AddComponent<VehicleKind>().Type = vehicle;
         VehicleSeat seat = root.AddComponent<VehicleSeat>();
         seat.FindMarkers();
+        seat.Seat = DriverRoot(runtime, root, seat.Seat!, vehicle);
         seat.FootPlacement = vehicle is EVehicle.Bike or EVehicle.Motorbike;
         seat.FrontalLeanWeight = vehicle == EVehicle.Tank ? 0.3f : 1f;
 
@@ -64,7 +67,45 @@ public static class DrivableVehicles
 
         root.Layer = PhysicsLayers.Vehicle;
         AddEntryArea(runtime, root);
+        if (vehicle == EVehicle.Bike)
+        {
+            AddPedals(root, (MotorcycleController)controller);
+        }
+
         return root;
+    }
+
+    /// <summary>
+    /// Where the driver's feet-level root goes so that his seated hips rest on the seat marker
+    /// (each seated pose lowers the hips by its own amount), sunk a little deeper where a car's
+    /// roof would otherwise cut through his head.
+    /// </summary>
+    private static Transform DriverRoot(Runtime runtime, GameObject vehicleRoot, Transform seat, EVehicle vehicle)
+    {
+        const float seatedHeadTop = 1.3f;
+        float below = vehicle switch
+        {
+            EVehicle.Bike => 0.69f,
+            EVehicle.Motorbike => 0.57f,
+            EVehicle.Tank => 0.3f,
+            _ => Math.Max(0.45f, seat.LocalPosition.Y + seatedHeadTop - RoofHeight(vehicleRoot) + 0.03f),
+        };
+        GameObject root = runtime.CreateObject("Driver");
+        root.Transform.SetParent(seat, worldPositionStays: false);
+        root.Transform.LocalPosition = new Vector3(0f, -below, 0f);
+        return root.Transform;
+    }
+
+    private static void AddPedals(GameObject root, MotorcycleController bike)
+    {
+        Transform crank = root.Transform.FindDeep("Crank")!;
+        BikePedal pedals = crank.GameObject.AddComponent<BikePedal>();
+        pedals.BackWheel = bike.BackWheel.Collider;
+        pedals.RightPedal = crank.FindDeep("RightPedal");
+        pedals.LeftPedal = crank.FindDeep("LeftPedal");
+        pedals.RightFootTarget = root.Transform.FindDeep("RightFootTarget");
+        pedals.LeftFootTarget = root.Transform.FindDeep("LeftFootTarget");
+        pedals.PedalRotateSpeed = 10f;
     }
 
     private static void Tune(Vehicle vehicle, VehicleHandling handling)
