@@ -9,6 +9,8 @@ using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Settings;
+using Zelk.Engine.UI;
 
 namespace Zelk.Desktop;
 
@@ -19,9 +21,6 @@ namespace Zelk.Desktop;
 /// </summary>
 public sealed class DesktopHost : IScreenCapture, IDisposable
 {
-    private const int MinimumWidth = 320;
-    private const int MinimumHeight = 240;
-
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
     private readonly KeyTaps taps = new();
@@ -33,6 +32,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private readonly UiRenderer ui = new();
     private readonly AudioOutput audio = new();
     private readonly Action drawFrame;
+    private readonly VideoSettings video;
+    private int targetFrameRate = -1;
     private bool disposed;
 
     /// <summary>Opens the window (resizable) and readies drawing and sound.</summary>
@@ -41,11 +42,13 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     {
         this.runtime = runtime;
         this.options = options;
+        video = new VideoSettings(runtime.Settings ?? throw new InvalidOperationException("The window needs the settings store to remember its place"));
         screenshots = new ScreenshotQueue(runtime);
         input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
         drawFrame = DrawFrame;
 
-        OpenWindow(options);
+        OpenWindow(options, video);
+        WindowMemory.Restore(video, modes);
         runtime.AddSystem(new HostKeys(modes.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
@@ -79,7 +82,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         double previous = clock.Elapsed.TotalSeconds;
 
         // The first frame has no previous one to measure; call it one nominal refresh.
-        double delta = 1.0 / (options.FrameCap > 0 ? Math.Min(options.FrameCap, 60) : 60);
+        double delta = 1.0 / 60.0;
 
         while (!runtime.QuitRequested)
         {
@@ -93,6 +96,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             runtime.ScreenSize = RenderSize();
             runtime.HasFocus = Raylib.IsWindowFocused();
             input.Pump(runtime.Input);
+            PaceFrames();
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);
 
@@ -112,7 +116,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>Resizes the window (from a script); the picture follows from the next frame.</summary>
     public void ResizeWindow(int width, int height)
     {
-        Raylib.SetWindowSize(Math.Max(MinimumWidth, width), Math.Max(MinimumHeight, height));
+        Raylib.SetWindowSize(Math.Max(WindowPlacement.MinimumWidth, width), Math.Max(WindowPlacement.MinimumHeight, height));
         runtime.Log.Info($"Window resized to {width}x{height}");
     }
 
@@ -124,6 +128,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         disposed = true;
+        WindowMemory.Save(video, modes);
         ui.Dispose();
         input.Dispose();
         audio.Dispose();
@@ -136,24 +141,26 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         Raylib.CloseWindow();
     }
 
-    private static void OpenWindow(DesktopOptions options)
+    /// <summary>The frames a second the window aims for, which it can change every frame.</summary>
+    public int TargetFrameRate => targetFrameRate;
+
+    private static void OpenWindow(DesktopOptions options, VideoSettings video)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (options.VSync)
+        // Hidden until it is placed where the player left it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        if (video.VSync && options.FrameCapOverride is not 0)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        int width = Math.Max(MinimumWidth, options.Width);
-        int height = Math.Max(MinimumHeight, options.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
+        Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             // Some drivers refuse a multisampled surface; a plain one still plays.
             Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(width, height, options.Title);
+            Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
         }
 
         if (!Raylib.IsWindowReady())
@@ -163,9 +170,35 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
         // Escape belongs to the game (pause, back), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        Raylib.SetTargetFPS(Math.Max(0, options.FrameCap));
+        Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
         WindowIcon.Apply();
+    }
+
+    /// <summary>
+    /// The play cap (the monitor's refresh rate unless the player set one), lower behind a menu or
+    /// a pause and lower still in the background, so the game does not burn every core drawing
+    /// frames nobody needs. Read every frame: a settings screen's change takes effect at once.
+    /// </summary>
+    private void PaceFrames()
+    {
+        int target;
+        if (options.FrameCapOverride is { } fixedCap)
+        {
+            target = fixedCap;
+        }
+        else
+        {
+            bool menu = UiSystem.For(runtime).MenuShown || runtime.Time.TimeScale == 0f;
+            bool background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+            target = video.TargetFrameRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), menu, background);
+        }
+
+        if (target != targetFrameRate)
+        {
+            targetFrameRate = target;
+            runtime.Log.Debug(target == 0 ? "Frame rate uncapped" : $"Frame cap: {target} a second");
+            Raylib.SetTargetFPS(target);
+        }
     }
 
     private void DrawFrame()

@@ -155,7 +155,7 @@ public static class GameLauncher
         }
         else
         {
-            using var host = new DesktopHost(runtime, new DesktopOptions());
+            using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap));
             ExternalLinks.For(runtime).Opener = OpenInBrowser;
             AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);

@@ -26,6 +26,9 @@ public sealed record GameOptions
 
     public double? Seconds { get; init; }
 
+    /// <summary>--frame-cap: the run's own frame cap (0 for none) in place of the player's setting.</summary>
+    public int? FrameCap { get; init; }
+
     public string? Scene { get; init; }
 
     /// <summary>--check-data: validate the data files and exit instead of playing.</summary>

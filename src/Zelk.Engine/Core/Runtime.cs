@@ -172,6 +172,22 @@ public sealed class Runtime
 
     private bool shutDown;
 
+    /// <summary>The runtime's system of type <typeparamref name="T"/>, made and added the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>() where T : RuntimeSystem, new() => GetOrAddSystem(static () => new T());
+
+    /// <summary>The runtime's system of type <typeparamref name="T"/>, made by <paramref name="create"/> and added the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : RuntimeSystem
+    {
+        if (GetSystem<T>() is { } existing)
+        {
+            return existing;
+        }
+
+        T created = create();
+        AddSystem(created);
+        return created;
+    }
+
     public T? GetSystem<T>() where T : RuntimeSystem
     {
         foreach (RuntimeSystem system in systems)
