@@ -1,5 +1,8 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Input.Actions;
+using Zelk.Engine.Physics;
+using Zelk.Engine.UI;
 
 namespace Zelk.Desktop.Input;
 
@@ -20,7 +23,7 @@ internal sealed class HostKeys : RuntimeSystem
     }
 
     /// <summary>Before the action map, the UI and anything else that reads input.</summary>
-    public override int Order => -10_000;
+    public override IReadOnlyList<Type> RunsBefore => [typeof(PlayerControls), typeof(PhysicsWorld), typeof(UiSystem)];
 
     public override void AfterInput(Runtime runtime)
     {
