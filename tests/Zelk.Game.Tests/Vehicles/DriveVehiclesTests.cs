@@ -41,7 +41,7 @@ public sealed class DriveVehiclesTests
         ground.Press(Key.F);
         Assert.True(ground.Drive.IsCharacterExiting);
         Assert.False(car.IsOn);
-        Assert.True(Vector3.Distance(ground.Hero.Transform.Position with { Y = 0f }, exitPoint with { Y = 0f }) < 0.3f, "out by the exit point");
+        Assert.True(Vector3.Distance(ground.Hero.Transform.Position with { Y = 0f }, exitPoint with { Y = 0f }) < 0.3f, $"out by the exit point {exitPoint}, at {ground.Hero.Transform.Position}, car at {car.Transform.Position}");
         ground.Seconds(0.25);
         Assert.False(ground.Drive.IsCharacterExiting || ground.Drive.IsDriving);
         Assert.Null(ground.Drive.CurrentVehicle);

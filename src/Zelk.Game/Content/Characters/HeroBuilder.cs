@@ -8,7 +8,6 @@ using Zelk.Game.Content.Models;
 using Zelk.Game.Progress;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
-using Zelk.Kit;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Cameras;
 using Zelk.Kit.Characters;
