@@ -29,8 +29,9 @@ internal sealed class HostKeys : RuntimeSystem
     {
         InputState keys = runtime.Input;
 
-        // A modifier let go in the same poll as the key it went with still counts as held.
-        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key);
+        // A modifier tapped with the key inside one poll, or let go in the poll the key went down
+        // in (quick fingers, slow frames), still counts as held.
+        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key) || keys.WasKeyReleased(key);
         bool control = Held(Key.LeftControl) || Held(Key.RightControl);
         bool alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
         if (control && keys.WasKeyPressed(Key.Q))
