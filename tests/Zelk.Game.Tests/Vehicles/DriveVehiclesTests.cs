@@ -94,7 +94,12 @@ public sealed class DriveVehiclesTests
     {
         var ground = new HeroGround();
         Vehicle car = ground.Vehicles[0];
-        car.RigidBody!.Velocity = car.Transform.Forward * 3.5f;
+
+        // Parked vehicles stand frozen while the hero walks: this one is let loose to roll.
+        car.GetComponent<VehicleDamager>()!.Enabled = false;
+        car.RigidBody!.IsKinematic = false;
+        ground.Host.Frame();
+        car.RigidBody.Velocity = car.Transform.Forward * 3.5f;
         ground.Host.Frame();
         ground.Press(Key.F);
         Assert.False(ground.Drive.IsCharacterEntering);

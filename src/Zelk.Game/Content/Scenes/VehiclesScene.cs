@@ -78,6 +78,9 @@ public static class VehiclesScene
     {
         GameObject car = DrivableVehicles.Create(runtime, type, position, Quaternion.Identity);
         car.Name = $"Wandering {type}";
+
+        // Driven by the computer: never frozen while the hero walks.
+        runtime.DestroyImmediate(car.GetComponent<VehicleDamager>()!);
         VehicleAI ai = car.AddComponent<VehicleAI>();
         ai.CruiseSpeed = 11f;
         VehicleAIRandomDestination wander = car.AddComponent<VehicleAIRandomDestination>();
@@ -124,6 +127,11 @@ public static class VehiclesScene
         kicker.Transform.Rotation = MathEx.Euler(-14f, 0f, 0f);
         GameObject bank = Solid(runtime, "Bank", new Vector3(-55f, 1.2f, 40f), new Vector3(10f, 0.5f, 30f), Color.FromHex("#8C9F6B"));
         bank.Transform.Rotation = MathEx.Euler(0f, 0f, 12f);
+
+        // Walls under the raised ends, so nothing can drive in under a ramp and wedge itself there.
+        Solid(runtime, "Ramp End", new Vector3(-25f, 0.95f, 16.6f), new Vector3(7f, 1.9f, 0.6f), concrete);
+        Solid(runtime, "Kicker End", new Vector3(25f, 0.75f, 3.6f), new Vector3(6f, 1.5f, 0.6f), concrete);
+        Solid(runtime, "Bank Side", new Vector3(-50.4f, 1f, 40f), new Vector3(0.6f, 2f, 30f), Color.FromHex("#7A8C5C"));
 
         for (int row = 0; row < 3; row++)
         {

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
 using Zelk.Game.Vehicles;
 using Zelk.Kit;
+using Zelk.Kit.Combat;
 using Zelk.Kit.Vehicles;
 
 namespace Zelk.Game.Content.Vehicles;
@@ -66,6 +68,12 @@ public static class DrivableVehicles
         }
 
         root.Layer = PhysicsLayers.Vehicle;
+        AddRamming(runtime, root, definition);
+        if (vehicle == EVehicle.Tank)
+        {
+            AddTankGun(runtime, root, definition);
+        }
+
         AddEntryArea(runtime, root);
         if (vehicle == EVehicle.Bike)
         {
@@ -245,6 +253,39 @@ public static class DrivableVehicles
         return top;
     }
 
+    /// <summary>
+    /// A bumper zone round the body that hurts enemies the vehicle runs into while it rolls fast
+    /// enough: a trigger on the default layer, which soldiers' body parts meet (the vehicle's own
+    /// layer only pushes their capsules).
+    /// </summary>
+    private static void AddRamming(Runtime runtime, GameObject root, VehicleDefinition definition)
+    {
+        (Vector3 centre, Vector3 size) = Footprint(root);
+        GameObject zone = runtime.CreateObject("Ram Zone");
+        zone.Transform.SetParent(root.Transform, worldPositionStays: false);
+        zone.Transform.LocalPosition = centre;
+        BoxCollider trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = size + new Vector3(0.5f, 0.2f, 0.8f);
+        DamageDealer dealer = zone.AddComponent<DamageDealer>();
+        dealer.Damage = definition.Stats.Damage;
+        dealer.TagsToDamage.AddRange(Arsenal.EnemyTags);
+        dealer.Owner = root;
+        dealer.OncePerArming = true;
+        dealer.CollidingTime = 0.02f;
+        dealer.DisableOnStart = true;
+        VehicleDamager damager = root.AddComponent<VehicleDamager>();
+        damager.fxExplode = Arsenal.BlastEffect(runtime);
+    }
+
+    private static void AddTankGun(Runtime runtime, GameObject root, VehicleDefinition definition)
+    {
+        Transform gun = root.Transform.FindDeep("Gun")!;
+        TankController controller = root.AddComponent<TankController>();
+        controller.gun = gun;
+        controller.weapon = Arsenal.TankGun(runtime, gun.FindDeep("Muzzle")!, definition.Stats.ShotDamage);
+    }
+
     private static void AddEntryArea(Runtime runtime, GameObject root)
     {
         (Vector3 centre, Vector3 size) = Footprint(root);
@@ -263,6 +304,11 @@ public static class DrivableVehicles
         Vector3 max = new(float.MinValue);
         foreach (BoxCollider box in root.GetComponentsInChildren<BoxCollider>())
         {
+            if (box.IsTrigger)
+            {
+                continue;
+            }
+
             Vector3 centre = box.Transform.LocalPosition + box.Center;
             min = Vector3.Min(min, centre - (box.Size * 0.5f));
             max = Vector3.Max(max, centre + (box.Size * 0.5f));
