@@ -41,7 +41,7 @@ public sealed class ServiceDialog : Behaviour
         dialog.Body = UiFactory.CreateText(panel.Transform, "Body", "", 32f, Color.FromHex("#D5E0EE"));
         dialog.Body.Wrap = true;
         dialog.Body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(940f, 250f));
-        dialog.ConfirmButton = UiFactory.CreateButton(panel.Transform, "Confirm", "OK", new Vector2(380f, 96f), dialog.Confirm, UiFactory.FillColor);
+        dialog.ConfirmButton = UiFactory.CreateButton(panel.Transform, "Confirm", "OK", new Vector2(380f, 96f), dialog.Confirm, UiPalette.Success);
         dialog.CancelButton = UiFactory.CreateButton(panel.Transform, "Cancel", "Cancel", new Vector2(380f, 96f), dialog.Cancel, Color.FromHex("#5B6778"));
         dialog.CancelButton.IsCancel = true;
         backdrop.GameObject.SetActive(false);
