@@ -2,7 +2,7 @@ namespace Zelk.EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase, vehicles";
+    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase, vehicles, services";
 
     public static TheoryData<string[], string> BadInput => new()
     {
