@@ -26,6 +26,11 @@ public static class Program
             return Progress.SaveRunner.Run();
         }
 
+        if (args.Length > 0 && args[0] == "showcase")
+        {
+            return Showcase.ShowcaseRunner.Run(args.Skip(1).ToArray());
+        }
+
         if (args.Length > 0 && args[0] == "ui")
         {
             return Ui.UiRunner.Run();

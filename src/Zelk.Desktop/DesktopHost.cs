@@ -9,6 +9,8 @@ using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Settings;
+using Zelk.Engine.UI;
 
 namespace Zelk.Desktop;
 
@@ -19,9 +21,6 @@ namespace Zelk.Desktop;
 /// </summary>
 public sealed class DesktopHost : IScreenCapture, IDisposable
 {
-    private const int MinimumWidth = 320;
-    private const int MinimumHeight = 240;
-
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
     private readonly KeyTaps taps = new();
@@ -33,6 +32,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private readonly UiRenderer ui = new();
     private readonly AudioOutput audio = new();
     private readonly Action drawFrame;
+    private readonly VideoSettings video;
+    private int targetFrameRate = -1;
     private bool disposed;
 
     /// <summary>Opens the window (resizable) and readies drawing and sound.</summary>
@@ -41,11 +42,14 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     {
         this.runtime = runtime;
         this.options = options;
+        video = new VideoSettings(runtime.Settings ?? throw new InvalidOperationException("The window needs the settings store to remember its place"));
         screenshots = new ScreenshotQueue(runtime);
-        input = new RaylibInputPump(taps);
+        input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
         drawFrame = DrawFrame;
 
-        OpenWindow(options);
+        OpenWindow(options, video);
+        WindowMemory.Restore(video, modes);
+        runtime.AddSystem(new HostKeys(modes.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
 
@@ -78,7 +82,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         double previous = clock.Elapsed.TotalSeconds;
 
         // The first frame has no previous one to measure; call it one nominal refresh.
-        double delta = 1.0 / (options.FrameCap > 0 ? Math.Min(options.FrameCap, 60) : 60);
+        double delta = 1.0 / 60.0;
 
         while (!runtime.QuitRequested)
         {
@@ -90,13 +94,11 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
             taps.Collect();
             runtime.ScreenSize = RenderSize();
+            runtime.HasFocus = Raylib.IsWindowFocused();
             input.Pump(runtime.Input);
+            PaceFrames();
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);
-            if (HandleHostKeys())
-            {
-                break;
-            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -114,7 +116,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>Resizes the window (from a script); the picture follows from the next frame.</summary>
     public void ResizeWindow(int width, int height)
     {
-        Raylib.SetWindowSize(Math.Max(MinimumWidth, width), Math.Max(MinimumHeight, height));
+        Raylib.SetWindowSize(Math.Max(WindowPlacement.MinimumWidth, width), Math.Max(WindowPlacement.MinimumHeight, height));
         runtime.Log.Info($"Window resized to {width}x{height}");
     }
 
@@ -126,7 +128,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         disposed = true;
+        WindowMemory.Save(video, modes);
         ui.Dispose();
+        input.Dispose();
         audio.Dispose();
         renderer.Dispose();
         if (AudioAvailable)
@@ -137,24 +141,26 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         Raylib.CloseWindow();
     }
 
-    private static void OpenWindow(DesktopOptions options)
+    /// <summary>The frames a second the window aims for, which it can change every frame.</summary>
+    public int TargetFrameRate => targetFrameRate;
+
+    private static void OpenWindow(DesktopOptions options, VideoSettings video)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (options.VSync)
+        // Hidden until it is placed where the player left it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        if (video.VSync && options.FrameCapOverride is not 0)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        int width = Math.Max(MinimumWidth, options.Width);
-        int height = Math.Max(MinimumHeight, options.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
+        Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             // Some drivers refuse a multisampled surface; a plain one still plays.
             Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(width, height, options.Title);
+            Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
         }
 
         if (!Raylib.IsWindowReady())
@@ -164,40 +170,35 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
         // Escape belongs to the game (pause, back), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        Raylib.SetTargetFPS(Math.Max(0, options.FrameCap));
+        Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
         WindowIcon.Apply();
     }
 
     /// <summary>
-    /// Keys the host answers itself, read from the frame's latched input so a script's keys work
-    /// like the player's; true when the player asked to quit.
+    /// The play cap (the monitor's refresh rate unless the player set one), lower behind a menu or
+    /// a pause and lower still in the background, so the game does not burn every core drawing
+    /// frames nobody needs. Read every frame: a settings screen's change takes effect at once.
     /// </summary>
-    private bool HandleHostKeys()
+    private void PaceFrames()
     {
-        InputState keys = runtime.Input;
-
-        // A modifier let go in the same poll as the key it went with still counts as held.
-        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key);
-        bool control = Held(Key.LeftControl) || Held(Key.RightControl);
-        bool alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
-        if (control && keys.WasKeyPressed(Key.Q))
+        int target;
+        if (options.FrameCapOverride is { } fixedCap)
         {
-            runtime.RequestQuit(0);
-            return true;
+            target = fixedCap;
+        }
+        else
+        {
+            bool menu = UiSystem.For(runtime).MenuShown || runtime.Time.TimeScale == 0f;
+            bool background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+            target = video.TargetFrameRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), menu, background);
         }
 
-        if (keys.WasKeyPressed(Key.F11) || (alt && keys.WasKeyPressed(Key.Enter)))
+        if (target != targetFrameRate)
         {
-            modes.Toggle();
+            targetFrameRate = target;
+            runtime.Log.Debug(target == 0 ? "Frame rate uncapped" : $"Frame cap: {target} a second");
+            Raylib.SetTargetFPS(target);
         }
-
-        if (keys.WasKeyPressed(Key.F3))
-        {
-            counter.Visible = !counter.Visible;
-        }
-
-        return false;
     }
 
     private void DrawFrame()

@@ -1,4 +1,7 @@
 namespace Zelk.Desktop;
 
-/// <summary>How the game window opens. A frame cap of 0 leaves the frame rate uncapped.</summary>
-public sealed record DesktopOptions(int Width = 1280, int Height = 720, string Title = "Zelk Warfront", bool VSync = true, int FrameCap = 240);
+/// <summary>
+/// How this run's window opens. Size, place, vsync and the frame cap come from the player's
+/// settings; <see cref="FrameCapOverride"/> replaces the cap for one run (0: none, to measure).
+/// </summary>
+public sealed record DesktopOptions(string Title = "Zelk Warfront", int? FrameCapOverride = null);

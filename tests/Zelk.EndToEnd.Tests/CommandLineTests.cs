@@ -2,7 +2,7 @@ namespace Zelk.EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    private const string Scenes = "one of GamePlay, shapes, physics, ui-gallery, showcase";
+    private const string Scenes = "one of GamePlay, shapes, physics, ui-gallery, showcase, vehicles";
 
     public static TheoryData<string[], string> BadInput => new()
     {
@@ -56,6 +56,28 @@ public class CommandLineTests
         Assert.False(Directory.Exists(game.ConfigDir), "the config folder was created");
     }
 
+    public static TheoryData<string, string?, string> NoWindow => new()
+    {
+        { "DISPLAY", null, "DISPLAY is not set" },
+        { "DISPLAY", ":4097", "the X display \":4097\" does not answer" },
+        { "LIBGL_ALWAYS_INDIRECT", "1", "OpenGL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoWindow))]
+    public void Without_a_display_or_OpenGL_the_game_says_what_is_missing_in_one_line_and_exits_2(string variable, string? value, string expected)
+    {
+        using var game = new GameProcess();
+
+        GameProcess.Result result = game.Run(new[] { "--skip-splash", "--frames", "5" }, environment: new Dictionary<string, string?> { [variable] = value });
+
+        Assert.Equal(2, result.ExitCode);
+        string line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.Contains("--headless", line);
+        Assert.False(Directory.Exists(game.DataDir), "the data folder was created");
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_made_is_named_and_leaves_no_report_behind()
     {
@@ -78,7 +100,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--version", Scenes })
+        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--version", Scenes })
         {
             Assert.Contains(word, help.Stdout);
         }

@@ -24,6 +24,9 @@ internal sealed class GameProcess : IDisposable
 
     public string PathIn(string name) => Path.Combine(Root, name);
 
+    /// <summary>The data files shipped beside the executable.</summary>
+    public static string ShippedDataFolder => Path.Combine(Path.GetDirectoryName(ExecutablePath.Value)!, "Content", "Data");
+
     public string WriteFile(string name, string text)
     {
         string path = PathIn(name);
@@ -36,9 +39,10 @@ internal sealed class GameProcess : IDisposable
     /// <param name="timeout">How long the run may take before it counts as hung.</param>
     /// <param name="useEnvironmentFolders">Whether ZELK_DATA_DIR and ZELK_CONFIG_DIR point at <see cref="DataDir"/> and <see cref="ConfigDir"/>.</param>
     /// <param name="launcher">A command the game is started through (its arguments end with the game's), e.g. to run it in its own mount namespace.</param>
-    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null)
+    /// <param name="environment">Variables to set, or with a null value to remove (DISPLAY, to run without a screen).</param>
+    public Result Run(IEnumerable<string> arguments, TimeSpan? timeout = null, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using Process process = Start(arguments, useEnvironmentFolders, launcher);
+        using Process process = Start(arguments, useEnvironmentFolders, launcher, environment);
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
@@ -51,7 +55,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game and leaves it running; the caller reads its output and waits for it.</summary>
-    public Process Start(IEnumerable<string> arguments, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null)
+    public Process Start(IEnumerable<string> arguments, bool useEnvironmentFolders = true, IReadOnlyList<string>? launcher = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
@@ -80,6 +84,18 @@ internal sealed class GameProcess : IDisposable
         start.Environment["ZELK_CONFIG_DIR"] = useEnvironmentFolders ? ConfigDir : PathIn("unused-config");
         start.Environment["XDG_DATA_HOME"] = PathIn("xdg-data");
         start.Environment["XDG_CONFIG_HOME"] = PathIn("xdg-config");
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         return Process.Start(start)!;
     }
 

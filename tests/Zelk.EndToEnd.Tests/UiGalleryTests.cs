@@ -44,6 +44,59 @@ public class UiGalleryTests
         Assert.Equal((800, 600), Size(game.PathIn("shots/small.png")));
     }
 
+    [Fact]
+    public async Task Clicks_sent_to_the_window_as_a_player_makes_them_count_even_at_0_ms_and_Ctrl_Q_quits()
+    {
+        // A screen of its own: other tests' windows on the shared one would catch the clicks.
+        using var screen = PrivateScreen.Start();
+        using var game = new GameProcess();
+        string report = game.PathIn("report.jsonl");
+
+        // The game runs until Ctrl+Q (or, if the keys never arrive, the script's quit with 3).
+        string script = game.WriteFile("idle.txt", "wait 60 real\nquit 3\n");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
+        Task<GameProcess.Result> run = Task.Run(() => game.Run(new[] { "--scene", "ui-gallery", "--script", script, "--report", report }, environment: environment));
+        await WaitForReport(report, "scene_loaded", run);
+        await Task.Delay(500);
+
+        // Play's centre in a 1280x720 window: the gallery's 1920x1080 page at two thirds.
+        string window = screen.Xdotool("search", "--sync", "--name", "Zelk Warfront").Split('\n')[0];
+        screen.Xdotool("mousemove", "--window", window, "119", "160");
+        await Task.Delay(200);
+        screen.Xdotool("click", "--repeat", "3", "--delay", "150", "1");
+        await Task.Delay(500);
+        screen.Xdotool("key", "ctrl+q");
+
+        GameProcess.Result result = await run.WaitAsync(TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode} (3: Ctrl+Q never arrived): {result.Stderr}");
+        string[] clicks = GameProcess.ReadReport(report).Where(l => l.GetProperty("event").GetString() == "ui_click")
+            .Select(l => l.GetProperty("path").GetString()!).ToArray();
+        Assert.Equal(Enumerable.Repeat("Canvas/Gallery/Controls/Buttons/Play", 3), clicks);
+    }
+
+    private static async Task WaitForReport(string path, string eventName, Task running)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < deadline && !running.IsCompleted)
+        {
+            if (File.Exists(path) && ReadShared(path).Contains($"\"event\":\"{eventName}\""))
+            {
+                return;
+            }
+
+            await Task.Delay(100);
+        }
+
+        throw new TimeoutException($"no {eventName} in the report");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     private static (int, int) Size(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");

@@ -43,6 +43,29 @@ public class WindowSmokeTests
         Assert.True(Difference(before, after) > 0.02, "the camera did not move between the shots");
     }
 
+    [Fact]
+    public void The_window_comes_back_at_the_size_and_in_the_mode_it_was_left_in()
+    {
+        Assert.False(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No display: run the tests with tools/test.sh, which starts a virtual screen");
+        using var game = new GameProcess();
+        (int, int) RunAndMeasure(string name, string script)
+        {
+            GameProcess.Result result = game.Run(new[] { "--skip-splash", "--scene", "shapes", "--script", game.WriteFile(name + ".txt", script) });
+            Assert.True(result.ExitCode == 0, $"{name}: exit {result.ExitCode}: {result.Stderr}");
+            ImageResult shot = Load(game.PathIn($"shots/{name}.png"));
+            return (shot.Width, shot.Height);
+        }
+
+        RunAndMeasure("first", "wait 2 frames\nwindow 900 650\nwait 0.3\nscreenshot shots/first.png\nquit\n");
+        Assert.Equal((900, 650), RunAndMeasure("second", "wait 2 frames\nscreenshot shots/second.png\nkey press F11\nwait 0.3\nquit\n"));
+        (int width, int height) fullscreen = RunAndMeasure("third", "wait 2 frames\nscreenshot shots/third.png\nkey press F11\nwait 0.3\nscreenshot shots/back.png\nquit\n");
+        Assert.True(fullscreen.width > 900 && fullscreen.height > 650, $"did not start fullscreen: {fullscreen}");
+        ImageResult back = Load(game.PathIn("shots/back.png"));
+        Assert.Equal((900, 650), (back.Width, back.Height));
+    }
+
     private static ImageResult Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");

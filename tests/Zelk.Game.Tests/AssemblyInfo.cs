@@ -1,3 +1,3 @@
-// Game managers are reached through static instances, as the rules expect; tests that
-// build scenes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own runtime, and everything a game keeps beyond a scene (save folder,
+// mode, next-level flag, the managers' instances) belongs to that runtime's run, so tests run
+// side by side.

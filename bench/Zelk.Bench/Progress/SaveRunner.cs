@@ -22,7 +22,7 @@ public static class SaveRunner
         try
         {
             SaveSystem.DataDirOverride = folder;
-            bool met = SaveAgainstBareLoop(folder, operations) & SliderDrag(operations);
+            bool met = SaveAgainstBareLoop(folder, operations) & SliderDrag(folder, operations);
             Console.WriteLine(met ? "Save goals met." : "Some save goals missed.");
             return 0;
         }
@@ -79,10 +79,11 @@ public static class SaveRunner
         return ratio <= 1.3;
     }
 
-    private static bool SliderDrag(int frames)
+    private static bool SliderDrag(string folder, int frames)
     {
-        ZelkGameManager.ResetProcessState();
         var runtime = new Runtime(1);
+        SaveSystem.DataDirOverride = folder;
+        ZelkGameManager.ResetProcessState();
         GameScenes.Register(runtime);
         runtime.Scenes.LoadScene(GameScenes.GamePlay);
         for (int i = 0; i < 60; i++)

@@ -24,9 +24,9 @@ public class SliderDragBench
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("zelk-bench-slider-").FullName;
+        runtime = new Runtime(1);
         SaveSystem.DataDirOverride = folder;
         ZelkGameManager.ResetProcessState();
-        runtime = new Runtime(1);
         GameScenes.Register(runtime);
         runtime.Scenes.LoadScene(GameScenes.GamePlay);
         runtime.Frame(1.0 / 60.0);

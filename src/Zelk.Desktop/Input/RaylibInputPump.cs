@@ -10,9 +10,10 @@ namespace Zelk.Desktop.Input;
 /// <summary>
 /// Copies keyboard, mouse and gamepad 0 from Raylib into the game's input state once a frame.
 /// Only changes are written, so a script driving the same input state isn't overwritten by a
-/// device that sits still.
+/// device that sits still. Keys tapped between two polls come from Raylib's queue of presses,
+/// mouse clicks that quick from the display server's own count of presses.
 /// </summary>
-internal sealed class RaylibInputPump
+internal sealed class RaylibInputPump : IDisposable
 {
     private const int Pad = 0;
 
@@ -23,18 +24,26 @@ internal sealed class RaylibInputPump
     private readonly float[] axes = new float[(int)Zelk.Engine.Input.GamepadAxis.Count];
     private Vector2 pointer = new(float.NaN);
     private bool padConnected;
+    private readonly X11ButtonListener? serverButtons;
+    private readonly MouseTapRecovery missedClicks = new((int)EngineMouse.Count);
+    private long polls;
     private bool focused = true;
 
-    public RaylibInputPump(KeyTaps taps)
+    public RaylibInputPump(KeyTaps taps, X11ButtonListener? serverButtons)
     {
         this.taps = taps;
+        this.serverButtons = serverButtons;
     }
 
     public void Pump(InputState input)
     {
+        polls++;
+        ReadOnlySpan<int> heard = serverButtons is null ? default : serverButtons.TakePresses();
         bool nowFocused = Raylib.IsWindowFocused();
         if (!nowFocused)
         {
+            missedClicks.Clear();
+
             // Releases happen while another window has the keyboard; let go of what we hold so nothing sticks.
             if (focused)
             {
@@ -47,9 +56,11 @@ internal sealed class RaylibInputPump
 
         focused = true;
         PumpKeys(input);
-        PumpMouse(input);
+        PumpMouse(input, heard);
         PumpGamepad(input);
     }
+
+    public void Dispose() => serverButtons?.Dispose();
 
     private void PumpKeys(InputState input)
     {
@@ -71,15 +82,31 @@ internal sealed class RaylibInputPump
         }
     }
 
-    private void PumpMouse(InputState input)
+    private void PumpMouse(InputState input, ReadOnlySpan<int> heard)
     {
+        // Presses elsewhere on the screen are someone else's.
+        bool overWindow = Raylib.IsCursorOnScreen();
         for (int i = 0; i < mouse.Length; i++)
         {
-            bool down = Raylib.IsMouseButtonDown(KeyMap.ToRaylib((EngineMouse)i));
+            Raylib_cs.MouseButton button = KeyMap.ToRaylib((EngineMouse)i);
+            bool down = Raylib.IsMouseButtonDown(button);
             if (down != mouse[i])
             {
                 mouse[i] = down;
                 input.SetMouseButton((EngineMouse)i, down);
+            }
+
+            if (heard.IsEmpty)
+            {
+                continue;
+            }
+
+            int missed = missedClicks.Update(i, polls, overWindow ? heard[i] : 0, Raylib.IsMouseButtonPressed(button));
+            if (missed > 0 && !mouse[i])
+            {
+                // Down and up again inside one poll: the game still sees one click.
+                input.SetMouseButton((EngineMouse)i, true);
+                input.SetMouseButton((EngineMouse)i, false);
             }
         }
 

@@ -43,8 +43,18 @@ public static class CommandLineParser
     private static readonly Option<double?> SecondsOption = Flags.Value(
         "--seconds", "S", "Quit after S seconds of game time.", "a number of game seconds above 0, with a point for decimals (e.g. 1.5)", Flags.PositiveDecimal);
 
+    private static readonly Option<long?> FrameCapOption = Flags.Value(
+        "--frame-cap", "N", "Most frames a second for this run, 0 for none (to measure frame times); the settings keep the player's cap.",
+        "a whole number of frames a second from 0 to 1000", text => Flags.WholeNumber(text, 0, 1000));
+
     private static readonly Option<string?> SceneOption = Flags.Text(
         "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
+
+    private static readonly Option<bool> CheckDataOption = Flags.Switch(
+        "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
+
+    private static readonly Option<string?> ContentDirOption = Flags.Text(
+        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path (not a file)", IsNotAFile);
 
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
@@ -120,7 +130,10 @@ public static class CommandLineParser
             ReportPath = reportPath,
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
+            FrameCap = (int?)result.GetValue(FrameCapOption),
             Scene = result.GetValue(SceneOption),
+            CheckData = result.GetValue(CheckDataOption),
+            ContentDir = result.GetValue(ContentDirOption),
             RawArguments = args,
         };
     }
@@ -234,7 +247,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, SceneOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption,
         };
         root.SetAction(_ => 0);
         return root;

@@ -1,12 +1,16 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
+using Zelk.Engine.Content;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.IO;
 using Zelk.Engine.Settings;
 using Zelk.Game.Content;
+using Zelk.Game.Content.Definitions;
+using Zelk.Game.Services;
 
 namespace Zelk.Desktop.Launch;
 
@@ -24,6 +28,27 @@ public static class GameLauncher
 
     public static int Run(GameOptions options, TextWriter error)
     {
+        if (options.CheckData)
+        {
+            return DataCheck.Run(options.ContentDir ?? GameDefinitions.ShippedFolder, Console.Out);
+        }
+
+        // Broken shipped data is a broken install: say what is wrong before anything is written.
+        try
+        {
+            _ = GameDefinitions.Shipped;
+        }
+        catch (DataFileException exception)
+        {
+            error.WriteLine($"zelk-warfront: the game's data files are broken; reinstall the game or fix them (see --check-data):");
+            foreach (DataProblem problem in exception.Problems)
+            {
+                error.WriteLine($"  {problem}");
+            }
+
+            return 1;
+        }
+
         var log = new GameLog();
         ulong seed = options.Seed ?? (options.Headless ? 0UL : (ulong)DateTime.UtcNow.Ticks);
         var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash };
@@ -33,6 +58,13 @@ public static class GameLauncher
         using var stop = new StopSignals(runtime);
         GameScenes.Register(runtime);
         string scene = options.Scene ?? GameScenes.DefaultScene;
+
+        // Without a display the window layer crashes the process instead of failing; say what is missing first.
+        if (!options.Headless && DisplayCheck.FindProblem() is { } displayProblem)
+        {
+            error.WriteLine($"zelk-warfront: {displayProblem}");
+            return CommandLineParser.BadInput;
+        }
 
         GameFolders folders;
         try
@@ -123,7 +155,8 @@ public static class GameLauncher
         }
         else
         {
-            using var host = new DesktopHost(runtime, new DesktopOptions());
+            using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap));
+            ExternalLinks.For(runtime).Opener = OpenInBrowser;
             AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);
             exitCode = host.Run(stats);
@@ -148,6 +181,9 @@ public static class GameLauncher
         report.Write("quit", ("exit_code", exitCode));
         return exitCode;
     }
+
+    /// <summary>Hands an address (already checked and confirmed by the player) to the system's browser.</summary>
+    private static void OpenInBrowser(string address) => Process.Start(new ProcessStartInfo(address) { UseShellExecute = true })?.Dispose();
 
     private static void AddScript(Runtime runtime, GameOptions options, IScreenCapture capture)
     {

@@ -26,7 +26,16 @@ public sealed record GameOptions
 
     public double? Seconds { get; init; }
 
+    /// <summary>--frame-cap: the run's own frame cap (0 for none) in place of the player's setting.</summary>
+    public int? FrameCap { get; init; }
+
     public string? Scene { get; init; }
+
+    /// <summary>--check-data: validate the data files and exit instead of playing.</summary>
+    public bool CheckData { get; init; }
+
+    /// <summary>The folder of data files --check-data validates; null for the files shipped with the game.</summary>
+    public string? ContentDir { get; init; }
 
     public IReadOnlyList<string> RawArguments { get; init; } = Array.Empty<string>();
 }

@@ -19,7 +19,8 @@ namespace Zelk.Desktop.Rendering;
 /// instanced draw per mesh and material, a shadow pass into a hard shadow map when the sun casts
 /// shadows, sky and distance fog, particles as camera-facing quads, tracers, then the bars and
 /// labels hung over the world. Buffers are kept between frames so a steady scene draws without
-/// garbage.
+/// garbage; the scene's lists are walked by index, as a foreach over a read-only list boxes its
+/// enumerator on every pass.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -123,8 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(litMvpLocation, Matrix4x4.Transpose(viewProjection));
         BindShadowMap();
         int sent = 0;
-        foreach (RenderBatch batch in scene.Opaque)
+        for (int b = 0; b < scene.Opaque.Count; b++)
         {
+            RenderBatch batch = scene.Opaque[b];
             DrawLit(batch);
             sent += batch.Visible.Length * batch.Mesh.TriangleCount;
             if (sent >= FlushTriangles)
@@ -137,8 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableShader(lit.Id);
-        foreach (RenderBatch batch in scene.Transparent)
+        for (int b = 0; b < scene.Transparent.Count; b++)
         {
+            RenderBatch batch = scene.Transparent[b];
             DrawLit(batch);
         }
 
@@ -190,8 +193,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(depth.Id);
         Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
         proxyCount = 0;
-        foreach (RenderBatch batch in scene.Opaque)
+        for (int b = 0; b < scene.Opaque.Count; b++)
         {
+            RenderBatch batch = scene.Opaque[b];
             DrawShadowCasters(batch);
         }
 
@@ -253,18 +257,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int CountInstances(bool shadows)
     {
         int total = 0;
-        foreach (RenderBatch batch in scene.Opaque)
+        for (int b = 0; b < scene.Opaque.Count; b++)
         {
+            RenderBatch batch = scene.Opaque[b];
             total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length : 0);
         }
 
-        foreach (RenderBatch batch in scene.Transparent)
+        for (int b = 0; b < scene.Transparent.Count; b++)
         {
+            RenderBatch batch = scene.Transparent[b];
             total += batch.Visible.Length;
         }
 
-        foreach (ParticleEmitter emitter in scene.Emitters)
+        for (int e = 0; e < scene.Emitters.Count; e++)
         {
+            ParticleEmitter emitter = scene.Emitters[e];
             total += emitter.Particles.Length;
         }
 
@@ -324,8 +331,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        foreach (TracerLine tracer in scene.Tracers)
+        for (int t = 0; t < scene.Tracers.Count; t++)
         {
+            TracerLine tracer = scene.Tracers[t];
             EngineColor color = tracer.Color.WithAlpha(tracer.Color.A * tracer.Opacity);
             Raylib.DrawCylinderEx(tracer.From, tracer.To, tracer.Width * 0.5f, tracer.Width * 0.5f, 4, ToRaylib(color));
         }
@@ -350,8 +358,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(particleUpLocation, &up, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (ParticleEmitter emitter in scene.Emitters)
+        for (int e = 0; e < scene.Emitters.Count; e++)
         {
+            ParticleEmitter emitter = scene.Emitters[e];
             ReadOnlySpan<Particle> live = emitter.Particles;
             if (instances.Length < live.Length)
             {
@@ -386,8 +395,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOverlays()
     {
         float scale = height / ReferenceHeight;
-        foreach (WorldBar bar in scene.Bars)
+        for (int b = 0; b < scene.Bars.Count; b++)
         {
+            WorldBar bar = scene.Bars[b];
             if (!ToScreen(bar.Transform.Position + bar.Offset, out Vector2 at2))
             {
                 continue;
@@ -405,8 +415,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(x, y, w * fill, h), ToRaylib(bar.FillColor));
         }
 
-        foreach (WorldLabel label in scene.Labels)
+        for (int l = 0; l < scene.Labels.Count; l++)
         {
+            WorldLabel label = scene.Labels[l];
             if (string.IsNullOrEmpty(label.Text) || label.Scale <= 0f || !ToScreen(label.Transform.Position + label.Offset, out Vector2 at2))
             {
                 continue;

@@ -16,6 +16,13 @@ internal sealed class WindowModes
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>Where and how big the window was before fullscreen (what to remember while fullscreen).</summary>
+    public Vector2 WindowedPosition => windowedPosition;
+
+    public int WindowedWidth => windowedWidth;
+
+    public int WindowedHeight => windowedHeight;
+
     public void Toggle()
     {
         if (!Fullscreen)

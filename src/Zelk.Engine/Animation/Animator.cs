@@ -24,6 +24,14 @@ public sealed partial class Animator : Behaviour, ISwapListMember
     /// <summary>Multiplies every state's speed; 0 freezes the pose.</summary>
     public float Speed = 1f;
 
+    /// <summary>
+    /// Whether the bones are posed when nobody can see them. With
+    /// <see cref="AnimatorCullingMode.CullUpdateTransforms"/> a run without a window keeps the
+    /// state machine, its transitions and its clip events going but leaves the bones and the IK
+    /// pass alone: only for rigs whose pose moves nothing but the picture.
+    /// </summary>
+    public AnimatorCullingMode CullingMode = AnimatorCullingMode.AlwaysAnimate;
+
     [NotCopied]
     private int systemIndex = -1;
 
@@ -200,14 +208,16 @@ public sealed partial class Animator : Behaviour, ISwapListMember
             fadeElapsed += step;
         }
 
-        playing.Motion.Sample(currentTime, parameters, pose, scratch);
-        if (previous is not null)
+        if (previous is not null && fadeElapsed >= fadeDuration)
         {
-            if (fadeElapsed >= fadeDuration)
-            {
-                previous = null;
-            }
-            else
+            previous = null;
+        }
+
+        bool posed = CullingMode == AnimatorCullingMode.AlwaysAnimate || !Runtime.Headless;
+        if (posed)
+        {
+            playing.Motion.Sample(currentTime, parameters, pose, scratch);
+            if (previous is not null)
             {
                 if (!fadeFromHeldPose)
                 {
@@ -216,14 +226,15 @@ public sealed partial class Animator : Behaviour, ISwapListMember
 
                 pose.Blend(previousPose, pose, fadeElapsed / fadeDuration);
             }
+
+            ApplyPose();
         }
 
-        ApplyPose();
         bool inclusive = justEntered;
         justEntered = false;
         FireEvents(playing, version, from, currentTime, inclusive);
 
-        if (IsAlive && GameObject.IsLive)
+        if (posed && IsAlive && GameObject.IsLive)
         {
             RunIKPass();
         }

@@ -96,6 +96,28 @@ public sealed class Runtime
 
     public event Action<Vector2>? ScreenResized;
 
+    /// <summary>
+    /// Whether the player is with the game: the desktop host clears it while the window has lost
+    /// the focus (another program in front, minimised). Hosts without a window leave it true.
+    /// </summary>
+    public bool HasFocus
+    {
+        get => hasFocus;
+        set
+        {
+            if (value != hasFocus)
+            {
+                hasFocus = value;
+                FocusChanged?.Invoke(value);
+            }
+        }
+    }
+
+    /// <summary>Raised when <see cref="HasFocus"/> changes, with the new value.</summary>
+    public event Action<bool>? FocusChanged;
+
+    private bool hasFocus = true;
+
     public bool QuitRequested { get; private set; }
 
     public int ExitCode { get; private set; }
@@ -149,6 +171,22 @@ public sealed class Runtime
     }
 
     private bool shutDown;
+
+    /// <summary>The runtime's system of type <typeparamref name="T"/>, made and added the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>() where T : RuntimeSystem, new() => GetOrAddSystem(static () => new T());
+
+    /// <summary>The runtime's system of type <typeparamref name="T"/>, made by <paramref name="create"/> and added the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : RuntimeSystem
+    {
+        if (GetSystem<T>() is { } existing)
+        {
+            return existing;
+        }
+
+        T created = create();
+        AddSystem(created);
+        return created;
+    }
 
     public T? GetSystem<T>() where T : RuntimeSystem
     {

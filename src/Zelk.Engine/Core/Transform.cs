@@ -19,10 +19,20 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    private int version;
+
     public int ChildCount => children.Count;
 
     /// <summary>Bumped whenever this transform's world pose may have changed (physics uses it to notice teleports).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Read clean, so the next change is counted again (see MarkDirty).
+            Refresh();
+            return version;
+        }
+    }
 
     public Transform Root
     {
@@ -342,7 +352,15 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
+        // Already dirty: so is everything below it (a transform is only made clean after its
+        // parents), and nobody has read its version since (reading cleans it). A unit moved, turned
+        // and posed in one frame walks its bones once, not once per change.
+        if (worldDirty)
+        {
+            return;
+        }
+
+        version++;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
         {

@@ -50,6 +50,13 @@ public sealed class InputState
 
     public bool AnyKeyPressed => keys.AnyPressed;
 
+    /// <summary>
+    /// Takes a key away from everything that reads input after the caller this frame, and keeps
+    /// it up until it is let go: a key the host answered (Alt+Enter for fullscreen) must not
+    /// also click the focused button.
+    /// </summary>
+    public void ConsumeKey(Key key) => keys.Consume((int)key);
+
     // Raw writes from hosts and scripts.
 
     public void SetKey(Key key, bool down) => keys.SetRaw((int)key, down);
@@ -109,9 +116,11 @@ public sealed class InputState
         private readonly bool[] released;
         private readonly bool[] pressLatch;
         private readonly bool[] releaseLatch;
+        private readonly bool[] consumed;
 
         public ButtonSet(int count)
         {
+            consumed = new bool[count];
             raw = new bool[count];
             down = new bool[count];
             pressed = new bool[count];
@@ -151,6 +160,24 @@ public sealed class InputState
             bool any = false;
             for (int i = 0; i < raw.Length; i++)
             {
+                if (consumed[i])
+                {
+                    // A consumed key stays up for the game until it is let go; the next press is the game's again.
+                    consumed[i] = raw[i] && !releaseLatch[i];
+                    if (consumed[i] || !pressLatch[i])
+                    {
+                        pressed[i] = false;
+                        released[i] = false;
+                        down[i] = false;
+                        pressLatch[i] = false;
+                        releaseLatch[i] = false;
+                        continue;
+                    }
+
+                    // Let go and pressed again since: the release belonged to the consumed press.
+                    releaseLatch[i] = false;
+                }
+
                 bool wasDown = down[i];
                 pressed[i] = pressLatch[i] || (raw[i] && !wasDown);
                 released[i] = releaseLatch[i] || (!raw[i] && wasDown);
@@ -161,6 +188,19 @@ public sealed class InputState
             }
 
             AnyPressed = any;
+        }
+
+        public void Consume(int i)
+        {
+            if ((uint)i >= (uint)raw.Length)
+            {
+                return;
+            }
+
+            consumed[i] = true;
+            pressed[i] = false;
+            released[i] = false;
+            down[i] = false;
         }
 
         public void ReleaseAll()

@@ -158,6 +158,9 @@ internal sealed class JointState
     public BodyHandle? Body;
     public BodyHandle? Connected;
     public JointConstraints? Constraints;
+
+    /// <summary>The holder of the last constraints taken off, filled again at the next connection.</summary>
+    public JointConstraints? Spare;
     public bool ReportedMissingBody;
 
     /// <summary>This body's rotation in the connected body's frame when the joint was first made.</summary>
@@ -167,7 +170,7 @@ internal sealed class JointState
 /// <summary>The three Jitter constraints one character joint is made of.</summary>
 internal sealed class JointConstraints
 {
-    public required Jitter2.Dynamics.Constraints.BallSocket Socket;
-    public required SwingLimit Cone;
-    public required Jitter2.Dynamics.Constraints.TwistAngle Twist;
+    public Jitter2.Dynamics.Constraints.BallSocket Socket = null!;
+    public SwingLimit Cone = null!;
+    public Jitter2.Dynamics.Constraints.TwistAngle Twist = null!;
 }

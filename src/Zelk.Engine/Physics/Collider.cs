@@ -114,7 +114,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Called by subclasses when something that shapes the collider changed.</summary>
-    private protected void Changed() => State.World?.MarkColliderDirty(this);
+    private protected void Changed()
+    {
+        State.ShapeVersion++;
+        State.World?.MarkColliderDirty(this);
+    }
 
     /// <summary>Clamps a size the designer gave to something the collision code can handle, saying so.</summary>
     private protected float CheckedExtent(float value, string what, float keep)
@@ -156,4 +160,14 @@ internal sealed class ColliderState
     public int LastVersion = int.MinValue;
     public Matrix4x4 LocalToBody = Matrix4x4.Identity;
     public int ListIndex = -1;
+
+    /// <summary>Counts changes to what shapes the collider; a shape built at another count is stale.</summary>
+    public int ShapeVersion;
+
+    /// <summary>The shape last built for the collider, what it was built from, and its off-centre wrapper.</summary>
+    public RigidBodyShape? BuiltShape;
+    public Vector3 BuiltScale;
+    public Quaternion BuiltRotation = Quaternion.Identity;
+    public int BuiltVersion = -1;
+    public OwnedTransformed? Placed;
 }

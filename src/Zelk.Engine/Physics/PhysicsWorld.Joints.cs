@@ -83,9 +83,9 @@ public sealed partial class PhysicsWorld
             CharacterJoint joint = dirtyJoints[i];
             JointState state = joint.State;
             state.Dirty = false;
-            Disconnect(joint);
             if (!joint.IsAlive)
             {
+                Disconnect(joint);
                 state.Listed = false;
                 joints.Remove(joint);
                 continue;
@@ -95,17 +95,27 @@ public sealed partial class PhysicsWorld
             {
                 Connect(joint);
             }
+            else
+            {
+                Disconnect(joint);
+            }
         }
 
         dirtyJoints.Clear();
     }
 
+    /// <summary>
+    /// Makes the joint's constraints against its bodies as they stand. A joint still holding the
+    /// same two bodies (a ragdoll going limp or getting up rebuilds its bodies' shapes) keeps its
+    /// constraints and only takes the new anchors, so falling and standing make no garbage.
+    /// </summary>
     private void Connect(CharacterJoint joint)
     {
         JointState state = joint.State;
         RigidBody? own = joint.GetComponent<RigidBody>();
         if (own is null)
         {
+            Disconnect(joint);
             if (!state.ReportedMissingBody)
             {
                 state.ReportedMissingBody = true;
@@ -117,6 +127,7 @@ public sealed partial class PhysicsWorld
 
         if (own.Handle is not { Removed: false } body)
         {
+            Disconnect(joint);
             return;
         }
 
@@ -125,12 +136,14 @@ public sealed partial class PhysicsWorld
         {
             if (other == own)
             {
+                Disconnect(joint);
                 Runtime.Log.Error($"CharacterJoint on {joint.Transform.Path} is connected to its own body; it holds nothing");
                 return;
             }
 
             if (!other.IsAlive || other.Handle is not { Removed: false } otherHandle)
             {
+                Disconnect(joint);
                 return;
             }
 
@@ -161,18 +174,32 @@ public sealed partial class PhysicsWorld
         Vector3 restTwist = Vector3.Normalize(Vector3.Transform(joint.TwistAxis, restRotation));
         if (!JitterMath.IsFinite(anchorWorld) || !JitterMath.IsFinite(twistWorld) || !JitterMath.IsFinite(coneMiddle))
         {
+            Disconnect(joint);
             Runtime.Log.Error($"CharacterJoint on {joint.Transform.Path}: its bodies have no usable pose; not connected");
             return;
         }
 
-        BallSocket socket = world.CreateConstraint<BallSocket>(body1, body2);
-        socket.Initialize(anchorWorld.ToJ());
-        SwingLimit cone = world.CreateConstraint<SwingLimit>(body1, body2);
-        cone.Initialize(coneMiddle.ToJ(), twistWorld.ToJ(), joint.SwingLimit * (MathF.PI / 180f));
-        TwistAngle twist = world.CreateConstraint<TwistAngle>(body1, body2);
-        twist.Initialize(restTwist.ToJ(), twistWorld.ToJ(), AngularLimit.FromDegree(joint.LowTwistLimit, joint.HighTwistLimit));
+        if (state.Constraints is { } held && state.Body == body && state.Connected == connected
+            && held.Socket.IsValid && held.Cone.IsValid && held.Twist.IsValid)
+        {
+            Initialize(held, joint, anchorWorld, coneMiddle, twistWorld, restTwist);
+            if (body2.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+            {
+                body2.SetActivationState(true);
+            }
 
-        state.Constraints = new JointConstraints { Socket = socket, Cone = cone, Twist = twist };
+            return;
+        }
+
+        Disconnect(joint);
+        JointConstraints constraints = state.Spare ?? new JointConstraints();
+        state.Spare = null;
+        constraints.Socket = world.CreateConstraint<BallSocket>(body1, body2);
+        constraints.Cone = world.CreateConstraint<SwingLimit>(body1, body2);
+        constraints.Twist = world.CreateConstraint<TwistAngle>(body1, body2);
+        Initialize(constraints, joint, anchorWorld, coneMiddle, twistWorld, restTwist);
+
+        state.Constraints = constraints;
         state.Body = body;
         state.Connected = connected;
         body.Joints.Add(joint);
@@ -182,6 +209,13 @@ public sealed partial class PhysicsWorld
         {
             body2.SetActivationState(true);
         }
+    }
+
+    private static void Initialize(JointConstraints constraints, CharacterJoint joint, Vector3 anchor, Vector3 coneMiddle, Vector3 twistAxis, Vector3 restTwist)
+    {
+        constraints.Socket.Initialize(anchor.ToJ());
+        constraints.Cone.Initialize(coneMiddle.ToJ(), twistAxis.ToJ(), joint.SwingLimit * (MathF.PI / 180f));
+        constraints.Twist.Initialize(restTwist.ToJ(), twistAxis.ToJ(), AngularLimit.FromDegree(joint.LowTwistLimit, joint.HighTwistLimit));
     }
 
     private void Disconnect(CharacterJoint joint)
@@ -196,6 +230,7 @@ public sealed partial class PhysicsWorld
         RemoveConstraint(constraints.Cone);
         RemoveConstraint(constraints.Twist);
         state.Constraints = null;
+        state.Spare = constraints;
         state.Body?.Joints.Remove(joint);
         state.Connected?.Joints.Remove(joint);
         state.Body = null;

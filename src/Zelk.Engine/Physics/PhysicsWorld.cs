@@ -611,6 +611,44 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         public Matrix4x4 Inertia;
     }
 
+    /// <summary>
+    /// The collider's shape at this scale: the one it had before when nothing that shapes it
+    /// changed (a ragdoll going limp or getting up rebuilds its bodies every time), else a new one.
+    /// </summary>
+    private static RigidBodyShape? ShapeOf(Collider collider, Vector3 scale, out Quaternion shapeRotation)
+    {
+        ColliderState state = collider.State;
+        if (state.BuiltShape is { RigidBody: null } built && state.BuiltVersion == state.ShapeVersion
+            && Vector3.DistanceSquared(state.BuiltScale, scale) < 1e-10f)
+        {
+            shapeRotation = state.BuiltRotation;
+            return built;
+        }
+
+        RigidBodyShape? shape = collider.CreateShape(scale, out shapeRotation);
+        state.BuiltShape = shape;
+        state.BuiltScale = scale;
+        state.BuiltRotation = shapeRotation;
+        state.BuiltVersion = state.ShapeVersion;
+        state.Placed = null;
+        return shape;
+    }
+
+    /// <summary>The collider's shape moved off the body's centre, reusing the wrapper it had before.</summary>
+    private static RigidBodyShape PlacedShape(Collider collider, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        ColliderState state = collider.State;
+        if (state.Placed is { RigidBody: null } placed && ReferenceEquals(placed.OriginalShape, shape))
+        {
+            placed.Translation = offset.ToJ();
+            placed.Transformation = JitterMath.ToMatrix(rotation);
+            return placed;
+        }
+
+        state.Placed = new OwnedTransformed(collider, shape, offset.ToJ(), JitterMath.ToMatrix(rotation));
+        return state.Placed;
+    }
+
     /// <summary>Rebuilds every shape of a body and its mass properties from its colliders.</summary>
     private void RebuildShapes(BodyHandle handle)
     {
@@ -625,9 +663,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             collider.State.Shapes.Clear();
         }
 
-        if (body.Shapes.Count > 0)
+        // One at a time: Jitter's clear-all builds a set of ids on every call.
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
         {
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
         Transform frame = handle.Frame;
@@ -661,7 +700,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
                 rotation = Quaternion.Identity;
             }
 
-            RigidBodyShape? shape = collider.CreateShape(scale, out Quaternion shapeRotation);
+            RigidBodyShape? shape = ShapeOf(collider, scale, out Quaternion shapeRotation);
             if (shape is null)
             {
                 continue;
@@ -720,7 +759,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             bool rotated = Math.Abs(placement.Rotation.W) < 0.999999f;
             if (offset.LengthSquared() > 1e-12f || rotated)
             {
-                final = new OwnedTransformed(collider, placement.Shape, offset.ToJ(), JitterMath.ToMatrix(placement.Rotation));
+                final = PlacedShape(collider, placement.Shape, offset, placement.Rotation);
             }
 
             collider.State.Shapes.Add(final);

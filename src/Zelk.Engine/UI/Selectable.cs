@@ -31,7 +31,8 @@ public abstract class Selectable : UiBehaviour, IPointerTarget, IClickTarget
 
     public Color NormalTint = Color.White;
 
-    public Color HighlightedTint = new(0.92f, 0.92f, 0.92f);
+    /// <summary>Under the pointer: a little lighter, as players expect of something they can click.</summary>
+    public Color HighlightedTint = new(1.15f, 1.15f, 1.15f);
 
     public Color PressedTint = new(0.72f, 0.72f, 0.72f);
 

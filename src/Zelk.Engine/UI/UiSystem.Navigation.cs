@@ -9,6 +9,7 @@ public sealed partial class UiSystem
     private const float RepeatDelay = 0.45f;
     private const float RepeatInterval = 0.12f;
     private const float StickThreshold = 0.5f;
+    private const float RowTolerance = 8f;
 
     private Vector2 heldDirection;
     private float repeatTimer;
@@ -147,7 +148,7 @@ public sealed partial class UiSystem
             }
 
             Vector2 p = candidate.RectTransform.ScreenCenter;
-            if (best is null || p.Y < bestPoint.Y - 8f || (MathF.Abs(p.Y - bestPoint.Y) <= 8f && p.X < bestPoint.X))
+            if (best is null || p.Y < bestPoint.Y - RowTolerance || (MathF.Abs(p.Y - bestPoint.Y) <= RowTolerance && p.X < bestPoint.X))
             {
                 best = candidate;
                 bestPoint = p;
@@ -196,16 +197,26 @@ public sealed partial class UiSystem
         InputState input = owner.Input;
         if (NavigationEnabled)
         {
-            Vector2 direction = ReadDirection(input);
-            if (direction == Vector2.Zero)
+            // A press counts even when the key was already up again by the frame (a quick tap);
+            // holding it repeats after a delay.
+            Vector2 pressed = PressedDirection(input);
+            Vector2 held = HeldDirection(input);
+            if (pressed != Vector2.Zero)
+            {
+                heldDirection = held == Vector2.Zero ? Vector2.Zero : pressed;
+                repeatTimer = RepeatDelay;
+                Navigate(pressed);
+            }
+            else if (held == Vector2.Zero)
             {
                 heldDirection = Vector2.Zero;
             }
-            else if (direction != heldDirection)
+            else if (held != heldDirection)
             {
-                heldDirection = direction;
+                // The stick crossing its threshold, or one of two held keys let go.
+                heldDirection = held;
                 repeatTimer = RepeatDelay;
-                Navigate(direction);
+                Navigate(held);
             }
             else
             {
@@ -213,8 +224,13 @@ public sealed partial class UiSystem
                 if (repeatTimer <= 0f)
                 {
                     repeatTimer += RepeatInterval;
-                    Navigate(direction);
+                    Navigate(held);
                 }
+            }
+
+            if (input.WasKeyPressed(Key.Tab))
+            {
+                FocusNext(backwards: input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift));
             }
 
             if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasGamepadPressed(GamepadButton.A))
@@ -229,7 +245,90 @@ public sealed partial class UiSystem
         }
     }
 
-    private static Vector2 ReadDirection(InputState input)
+    /// <summary>
+    /// Tab and Shift+Tab: the next or previous control in reading order (rows top to bottom, each
+    /// left to right), wrapping at the ends.
+    /// </summary>
+    public void FocusNext(bool backwards)
+    {
+        var order = new List<Selectable>();
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            if (IsFocusable(selectables[i]))
+            {
+                order.Add(selectables[i]);
+            }
+        }
+
+        if (order.Count == 0)
+        {
+            return;
+        }
+
+        SortReadingOrder(order);
+        int at = Focused is null ? -1 : order.IndexOf(Focused);
+        if (at < 0 || !FocusVisible)
+        {
+            // Nothing focused yet, or focus came from a click: show it where it is, or start at the first.
+            SetFocus(at < 0 ? order[backwards ? order.Count - 1 : 0] : order[at], visible: true);
+            return;
+        }
+
+        int next = (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        SetFocus(order[next], visible: true);
+    }
+
+    private static void SortReadingOrder(List<Selectable> order)
+    {
+        // Rows first (centres within a few pixels of a row's top-most control share it), then left to right.
+        order.Sort((a, b) => a.RectTransform.ScreenCenter.Y.CompareTo(b.RectTransform.ScreenCenter.Y));
+        var rows = new Dictionary<Selectable, int>(order.Count);
+        float rowTop = float.NegativeInfinity;
+        int row = -1;
+        foreach (Selectable selectable in order)
+        {
+            float y = selectable.RectTransform.ScreenCenter.Y;
+            if (y - rowTop > RowTolerance)
+            {
+                row++;
+                rowTop = y;
+            }
+
+            rows[selectable] = row;
+        }
+
+        order.Sort((a, b) => rows[a] != rows[b] ? rows[a].CompareTo(rows[b]) : a.RectTransform.ScreenCenter.X.CompareTo(b.RectTransform.ScreenCenter.X));
+    }
+
+    private static Vector2 PressedDirection(InputState input)
+    {
+        float x = 0f;
+        float y = 0f;
+        if (input.WasKeyPressed(Key.Left) || input.WasGamepadPressed(GamepadButton.DpadLeft))
+        {
+            x -= 1f;
+        }
+
+        if (input.WasKeyPressed(Key.Right) || input.WasGamepadPressed(GamepadButton.DpadRight))
+        {
+            x += 1f;
+        }
+
+        if (input.WasKeyPressed(Key.Up) || input.WasGamepadPressed(GamepadButton.DpadUp))
+        {
+            y -= 1f;
+        }
+
+        if (input.WasKeyPressed(Key.Down) || input.WasGamepadPressed(GamepadButton.DpadDown))
+        {
+            y += 1f;
+        }
+
+        // Two arrows in one frame: the vertical one wins, as focus mostly moves down lists.
+        return y != 0f ? new Vector2(0f, y) : new Vector2(x, 0f);
+    }
+
+    private static Vector2 HeldDirection(InputState input)
     {
         float x = 0f;
         float y = 0f;

@@ -34,6 +34,9 @@ public sealed partial class UiSystem : RuntimeSystem
     /// <summary>The camera world-space canvases face; the main camera when unset.</summary>
     public Camera? WorldCamera { get; set; }
 
+    /// <summary>Whether a menu covers the game (the game sets it); the window draws fewer frames then.</summary>
+    public bool MenuShown { get; set; }
+
     /// <summary>Frame number of the last layout.</summary>
     public long LayoutFrame { get; private set; } = -1;
 

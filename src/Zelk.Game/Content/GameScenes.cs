@@ -44,5 +44,6 @@ public static class GameScenes
         yield return (PhysicsDemoScene.Definition, false);
         yield return (UiGalleryScene.Definition, false);
         yield return (ShowcaseScene.Definition, false);
+        yield return (VehiclesScene.Definition, false);
     }
 }

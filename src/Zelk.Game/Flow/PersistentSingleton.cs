@@ -8,24 +8,21 @@ namespace Zelk.Game.Flow;
 /// </summary>
 public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSingleton<T>
 {
-    /// <summary>The stored instance; callers may read it directly.</summary>
-    protected static T? instance;
-
-    public static T? Instance => IsCurrent(instance) ? instance : null;
-
-    // A static outlives a runtime; an instance left by an earlier runtime (a previous test) is stale.
-    private static bool IsCurrent(T? candidate) => Alive(candidate) && candidate!.Runtime == Runtime.Current;
+    /// <summary>The run's instance; none before one wakes or after it is destroyed.</summary>
+    public static T? Instance => GameRun.Current.Singleton<T>() is { } instance && Alive(instance) ? instance : null;
 
     /// <summary>The creation step; a derived class that overrides it calls this first.</summary>
     protected override void Awake()
     {
-        if (IsCurrent(instance) && instance!.GameObject.IsAlive && instance != this)
+        GameRun run = GameRun.Of(Runtime);
+        T? instance = run.Singleton<T>();
+        if (Alive(instance) && instance!.GameObject.IsAlive && instance != this)
         {
             Runtime.Destroy(GameObject);
         }
         else
         {
-            instance = (T)this;
+            run.SetSingleton((T)this);
         }
 
         Runtime.Scenes.DontDestroyOnLoad(GameObject);
@@ -34,12 +31,11 @@ public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSin
     /// <summary>Destroys the instance's child objects, then the instance component.</summary>
     public static void DestroyInstance()
     {
-        if (!IsCurrent(instance))
+        if (Instance is not { } current)
         {
             return;
         }
 
-        T current = instance!;
         foreach (Transform child in current.Transform.Children.ToArray())
         {
             current.Runtime.Destroy(child.GameObject);
@@ -49,5 +45,5 @@ public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSin
     }
 
     /// <summary>True when this component is the surviving instance (not a copy about to remove itself).</summary>
-    protected bool IsTheInstance => ReferenceEquals(instance, this);
+    protected bool IsTheInstance => ReferenceEquals(GameRun.Of(Runtime).Singleton<T>(), this);
 }

@@ -8,17 +8,18 @@ namespace Zelk.Game.Flow;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 {
-    private static T? instance;
-
     /// <summary>The scene's instance, looked up among the loaded scenes' active components on first use; may be none.</summary>
     public static T? Instance
     {
         get
         {
-            // A static outlives a runtime; an instance left by an earlier runtime is stale too.
-            if (!Alive(instance) || instance!.Runtime != Runtime.Current)
+            // Kept per run: a stale instance (its scene unloaded) or none at all looks again.
+            GameRun run = GameRun.Current;
+            T? instance = run.Singleton<T>();
+            if (!Alive(instance))
             {
                 instance = Runtime.Current?.FindObjectOfType<T>();
+                run.SetSingleton(instance);
             }
 
             return instance;
@@ -26,5 +27,5 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     }
 
     /// <summary>Registers this component as the instance. A derived class that declares its own Awake replaces this step and is found by the look-up instead.</summary>
-    protected override void Awake() => instance = (T)this;
+    protected override void Awake() => GameRun.Of(Runtime).SetSingleton((T)this);
 }

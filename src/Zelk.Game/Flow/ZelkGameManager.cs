@@ -24,9 +24,6 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>The scene that every reload brings back: the gameplay scene is first in the build list.</summary>
     public const int GamePlayBuildIndex = 0;
 
-    /// <summary>While true, the reloaded scene starts the next match at once instead of showing the menu.</summary>
-    private static bool IsNextLevel;
-
     /// <summary>Shown in Survival, hidden in Vs100; the spawn controller takes its target from here.</summary>
     public Transform? Castle;
 
@@ -36,8 +33,12 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>The player record of this scene; everyone reaches it here.</summary>
     public PlayerData PlayerData = new();
 
-    /// <summary>The mode of the current or next match; survives scene reloads.</summary>
-    public static GameMode GameMode = GameMode.Vs100;
+    /// <summary>The mode of the current or next match; survives scene reloads (it is kept by the run, not the scene).</summary>
+    public static GameMode GameMode
+    {
+        get => GameRun.Current.GameMode;
+        set => GameRun.Current.GameMode = value;
+    }
 
     public GameState GameState;
 
@@ -51,15 +52,18 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>How long after a reload the next match starts, in real seconds.</summary>
     private static readonly WaitRealSeconds NextLevelDelay = new(0.2f);
 
-    /// <summary>Whether the next reload skips the menu (read-only view of the process-wide flag).</summary>
-    public static bool NextLevelPending => IsNextLevel;
+    /// <summary>Whether the next reload skips the menu and starts the next match (kept by the run across the reload).</summary>
+    public static bool NextLevelPending => GameRun.Current.NextLevelPending;
 
-    /// <summary>Back to the state of a fresh program start: Vs100, menu first. For tests and tools that start a new game in the same process.</summary>
-    public static void ResetProcessState()
+    /// <summary>While true, the reloaded scene starts the next match at once instead of showing the menu.</summary>
+    private static bool IsNextLevel
     {
-        IsNextLevel = false;
-        GameMode = GameMode.Vs100;
+        get => GameRun.Current.NextLevelPending;
+        set => GameRun.Current.NextLevelPending = value;
     }
+
+    /// <summary>Back to the state of a fresh program start: Vs100, menu first. For tests and tools that start a new game on the same runtime.</summary>
+    public static void ResetProcessState() => GameRun.Current.ResetMatchFlow();
 
     // Declares its own creation step, so the instance is found by look-up.
     protected override void Awake()
@@ -78,6 +82,9 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
 
         MusicManager.Instance?.PlayBackGround(ESoundName.bg_in_game_2);
     }
+
+    // The window draws fewer frames while the menu is up.
+    protected override void LateUpdate() => UiSystem.For(Runtime).MenuShown = GameState == GameState.Menu;
 
     /// <summary>Reads the record from the save file and saves it straight back, with any negative balance raised to 0.</summary>
     public void LoadData()

@@ -1,3 +1,5 @@
+using Zelk.Game.Content.Definitions;
+
 namespace Zelk.Game.Progress;
 
 /// <summary>
@@ -86,32 +88,14 @@ public sealed partial class PlayerData
         Upgrades.Add(new Upgrade(EUpgrade.AttackSpeed, "Attack Speed", 10, 0.2f, 100));
         Upgrades.Add(new Upgrade(EUpgrade.HP, "HP", 10, 20f, 70));
 
-        // Support 0 and 2 come for reward ads, 1 with Vs100 level 5, 3 for Gold.
+        // Support 0 and 2 come for reward ads, 1 with Vs100 level 5, 3 for Gold; a new player owns and rides the bike.
+        GameDefinitions definitions = GameDefinitions.Shipped;
         CharacterSupports.Clear();
-        CharacterSupports.Add(new IndexCharacter(0, 1.2f, 0f, 100f, 15f, 7f, 300, 3, true, 0, false, 0));
-        CharacterSupports.Add(new IndexCharacter(1, 1.3f, 0f, 120f, 20f, 10f, 500, 0, false, 5, true, 0));
-        CharacterSupports.Add(new IndexCharacter(2, 1.4f, 0f, 130f, 25f, 10f, 750, 7, true, 0, false, 0));
-        CharacterSupports.Add(new IndexCharacter(3, 1.4f, 0f, 150f, 30f, 10f, 1000, 0, false, 0, false, 500));
-
-        // A new player owns and rides the bike.
+        CharacterSupports.AddRange(definitions.Supports.Select(s => s.NewRecord()));
         Vehicles.Clear();
-        Vehicles.Add(new VehicleItem(EVehicle.Car0, 250, 50, 1.0f, 3, 30, 0, false, 0, 0f, false));
-        Vehicles.Add(new VehicleItem(EVehicle.Car1, 250, 50, 1.0f, 3, 30, 0, false, 0, 0f, false));
-        Vehicles.Add(new VehicleItem(EVehicle.Car2, 500, 70, 0.6f, 7, 70, 0, false, 0, 0f, false));
-        Vehicles.Add(new VehicleItem(EVehicle.Car3, 350, 50, 1.4f, 5, 50, 0, false, 0, 0f, false));
-        Vehicles.Add(new VehicleItem(EVehicle.Bike, 150, 20, 0.5f, 0, 0, 0, true, 0, 0f, true));
-        Vehicles.Add(new VehicleItem(EVehicle.Motorbike, 200, 50, 1.2f, 0, 30, 200, false, 0, 0f, false));
-        Vehicles.Add(new VehicleItem(EVehicle.Tank, 500, 100, 0.7f, 0, 0, 0, false, 70, 1.99f, false));
-
+        Vehicles.AddRange(definitions.Vehicles.Select(v => v.NewItem()));
         Guns.Clear();
-        Guns.Add(new GunShard(EGun.Katana, 0, 0, 0, 0, 50, 0, true));
-        Guns.Add(new GunShard(EGun.Pistol, 0, 0, 0, 10, 10, 10, true));
-        Guns.Add(new GunShard(EGun.Shotgun, 30, 20, 0, 15, 15, 8, false));
-        Guns.Add(new GunShard(EGun.SMG, 50, 30, 0, 20, 11, 25, false));
-        Guns.Add(new GunShard(EGun.M4A1, 100, 40, 0, 25, 15, 30, false));
-        Guns.Add(new GunShard(EGun.Sniper, 150, 50, 0, 25, 30, 10, false));
-        Guns.Add(new GunShard(EGun.HeavyGun, 200, 60, 0, 30, 10, 70, false));
-        Guns.Add(new GunShard(EGun.Rocket, 300, 70, 0, 30, 70, 1, false));
+        Guns.AddRange(definitions.Guns.Select(g => g.NewShard()));
 
         int[] dailyCoins = [150, 100, 100, 300, 100, 500, 200];
         for (int i = 0; i < dailyCoins.Length; i++)

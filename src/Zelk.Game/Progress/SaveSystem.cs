@@ -1,24 +1,12 @@
-using System.Security;
-using System.Text.Json;
-using Zelk.Engine.Core;
-using Zelk.Engine.Diagnostics;
-using Zelk.Engine.IO;
 using Zelk.Engine.Serialization;
+using Zelk.Game.Flow;
 
 namespace Zelk.Game.Progress;
 
 /// <summary>
-/// Keeps the player record in save/playerDM1 in the data folder, written whole after every change
-/// and read once per load of the gameplay scene.
+/// The save file of the running game (see <see cref="SaveStore"/> for how it is kept safe): the
+/// operations the game calls, each a front over the save store of the current run.
 /// </summary>
-/// <remarks>
-/// A save never leaves a half-written file: it goes to a temp file that reaches the disk and is
-/// then renamed over the old one, and the file it replaces is kept as playerDM1.bak. A file that
-/// cannot be read is moved aside (playerDM1.corrupt-&lt;UTC stamp&gt;), never overwritten, and the game
-/// goes on from the backup or from a new player's record. A save that fails (read-only folder,
-/// full disk) keeps the record in memory, says so once per distinct failure, and is tried again
-/// at the next save.
-/// </remarks>
 public static class SaveSystem
 {
     /// <summary>The save file's name under the save folder.</summary>
@@ -27,201 +15,28 @@ public static class SaveSystem
     /// <summary>The folder inside the data folder.</summary>
     public const string FolderName = "save";
 
-    private static string? dataDir;
-    private static string? lastFailure;
-    private static string? heldBackPath;
-    private static bool warnedNoFolder;
-    private static bool warnedNoBackup;
-
-    /// <summary>
-    /// Uses this data folder instead of the running game's (tests, tools). Setting it forgets
-    /// any remembered failure.
-    /// </summary>
+    /// <inheritdoc cref="SaveStore.DataDirOverride"/>
     public static string? DataDirOverride
     {
-        get => dataDir;
-        set
-        {
-            dataDir = value;
-            lastFailure = null;
-            heldBackPath = null;
-            warnedNoFolder = false;
-            warnedNoBackup = false;
-        }
+        get => Store.DataDirOverride;
+        set => Store.DataDirOverride = value;
     }
 
-    /// <summary>The save file, or null when the game has no data folder (bare tests).</summary>
-    public static string? FilePath
-    {
-        get
-        {
-            string name = fileName.TrimStart('/');
-            if (dataDir is not null)
-            {
-                return Path.Combine(dataDir, FolderName, name);
-            }
+    /// <inheritdoc cref="SaveStore.FilePath"/>
+    public static string? FilePath => Store.FilePath;
 
-            return Runtime.Current?.Folders?.DataPath(FolderName, name);
-        }
-    }
+    /// <inheritdoc cref="SaveStore.BackupPath"/>
+    public static string? BackupPath => Store.BackupPath;
 
-    /// <summary>The previous good save, kept beside the file.</summary>
-    public static string? BackupPath => FilePath is string path ? path + ".bak" : null;
+    private static SaveStore Store => GameRun.Current.Save;
 
-    /// <summary>
-    /// Writes the whole record. A failure is logged (once until it changes) and the record stays
-    /// in memory; the old file is left as it was.
-    /// </summary>
-    public static void SavePlayer(PlayerData playerData)
-    {
-        string? path = FilePath;
-        if (path is null)
-        {
-            if (!warnedNoFolder)
-            {
-                warnedNoFolder = true;
-                Runtime.Current?.Log.Warning("No data folder: the player's progress is kept in memory only");
-            }
+    /// <inheritdoc cref="SaveStore.SavePlayer"/>
+    public static void SavePlayer(PlayerData playerData) => Store.SavePlayer(playerData);
 
-            return;
-        }
-
-        if (heldBackPath == path)
-        {
-            // An unreadable save we could not set aside: writing would destroy it.
-            return;
-        }
-
-        try
-        {
-            Write(path, playerData);
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            string failure = $"{e.GetType().Name}: {e.Message}";
-            if (failure != lastFailure)
-            {
-                lastFailure = failure;
-                Runtime.Current?.Log.Error($"Could not save the player's progress to {path}: {e.Message}. The progress is kept in memory and saving is tried again at the next change.");
-                Runtime.Current?.Report.Write("save_failed", ("file", path), ("reason", e.Message));
-            }
-
-            return;
-        }
-
-        if (lastFailure is not null)
-        {
-            lastFailure = null;
-            Runtime.Current?.Log.Info($"Saving the player's progress to {path} works again");
-        }
-    }
-
-    private static void Write(string path, PlayerData playerData)
-    {
-        void Serialize(Stream stream) => JsonSerializer.Serialize(stream, playerData, RecordSerializer.Options);
-        try
-        {
-            AtomicFile.Write(path, Serialize, path + ".bak");
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            // The progress matters more than its backup: if only the backup is in the way, save
-            // without it. When the save itself fails, this second try fails the same way.
-            AtomicFile.Write(path, Serialize);
-            if (!warnedNoBackup)
-            {
-                warnedNoBackup = true;
-                Runtime.Current?.Log.Warning($"Could not keep the previous save as {path}.bak: {e.Message}. Saving without a backup.");
-            }
-        }
-    }
-
-    /// <summary>
-    /// The saved record; a new player's record when there is no file. An unreadable file is moved
-    /// aside and the backup (or a new player's record) is returned instead.
-    /// </summary>
-    public static PlayerData LoadPlayer()
-    {
-        string? path = FilePath;
-        if (path is null || !File.Exists(path))
-        {
-            return PlayerData.CreateDefault();
-        }
-
-        string reason;
-        try
-        {
-            return SaveFileReader.Read(File.ReadAllText(path));
-        }
-        catch (RecordFormatException e)
-        {
-            reason = e.Message;
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            reason = $"could not read the file: {e.Message}";
-        }
-
-        return Recover(path, reason);
-    }
+    /// <inheritdoc cref="SaveStore.LoadPlayer"/>
+    public static PlayerData LoadPlayer() => Store.LoadPlayer();
 
     /// <summary>A record from a text asset's text, read like the save file (a development aid).</summary>
     /// <exception cref="RecordFormatException">The text is not a readable player record.</exception>
     public static PlayerData LoadEditorMap(string textAsset) => SaveFileReader.Read(textAsset);
-
-    private static PlayerData Recover(string path, string reason)
-    {
-        string keptAs = SetAside(path);
-        PlayerData? fromBackup = TryReadBackup(path + ".bak");
-        string source = fromBackup is null ? "defaults" : "backup";
-        string continuesFrom = fromBackup is null ? "a new player's record" : "the backup " + Path.GetFileName(path) + ".bak";
-        string kept = keptAs.Length > 0
-            ? $"it was kept as {Path.GetFileName(keptAs)}"
-            : "it could not be set aside, so it is left untouched and this session's progress will not be saved";
-
-        Runtime.Current?.Log.Error($"The save file {path} could not be read ({reason}); {kept}; the game continues from {continuesFrom}.");
-        Runtime.Current?.Report.Write(
-            "save_recovered",
-            ("file", path),
-            ("kept_as", keptAs.Length > 0 ? keptAs : null),
-            ("source", source),
-            ("reason", reason));
-        return fromBackup ?? PlayerData.CreateDefault();
-    }
-
-    /// <summary>Moves the unreadable file out of the way; returns where it went, or "" when it had to stay.</summary>
-    private static string SetAside(string path)
-    {
-        string target = $"{path}.corrupt-{WallClock.FileStamp()}";
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = $"{path}.corrupt-{WallClock.FileStamp()}-{n}";
-        }
-
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            heldBackPath = path;
-            return string.Empty;
-        }
-    }
-
-    private static PlayerData? TryReadBackup(string backup)
-    {
-        try
-        {
-            return File.Exists(backup) ? SaveFileReader.Read(File.ReadAllText(backup)) : null;
-        }
-        catch (Exception e) when (e is RecordFormatException || IsFileProblem(e))
-        {
-            return null;
-        }
-    }
-
-    private static bool IsFileProblem(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 }

@@ -62,7 +62,7 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
     public float Height = 1.8f;
 
     /// <summary>What counts as floor. Characters, body parts and the dead are left out by default.</summary>
-    public int GroundLayers = LayerMask.Everything & ~LayerMask.GetMask(LayerMask.IgnoreRaycastLayer, 9, 15, 18);
+    public int GroundLayers = LayerMask.Everything & ~LayerMask.GetMask(PhysicsLayers.IgnoreRaycast, PhysicsLayers.Character, PhysicsLayers.BodyPart, PhysicsLayers.Dead);
 
     /// <summary>Input is taken relative to this object's heading (the camera); world axes without it.</summary>
     public Transform? MoveReference;

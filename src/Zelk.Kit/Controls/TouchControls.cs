@@ -30,6 +30,8 @@ public static class TouchControls
         background.RectTransform.SizeDelta = new Vector2(size, size);
         Text text = UiFactory.CreateText(background.Transform, "Text", label, size * 0.22f);
         text.RectTransform.Stretch();
-        return background.GameObject.AddComponent<OnScreenButton>();
+        OnScreenButton button = background.GameObject.AddComponent<OnScreenButton>();
+        button.TargetGraphic = background;
+        return button;
     }
 }

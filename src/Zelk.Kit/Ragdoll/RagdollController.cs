@@ -14,18 +14,12 @@ namespace Zelk.Kit.Ragdoll;
 /// </summary>
 public sealed class RagdollController : Behaviour
 {
-    /// <summary>The layer body-part colliders sit on while the unit lives.</summary>
-    public const int BodyPartLayer = 15;
-
-    /// <summary>The layer of the dead, where a falling ragdoll's parts go.</summary>
-    public const int DeadLayer = 18;
-
     /// <summary>Total mass of the bodies, kg.</summary>
     public float Mass = 70f;
 
-    public int LiveLayer = BodyPartLayer;
+    public int LiveLayer = PhysicsLayers.BodyPart;
 
-    public int RagdollLayer = DeadLayer;
+    public int RagdollLayer = PhysicsLayers.Dead;
 
     /// <summary>Seconds from the ragdoll pose back to the animated one.</summary>
     public float BlendTime = 0.5f;
@@ -41,6 +35,10 @@ public sealed class RagdollController : Behaviour
 
     [NotCopied]
     private readonly List<Collider> rootColliders = new();
+
+    // The unit's own colliders, looked up again at each fall into the same list.
+    [NotCopied]
+    private readonly List<Collider> ownColliders = new();
 
     [NotCopied]
     private readonly Quaternion[] startRotations = new Quaternion[HumanBones.Count];
@@ -110,6 +108,12 @@ public sealed class RagdollController : Behaviour
             rig.CaptureBindPose();
         }
 
+        // The bodies below follow the animated bones, so the bones are posed with or without a window.
+        if (animator is not null)
+        {
+            animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+        }
+
         IReadOnlyList<RagdollBone> layout = RagdollLayout.For(rig);
         foreach (RagdollBone spec in layout)
         {
@@ -160,7 +164,8 @@ public sealed class RagdollController : Behaviour
     private void IgnoreUnitColliders()
     {
         PhysicsWorld physics = PhysicsWorld.Of(Runtime);
-        foreach (Collider own in GameObject.GetComponents<Collider>())
+        GameObject.GetComponents(ownColliders);
+        foreach (Collider own in ownColliders)
         {
             foreach (Part part in parts)
             {
@@ -215,7 +220,7 @@ public sealed class RagdollController : Behaviour
             // The unit's own capsule steps aside while its body lies on the ground.
             rootColliders.Clear();
             IgnoreUnitColliders();
-            foreach (Collider own in GameObject.GetComponents<Collider>())
+            foreach (Collider own in ownColliders)
             {
                 if (own.Enabled)
                 {

@@ -188,6 +188,33 @@ public sealed class AnimatorTests
         }
     }
 
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, true, true)]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, false, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, false, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, true, false)]
+    public void A_rig_only_for_the_eye_keeps_its_clips_and_events_without_a_window_but_not_its_pose(AnimatorCullingMode mode, bool headless, bool posed)
+    {
+        var world = new TestWorld();
+        world.Runtime.Headless = headless;
+        AnimationClip swing = new AnimationClip("Swing", 0.5f, loop: true)
+            .Rotate(HumanBone.RightUpperArm, x: Curve.Constant(45f))
+            .Event(0.25f, "EnableDamager");
+        var controller = new AnimatorController("Swinger");
+        controller.AddState("Swing", swing);
+        GameObject unit = TestRig.Build(world.Runtime, controller);
+        EventLog log = unit.AddComponent<EventLog>();
+        Animator animator = unit.GetComponent<Animator>()!;
+        animator.CullingMode = mode;
+        Transform arm = animator.GetBoneTransform(HumanBone.RightUpperArm)!;
+        Quaternion bind = arm.LocalRotation;
+
+        world.Frame(60);
+
+        Assert.Equal(2, log.Calls.Count);
+        Assert.Equal(posed ? 45f : 0f, MathEx.Angle(bind, arm.LocalRotation), 1f);
+    }
+
     [Fact]
     public void A_fade_cut_by_another_fade_carries_on_from_the_blended_pose()
     {

@@ -76,6 +76,71 @@ public class NavigationTests
         Assert.Equal("B0", first.Name);
     }
 
+    public static TheoryData<Key?, GamepadButton?> Taps => new()
+    {
+        { Key.Down, null },
+        { null, GamepadButton.DpadDown },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void ATapDownAndUpBetweenTwoFramesStillMovesTheFocus(Key? key, GamepadButton? button)
+    {
+        (UiFixture ui, Button[,] grid, _) = Grid();
+        void Tap()
+        {
+            if (key is { } k)
+            {
+                ui.Input.SetKey(k, true);
+                ui.Input.SetKey(k, false);
+            }
+            else
+            {
+                ui.Input.SetGamepadButton(button!.Value, true);
+                ui.Input.SetGamepadButton(button!.Value, false);
+            }
+
+            ui.Frame();
+        }
+
+        Tap();
+        Assert.Same(grid[0, 0], ui.Ui.Focused);
+        Tap();
+        Assert.Same(grid[1, 0], ui.Ui.Focused);
+
+        // A tap is one step: nothing repeats afterwards.
+        ui.World.Seconds(1.0);
+        Assert.Same(grid[1, 0], ui.Ui.Focused);
+    }
+
+    [Fact]
+    public void TabWalksTheControlsInReadingOrderAndShiftTabWalksBack()
+    {
+        (UiFixture ui, Button[,] grid, _) = Grid();
+        var order = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            ui.Press(Key.Tab);
+            order.Add(ui.Ui.Focused!.Name);
+        }
+
+        Assert.Equal(["B00", "B01", "B02", "B10", "B11", "B12", "B00"], order);
+
+        ui.Input.SetKey(Key.LeftShift, true);
+        ui.Press(Key.Tab);
+        Assert.Same(grid[1, 2], ui.Ui.Focused);
+        ui.Press(Key.Tab);
+        Assert.Same(grid[1, 1], ui.Ui.Focused);
+        ui.Input.SetKey(Key.LeftShift, false);
+
+        // After a click the first Tab only shows where the focus is.
+        ui.Click(grid[0, 1].RectTransform.ScreenCenter);
+        Assert.False(ui.Ui.FocusVisible);
+        ui.Press(Key.Tab);
+        Assert.Same(grid[0, 1], ui.Ui.Focused);
+        Assert.True(ui.Ui.FocusVisible);
+    }
+
     [Fact]
     public void FocusSkipsCoveredAndDisabledControlsAndEscClicksTheCancelButton()
     {

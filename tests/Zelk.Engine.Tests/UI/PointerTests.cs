@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Automation;
+using Zelk.Engine.Input;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 
@@ -70,6 +71,56 @@ public class PointerTests
         ui.MoveTo(new Vector2(970, 545));
         ui.Up();
         Assert.Equal(["Play:hover", "Play:press", "Play:leave", "Play:hover", "Play:release", "Play:click"], log);
+    }
+
+    [Fact]
+    public void APressAndReleaseInsideOneFrameClicksButtonsAndMovesSliders()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        Button button = ui.Button("Play", Centre, new Vector2(0, 200), new Vector2(300, 100), log);
+        Slider slider = UiFactory.CreateSlider(ui.Canvas.Transform, "Volume", new Vector2(400, 40), 0, 1, 0.5f);
+        ui.Frame();
+
+        void QuickClick(Vector2 point)
+        {
+            ui.Input.SetPointer(point);
+            ui.Input.SetMouseButton(MouseButton.Left, true);
+            ui.Input.SetMouseButton(MouseButton.Left, false);
+            ui.Frame();
+        }
+
+        QuickClick(button.RectTransform.ScreenCenter);
+        Assert.Equal(["Play:hover", "Play:press", "Play:release", "Play:click"], log);
+
+        // A click on the track, a quarter of the way along, sets the value there.
+        QuickClick(new Vector2(960 - 100, 540));
+        Assert.Equal(0.25f, slider.Value, 3);
+        Assert.False(slider.IsPressed);
+    }
+
+    [Fact]
+    public void HoverLightensAButtonAndPressingDarkensIt()
+    {
+        var ui = new UiFixture();
+        Button button = ui.Button("Play", Centre, Vector2.Zero, new Vector2(300, 100));
+        ui.Frame();
+        Color normal = Drawn(button);
+        ui.MoveTo(new Vector2(960, 540));
+        Color hover = Drawn(button);
+        ui.Down();
+        Color pressed = Drawn(button);
+
+        Assert.True(Brightness(hover) > Brightness(normal), $"hover {hover} is not lighter than {normal}");
+        Assert.True(Brightness(pressed) < Brightness(normal), $"pressed {pressed} is not darker than {normal}");
+
+        static Color Drawn(Button b)
+        {
+            Color c = b.TargetGraphic!.DrawColor;
+            return new Color(Math.Min(c.R, 1f), Math.Min(c.G, 1f), Math.Min(c.B, 1f));
+        }
+
+        static float Brightness(Color c) => c.R + c.G + c.B;
     }
 
     [Fact]

@@ -3,12 +3,14 @@ using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Hosting;
+using Zelk.Engine.Particles;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Game.Content;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Scenes;
 using Zelk.Game.Content.Scenes.Showcase;
+using Zelk.Kit;
 using Zelk.Kit.Animation;
 
 namespace Zelk.Game.Tests.Content;
@@ -77,12 +79,75 @@ public sealed class ShowcaseSceneTests
     }
 
     [Fact]
+    public void A_steady_minute_of_the_showcase_allocates_nothing()
+    {
+        // As --scene showcase builds it headless. The first minute meets every fall and get-up of
+        // the ragdoll, a bombing run and every clip's events once; the second must reuse all of it.
+        var runtime = new Runtime(seed: 0);
+        var host = new HeadlessHost(runtime);
+        GameScenes.Register(runtime);
+        Assert.True(runtime.Scenes.LoadScene(ShowcaseScene.Name));
+        host.StepFrames(3600);
+        TracerGun gun = runtime.FindObjectOfType<TracerGun>()!;
+        int knockDowns = gun.KnockDowns;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(3600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(gun.KnockDowns - knockDowns >= 4, $"the target fell {gun.KnockDowns - knockDowns} times in the measured minute");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_run_without_a_window_simulates_what_a_windowed_run_does()
+    {
+        // Without a window the crowd's bones are left alone; nothing the game does may notice.
+        (string State, Dictionary<string, int> Events) Run(bool headless)
+        {
+            var runtime = new Runtime(seed: 9);
+            GameScenes.Register(runtime);
+            Assert.True(runtime.Scenes.LoadScene(ShowcaseScene.Name));
+            for (int i = 0; i < 1500; i++)
+            {
+                runtime.Headless = headless;
+                runtime.Frame(1.0 / 60.0);
+            }
+
+            var state = new System.Text.StringBuilder();
+            foreach (RigidBody body in runtime.FindObjectsOfType<RigidBody>())
+            {
+                state.Append($"{body.Transform.Path} {body.Transform.Position} {body.Transform.Rotation} {body.Velocity}\n");
+            }
+
+            foreach (GameObject root in runtime.Scenes.ActiveScene!.Roots)
+            {
+                state.Append($"{root.Name} {root.Transform.Position} {root.Transform.Rotation}\n");
+            }
+
+            foreach (ParticleEmitter emitter in runtime.FindObjectsOfType<ParticleEmitter>())
+            {
+                state.Append($"{emitter.Name} {emitter.ParticleCount}\n");
+            }
+
+            state.Append($"knock-downs {runtime.FindObjectOfType<TracerGun>()!.KnockDowns}, landings {runtime.FindObjectOfType<BlastOnLanding>()!.Landings}, next draw {runtime.Random.NextUInt64()}");
+            return (state.ToString(), runtime.FindObjectOfType<ClipCycler>()!.EventsHeard);
+        }
+
+        (string windowedState, Dictionary<string, int> windowedEvents) = Run(headless: false);
+        (string headlessState, Dictionary<string, int> headlessEvents) = Run(headless: true);
+        Assert.Equal(windowedState, headlessState);
+        Assert.Equal(windowedEvents, headlessEvents);
+        Assert.NotEmpty(headlessEvents);
+    }
+
+    [Fact]
     public void The_castle_and_the_vehicles_stop_rays_at_their_walls_and_bodies()
     {
         var runtime = new Runtime(seed: 1);
         var host = new HeadlessHost(runtime, 0.02);
         PropModels.Castle(runtime);
-        GameObject tank = VehicleModels.Create(runtime, VehicleModel.Tank);
+        GameObject tank = VehicleModels.Tank(runtime);
         tank.Transform.Position = new Vector3(30f, 0f, 0f);
         host.Frame();
         PhysicsWorld physics = PhysicsWorld.Of(runtime);
@@ -105,8 +170,8 @@ public sealed class ShowcaseSceneTests
         GameObject root = BattleMaps.Build(runtime, map);
         MeshRenderer[] renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => r.Name == "Ground");
-        Assert.True(renderers.Count(r => r.GameObject.Layer == BattleMaps.ObstacleLayer) >= 10);
-        Assert.All(renderers.Where(r => r.GameObject.Layer == BattleMaps.ObstacleLayer), r => Assert.NotNull(r.GetComponent<BoxCollider>()));
+        Assert.True(renderers.Count(r => r.GameObject.Layer == PhysicsLayers.Obstacle) >= 10);
+        Assert.All(renderers.Where(r => r.GameObject.Layer == PhysicsLayers.Obstacle), r => Assert.NotNull(r.GetComponent<BoxCollider>()));
 
         // Rays stop at the ground and at an obstacle, and the obstacle answers on its layer.
         var host = new HeadlessHost(runtime, 0.02);
@@ -114,9 +179,9 @@ public sealed class ShowcaseSceneTests
         PhysicsWorld physics = PhysicsWorld.Of(runtime);
         Assert.True(physics.Raycast(new Vector3(3f, 10f, 70f), -Vector3.UnitY, out RaycastHit floor, 20f));
         Assert.Equal(0f, floor.Point.Y, 3);
-        MeshRenderer obstacle = renderers.First(r => r.GameObject.Layer == BattleMaps.ObstacleLayer);
+        MeshRenderer obstacle = renderers.First(r => r.GameObject.Layer == PhysicsLayers.Obstacle);
         Vector3 at = obstacle.Transform.Position;
-        Assert.True(physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit top, 20f, LayerMask.Of(BattleMaps.ObstacleLayer)));
+        Assert.True(physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit top, 20f, LayerMask.Of(PhysicsLayers.Obstacle)));
         Assert.Same(obstacle.GameObject, top.GameObject);
         Assert.NotNull(root.GetComponentInChildren<DirectionalLight>());
         Assert.NotNull(root.GetComponent<Atmosphere>());

@@ -50,4 +50,33 @@ public class TouchControlsTests
         Assert.False(fire.IsHeld);
         Assert.True(fire.WasReleasedThisFrame);
     }
+
+    [Fact]
+    public void TheFireButtonLightsUpUnderThePointerAndLooksPushedWhileHeld()
+    {
+        var runtime = new Runtime(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow, ScreenSize = new Vector2(1920, 1080) };
+        var host = new HeadlessHost(runtime, 0.02);
+        Canvas canvas = UiFactory.CreateCanvas(runtime);
+        OnScreenButton fire = TouchControls.CreateButton(canvas.Transform, "ShotTankButton", "FIRE");
+        fire.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 170));
+        host.StepFrames(1);
+        float Shade() => fire.TargetGraphic!.StateTint.R;
+        float normal = Shade();
+
+        runtime.Input.SetPointer(new Vector2(960, 540));
+        host.StepFrames(1);
+        Assert.True(Shade() > normal, "no highlight under the pointer");
+
+        runtime.Input.SetMouseButton(MouseButton.Left, true);
+        host.StepFrames(1);
+        Assert.True(Shade() < normal, "no pressed look while held");
+
+        // Slid off while held: still held, still pushed in; let go off it: back to normal.
+        runtime.Input.SetPointer(new Vector2(100, 100));
+        host.StepFrames(1);
+        Assert.True(fire.IsHeld && Shade() < normal);
+        runtime.Input.SetMouseButton(MouseButton.Left, false);
+        host.StepFrames(1);
+        Assert.Equal(normal, Shade());
+    }
 }

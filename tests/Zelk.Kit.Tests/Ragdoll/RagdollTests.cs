@@ -3,6 +3,7 @@ using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Hosting;
 using Zelk.Engine.Physics;
+using Zelk.Kit;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Ragdoll;
 
@@ -70,10 +71,10 @@ public sealed class RagdollTests
         host.StepFrames(10);
         Assert.Equal(11, ragdoll.Bodies.Count());
         Assert.Equal(10, physics.ConnectedJointCount);
-        Assert.All(ragdoll.Bodies, b => Assert.True(b.IsKinematic && b.GameObject.Layer == RagdollController.BodyPartLayer));
+        Assert.All(ragdoll.Bodies, b => Assert.True(b.IsKinematic && b.GameObject.Layer == PhysicsLayers.BodyPart));
 
         ragdoll.Activate(new Vector3(0f, 0f, 2.5f));
-        Assert.All(ragdoll.Bodies, b => Assert.True(!b.IsKinematic && b.GameObject.Layer == RagdollController.DeadLayer));
+        Assert.All(ragdoll.Bodies, b => Assert.True(!b.IsKinematic && b.GameObject.Layer == PhysicsLayers.Dead));
 
         float worst = 0f;
         for (int i = 0; i < 500; i++)
@@ -166,7 +167,7 @@ public sealed class RagdollTests
         Vector3 root = ragdoll.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(root.X, root.Z), new Vector2(lyingHips.X, lyingHips.Z)) < 0.05f, $"stood up at {root}, lay at {lyingHips}");
         Assert.InRange(root.Y, -0.01f, 0.01f);
-        Assert.All(ragdoll.Bodies, b => Assert.True(b.IsKinematic && b.GameObject.Layer == RagdollController.BodyPartLayer));
+        Assert.All(ragdoll.Bodies, b => Assert.True(b.IsKinematic && b.GameObject.Layer == PhysicsLayers.BodyPart));
         Assert.True(ragdoll.GetComponent<Animator>()!.Enabled);
     }
 
@@ -205,7 +206,7 @@ public sealed class RagdollTests
         ragdoll.Activate();
         host.StepFrames(300);
         Assert.Equal(RagdollState.Ragdolled, ragdoll.State);
-        Assert.All(ragdoll.Bodies, b => Assert.Equal(RagdollController.DeadLayer, b.GameObject.Layer));
+        Assert.All(ragdoll.Bodies, b => Assert.Equal(PhysicsLayers.Dead, b.GameObject.Layer));
     }
 
     [Fact]
@@ -227,7 +228,7 @@ public sealed class RagdollTests
         Assert.Equal(RagdollState.Frozen, settling.State);
 
         Assert.True(host.RunUntil(() => knocked.State == RagdollState.Animated && settling.State == RagdollState.Animated, 4.0), $"{knocked.State}, {settling.State}");
-        Assert.All(knocked.Bodies.Concat(settling.Bodies), b => Assert.True(b.Enabled && b.IsKinematic && b.GameObject.Layer == RagdollController.BodyPartLayer));
+        Assert.All(knocked.Bodies.Concat(settling.Bodies), b => Assert.True(b.Enabled && b.IsKinematic && b.GameObject.Layer == PhysicsLayers.BodyPart));
     }
 
     [Fact]

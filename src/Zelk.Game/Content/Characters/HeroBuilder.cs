@@ -1,8 +1,11 @@
 using System.Numerics;
+using Zelk.Kit;
 using Zelk.Engine.Core;
+using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Physics;
 using Zelk.Game.Combat;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Progress;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
 using Zelk.Kit.Animation;
@@ -21,9 +24,6 @@ namespace Zelk.Game.Content.Characters;
 /// </summary>
 public static class HeroBuilder
 {
-    /// <summary>The layer of characters' own capsules.</summary>
-    public const int CharacterLayer = 9;
-
     /// <summary>Where the held gun turns about, from the feet: right shoulder height, a little forward.</summary>
     public static readonly Vector3 ItemPivotPosition = new(0.2f, 1.32f, 0.32f);
 
@@ -31,7 +31,7 @@ public static class HeroBuilder
     {
         GameObject hero = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, "Player");
         hero.Tag = "Player";
-        hero.Layer = CharacterLayer;
+        hero.Layer = PhysicsLayers.Character;
         hero.Transform.Position = position;
 
         Health health = hero.AddComponent<Health>();
@@ -39,15 +39,22 @@ public static class HeroBuilder
         ThirdPersonController controller = hero.AddComponent<ThirdPersonController>();
         controller.AlwaysFaceLookAt = true;
         controller.ItemPivot = ModelPartsMarker(hero.Transform, "ItemPivot", ItemPivotPosition);
-        hero.AddComponent<Inventory>().ItemToEquipOnStart = 1;
+        hero.AddComponent<Inventory>().ItemToEquipOnStart = (int)EGun.Pistol;
         hero.AddComponent<RagdollController>();
+        hero.AddComponent<DamageableBody>();
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
         hero.AddComponent<PlayerCharacterInput>();
+        hero.AddComponent<AimOnMousePosition>();
+        PlayerControls controls = PlayerControls.For(runtime);
+        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim;
+        hero.AddComponent<AimDeviceSwitch>();
+        Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
         health.Died += () => hero.GetComponent<RagdollController>()?.Activate();
 
         if (camera is not null)
         {
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
             camera.Target = hero.Transform;
             controller.PivotCamera = camera;
             controller.MoveReference = camera.Transform;

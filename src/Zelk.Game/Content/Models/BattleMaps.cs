@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
+using Zelk.Kit;
 using static Zelk.Game.Content.Models.Palette;
 
 namespace Zelk.Game.Content.Models;
@@ -23,9 +24,6 @@ public enum BattleMap
 /// </summary>
 public static class BattleMaps
 {
-    /// <summary>The layer of obstacles soldiers steer around.</summary>
-    public const int ObstacleLayer = 19;
-
     private sealed record Look(string Name, Color GroundA, Color GroundB, Color Sky, Color Fog, Color SunColor, Color Ambient, ulong Seed);
 
     private static readonly Look[] Looks =
@@ -155,7 +153,7 @@ public static class BattleMaps
             Vector3 at = new(random.FloatMinInclusiveMaxInclusive(-20f, 20f), 0f, random.FloatMinInclusiveMaxInclusive(-5f, 55f));
             Mesh kind = kinds[i % kinds.Length];
             GameObject obstacle = Place(runtime, root, "Obstacle", kind, at, random.FloatMinInclusiveMaxExclusive(0f, 360f));
-            obstacle.Layer = ObstacleLayer;
+            obstacle.Layer = PhysicsLayers.Obstacle;
             ModelParts.Solid(obstacle, kind);
         }
     }

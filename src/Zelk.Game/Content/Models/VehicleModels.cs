@@ -6,18 +6,6 @@ using static Zelk.Game.Content.Models.Palette;
 
 namespace Zelk.Game.Content.Models;
 
-/// <summary>The garage, in the order of the game's vehicle list.</summary>
-public enum VehicleModel
-{
-    Car0,
-    Car1,
-    Car2,
-    Car3,
-    Bike,
-    Motorbike,
-    Tank,
-}
-
 /// <summary>
 /// Vehicles facing +Z with their wheels on the ground at y = 0. Each has wheel objects named
 /// "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" (two-wheelers "Wheel F", "Wheel R"), and the
@@ -37,13 +25,8 @@ public static class VehicleModels
         new("Sports", Color.FromHex("#F0B82A"), 4.4f, 1.9f, 0.42f, 1.6f, 0.38f, -0.3f, 0.34f, false, false),
     ];
 
-    public static GameObject Create(Runtime runtime, VehicleModel vehicle) => vehicle switch
-    {
-        VehicleModel.Bike => Bicycle(runtime),
-        VehicleModel.Motorbike => Motorbike(runtime),
-        VehicleModel.Tank => Tank(runtime),
-        _ => Car(runtime, Cars[(int)vehicle], vehicle.ToString()),
-    };
+    /// <summary>One of the four cars (0 sedan, 1 pickup, 2 jeep, 3 sports car) as an object with the given name.</summary>
+    public static GameObject Car(Runtime runtime, int look, string name) => Car(runtime, Cars[look], name);
 
     private static GameObject Car(Runtime runtime, CarLook look, string name)
     {
@@ -103,7 +86,7 @@ public static class VehicleModels
         return root;
     }
 
-    private static GameObject Bicycle(Runtime runtime)
+    public static GameObject Bicycle(Runtime runtime)
     {
         GameObject root = runtime.CreateObject("Bike");
         Color frame = Color.FromHex("#1C9C8C");
@@ -138,7 +121,7 @@ public static class VehicleModels
         return root;
     }
 
-    private static GameObject Motorbike(Runtime runtime)
+    public static GameObject Motorbike(Runtime runtime)
     {
         GameObject root = runtime.CreateObject("Motorbike");
         Color paint = Color.FromHex("#222428");
@@ -160,7 +143,7 @@ public static class VehicleModels
         return root;
     }
 
-    private static GameObject Tank(Runtime runtime)
+    public static GameObject Tank(Runtime runtime)
     {
         GameObject root = runtime.CreateObject("Tank");
         Color hull = Color.FromHex("#6B7A45");

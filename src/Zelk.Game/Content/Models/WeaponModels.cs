@@ -6,119 +6,92 @@ using static Zelk.Game.Content.Models.Palette;
 
 namespace Zelk.Game.Content.Models;
 
-/// <summary>The hero's arms, in the order of the game's gun list. Models point along +Z with the grip at the origin.</summary>
-public enum WeaponModel
-{
-    Katana,
-    Pistol,
-    Shotgun,
-    SMG,
-    M4A1,
-    Sniper,
-    HeavyGun,
-    Rocket,
-}
-
-/// <summary>The katana and the seven guns, each a silhouette you can tell apart at a glance; guns carry a "Muzzle" marker.</summary>
+/// <summary>The katana and the seven guns, each a silhouette you can tell apart at a glance. Models point along +Z with the grip at the origin.</summary>
 public static class WeaponModels
 {
-    public static Mesh Mesh(WeaponModel weapon) => ModelParts.Cached($"Weapon {weapon}", b => Build(b, weapon));
+    private static readonly Color Dark = Color.FromHex("#25282D");
 
-    /// <summary>Where the barrel ends, from the grip.</summary>
-    public static Vector3 MuzzleOffset(WeaponModel weapon) => weapon switch
+    public static readonly GunModel Katana = new("Katana", new Vector3(0f, 0f, 0.95f), b =>
     {
-        WeaponModel.Katana => new Vector3(0f, 0f, 0.95f),
-        WeaponModel.Pistol => new Vector3(0f, 0.07f, 0.2f),
-        WeaponModel.Shotgun => new Vector3(0f, 0.06f, 0.78f),
-        WeaponModel.SMG => new Vector3(0f, 0.06f, 0.42f),
-        WeaponModel.M4A1 => new Vector3(0f, 0.06f, 0.62f),
-        WeaponModel.Sniper => new Vector3(0f, 0.06f, 0.98f),
-        WeaponModel.HeavyGun => new Vector3(0f, 0.05f, 0.75f),
-        _ => new Vector3(0f, 0.1f, 0.6f),
-    };
-
-    public static GameObject Create(Runtime runtime, WeaponModel weapon, Transform? parent = null)
-    {
-        GameObject model = ModelParts.Show(runtime, weapon.ToString(), Mesh(weapon), parent: parent);
-        ModelParts.Marker(runtime, "Muzzle", model.Transform, MuzzleOffset(weapon));
-        return model;
-    }
-
-    private static void Build(MeshBuilder b, WeaponModel weapon)
-    {
-        Color metal = Gunmetal;
-        Color dark = Color.FromHex("#25282D");
-        switch (weapon)
+        b.Box(new Vector3(0f, 0f, -0.08f), new Vector3(0.035f, 0.035f, 0.26f), Color.FromHex("#2A2230"));
+        b.Box(new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.02f, 0.1f), Gold);
+        b.Box(new Vector3(0f, 0.005f, 0.45f), new Vector3(0.012f, 0.04f, 0.72f), Steel);
+        using (b.Push(new Vector3(0f, 0.005f, 0.81f)))
         {
-            case WeaponModel.Katana:
-                b.Box(new Vector3(0f, 0f, -0.08f), new Vector3(0.035f, 0.035f, 0.26f), Color.FromHex("#2A2230"));
-                b.Box(new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.02f, 0.1f), Gold);
-                b.Box(new Vector3(0f, 0.005f, 0.45f), new Vector3(0.012f, 0.04f, 0.72f), Steel);
-                using (b.Push(new Vector3(0f, 0.005f, 0.81f)))
-                {
-                    b.Wedge(Vector3.Zero, new Vector3(0.012f, 0.04f, 0.0f + 0.12f), Steel);
-                }
-
-                break;
-            case WeaponModel.Pistol:
-                b.Box(new Vector3(0f, 0.07f, 0.07f), new Vector3(0.04f, 0.05f, 0.24f), metal);
-                b.Box(new Vector3(0f, -0.02f, -0.01f), new Vector3(0.035f, 0.13f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), dark);
-                b.Box(new Vector3(0f, 0.025f, 0.05f), new Vector3(0.01f, 0.03f, 0.05f), dark);
-                break;
-            case WeaponModel.Shotgun:
-                Barrel(b, new Vector3(0f, 0.06f, 0.1f), 0.02f, 0.68f, metal);
-                Barrel(b, new Vector3(0f, 0.03f, 0.1f), 0.016f, 0.5f, dark);
-                b.Box(new Vector3(0f, 0.035f, 0.38f), new Vector3(0.05f, 0.045f, 0.16f), Wood);
-                b.Box(new Vector3(0f, 0.045f, 0.02f), new Vector3(0.05f, 0.07f, 0.18f), metal);
-                b.Box(new Vector3(0f, 0.01f, -0.2f), new Vector3(0.045f, 0.08f, 0.28f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f), Wood);
-                break;
-            case WeaponModel.SMG:
-                b.Box(new Vector3(0f, 0.06f, 0.1f), new Vector3(0.05f, 0.07f, 0.26f), metal);
-                Barrel(b, new Vector3(0f, 0.065f, 0.23f), 0.014f, 0.19f, dark);
-                b.Box(new Vector3(0f, -0.05f, 0.12f), new Vector3(0.03f, 0.16f, 0.04f), dark);
-                b.Box(new Vector3(0f, -0.01f, 0.0f), new Vector3(0.035f, 0.1f, 0.045f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), dark);
-                b.Box(new Vector3(0f, 0.06f, -0.1f), new Vector3(0.02f, 0.03f, 0.16f), dark);
-                break;
-            case WeaponModel.M4A1:
-                b.Box(new Vector3(0f, 0.06f, 0.08f), new Vector3(0.05f, 0.08f, 0.3f), metal);
-                b.Box(new Vector3(0f, 0.06f, 0.33f), new Vector3(0.045f, 0.055f, 0.2f), dark);
-                Barrel(b, new Vector3(0f, 0.065f, 0.43f), 0.012f, 0.19f, dark);
-                b.Box(new Vector3(0f, -0.05f, 0.12f), new Vector3(0.035f, 0.15f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f), dark);
-                b.Box(new Vector3(0f, -0.01f, 0.0f), new Vector3(0.035f, 0.1f, 0.045f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), dark);
-                b.Box(new Vector3(0f, 0.05f, -0.17f), new Vector3(0.045f, 0.07f, 0.2f), dark);
-                b.Box(new Vector3(0f, 0.12f, 0.1f), new Vector3(0.03f, 0.04f, 0.12f), dark);
-                break;
-            case WeaponModel.Sniper:
-                b.Box(new Vector3(0f, 0.04f, 0.05f), new Vector3(0.05f, 0.07f, 0.5f), Olive);
-                Barrel(b, new Vector3(0f, 0.06f, 0.28f), 0.014f, 0.7f, dark);
-                Barrel(b, new Vector3(0f, 0.12f, 0.0f), 0.028f, 0.3f, dark);
-                b.Box(new Vector3(0f, 0.02f, -0.28f), new Vector3(0.045f, 0.1f, 0.2f), Olive);
-                b.Box(new Vector3(0f, -0.03f, 0.02f), new Vector3(0.03f, 0.09f, 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f), dark);
-                break;
-            case WeaponModel.HeavyGun:
-                b.Box(new Vector3(0f, 0.05f, 0.0f), new Vector3(0.14f, 0.14f, 0.28f), metal);
-                for (int i = 0; i < 6; i++)
-                {
-                    float a = MathF.Tau * i / 6f;
-                    Barrel(b, new Vector3(MathF.Cos(a) * 0.035f, 0.05f + (MathF.Sin(a) * 0.035f), 0.14f), 0.012f, 0.6f, dark);
-                }
-
-                b.Box(new Vector3(0f, 0.05f, 0.7f), new Vector3(0.1f, 0.1f, 0.03f), dark);
-                b.Box(new Vector3(0f, 0.16f, -0.02f), new Vector3(0.03f, 0.06f, 0.16f), dark);
-                b.Box(new Vector3(0.1f, 0.0f, 0.0f), new Vector3(0.08f, 0.12f, 0.14f), Olive);
-                break;
-            default:
-                Barrel(b, new Vector3(0f, 0.1f, -0.45f), 0.06f, 1.0f, Olive);
-                using (b.Push(new Vector3(0f, 0.1f, 0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)))
-                {
-                    b.Cone(Vector3.Zero, 0.065f, 0.15f, 8, EnemyRed);
-                }
-
-                b.Box(new Vector3(0f, 0.0f, 0.0f), new Vector3(0.035f, 0.12f, 0.05f), dark);
-                b.Box(new Vector3(0f, 0.18f, 0.05f), new Vector3(0.03f, 0.06f, 0.08f), dark);
-                break;
+            b.Wedge(Vector3.Zero, new Vector3(0.012f, 0.04f, 0.0f + 0.12f), Steel);
         }
-    }
+    });
+
+    public static readonly GunModel Pistol = new("Pistol", new Vector3(0f, 0.07f, 0.2f), b =>
+    {
+        b.Box(new Vector3(0f, 0.07f, 0.07f), new Vector3(0.04f, 0.05f, 0.24f), Gunmetal);
+        b.Box(new Vector3(0f, -0.02f, -0.01f), new Vector3(0.035f, 0.13f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), Dark);
+        b.Box(new Vector3(0f, 0.025f, 0.05f), new Vector3(0.01f, 0.03f, 0.05f), Dark);
+    });
+
+    public static readonly GunModel Shotgun = new("Shotgun", new Vector3(0f, 0.06f, 0.78f), b =>
+    {
+        Barrel(b, new Vector3(0f, 0.06f, 0.1f), 0.02f, 0.68f, Gunmetal);
+        Barrel(b, new Vector3(0f, 0.03f, 0.1f), 0.016f, 0.5f, Dark);
+        b.Box(new Vector3(0f, 0.035f, 0.38f), new Vector3(0.05f, 0.045f, 0.16f), Wood);
+        b.Box(new Vector3(0f, 0.045f, 0.02f), new Vector3(0.05f, 0.07f, 0.18f), Gunmetal);
+        b.Box(new Vector3(0f, 0.01f, -0.2f), new Vector3(0.045f, 0.08f, 0.28f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f), Wood);
+    });
+
+    public static readonly GunModel SMG = new("SMG", new Vector3(0f, 0.06f, 0.42f), b =>
+    {
+        b.Box(new Vector3(0f, 0.06f, 0.1f), new Vector3(0.05f, 0.07f, 0.26f), Gunmetal);
+        Barrel(b, new Vector3(0f, 0.065f, 0.23f), 0.014f, 0.19f, Dark);
+        b.Box(new Vector3(0f, -0.05f, 0.12f), new Vector3(0.03f, 0.16f, 0.04f), Dark);
+        b.Box(new Vector3(0f, -0.01f, 0.0f), new Vector3(0.035f, 0.1f, 0.045f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), Dark);
+        b.Box(new Vector3(0f, 0.06f, -0.1f), new Vector3(0.02f, 0.03f, 0.16f), Dark);
+    });
+
+    public static readonly GunModel M4A1 = new("M4A1", new Vector3(0f, 0.06f, 0.62f), b =>
+    {
+        b.Box(new Vector3(0f, 0.06f, 0.08f), new Vector3(0.05f, 0.08f, 0.3f), Gunmetal);
+        b.Box(new Vector3(0f, 0.06f, 0.33f), new Vector3(0.045f, 0.055f, 0.2f), Dark);
+        Barrel(b, new Vector3(0f, 0.065f, 0.43f), 0.012f, 0.19f, Dark);
+        b.Box(new Vector3(0f, -0.05f, 0.12f), new Vector3(0.035f, 0.15f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f), Dark);
+        b.Box(new Vector3(0f, -0.01f, 0.0f), new Vector3(0.035f, 0.1f, 0.045f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), Dark);
+        b.Box(new Vector3(0f, 0.05f, -0.17f), new Vector3(0.045f, 0.07f, 0.2f), Dark);
+        b.Box(new Vector3(0f, 0.12f, 0.1f), new Vector3(0.03f, 0.04f, 0.12f), Dark);
+    });
+
+    public static readonly GunModel Sniper = new("Sniper", new Vector3(0f, 0.06f, 0.98f), b =>
+    {
+        b.Box(new Vector3(0f, 0.04f, 0.05f), new Vector3(0.05f, 0.07f, 0.5f), Olive);
+        Barrel(b, new Vector3(0f, 0.06f, 0.28f), 0.014f, 0.7f, Dark);
+        Barrel(b, new Vector3(0f, 0.12f, 0.0f), 0.028f, 0.3f, Dark);
+        b.Box(new Vector3(0f, 0.02f, -0.28f), new Vector3(0.045f, 0.1f, 0.2f), Olive);
+        b.Box(new Vector3(0f, -0.03f, 0.02f), new Vector3(0.03f, 0.09f, 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f), Dark);
+    });
+
+    public static readonly GunModel HeavyGun = new("HeavyGun", new Vector3(0f, 0.05f, 0.75f), b =>
+    {
+        b.Box(new Vector3(0f, 0.05f, 0.0f), new Vector3(0.14f, 0.14f, 0.28f), Gunmetal);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = MathF.Tau * i / 6f;
+            Barrel(b, new Vector3(MathF.Cos(a) * 0.035f, 0.05f + (MathF.Sin(a) * 0.035f), 0.14f), 0.012f, 0.6f, Dark);
+        }
+
+        b.Box(new Vector3(0f, 0.05f, 0.7f), new Vector3(0.1f, 0.1f, 0.03f), Dark);
+        b.Box(new Vector3(0f, 0.16f, -0.02f), new Vector3(0.03f, 0.06f, 0.16f), Dark);
+        b.Box(new Vector3(0.1f, 0.0f, 0.0f), new Vector3(0.08f, 0.12f, 0.14f), Olive);
+    });
+
+    public static readonly GunModel Rocket = new("Rocket", new Vector3(0f, 0.1f, 0.6f), b =>
+    {
+        Barrel(b, new Vector3(0f, 0.1f, -0.45f), 0.06f, 1.0f, Olive);
+        using (b.Push(new Vector3(0f, 0.1f, 0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)))
+        {
+            b.Cone(Vector3.Zero, 0.065f, 0.15f, 8, EnemyRed);
+        }
+
+        b.Box(new Vector3(0f, 0.0f, 0.0f), new Vector3(0.035f, 0.12f, 0.05f), Dark);
+        b.Box(new Vector3(0f, 0.18f, 0.05f), new Vector3(0.03f, 0.06f, 0.08f), Dark);
+    });
 
     // Barrels lie along +Z from start.
     private static void Barrel(MeshBuilder b, Vector3 start, float radius, float length, Color color)

@@ -11,6 +11,7 @@ using Zelk.Game.Audio;
 using Zelk.Game.Battle;
 using Zelk.Game.Content.Characters;
 using Zelk.Game.Flow;
+using Zelk.Game.Services;
 using Zelk.Game.UI;
 using Zelk.Kit.Cameras;
 using Camera = Zelk.Engine.Rendering.Camera;
@@ -68,6 +69,9 @@ public static class GamePlayScene
         }
 
         runtime.CreateObject("PauseInGame").AddComponent<PauseInGame>();
+
+        // Built by the start-up scene; here only when the game was started straight in this scene.
+        GameServices.Ensure(runtime);
 
         // The screens before the game manager, which updates their counters as it loads the record.
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");

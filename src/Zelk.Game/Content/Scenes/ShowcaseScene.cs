@@ -5,7 +5,9 @@ using Zelk.Engine.Mathematics;
 using Zelk.Engine.Particles;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Progress;
 using Zelk.Game.Content.Scenes.Showcase;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Cameras;
@@ -53,6 +55,7 @@ public static class ShowcaseScene
     private static void Gallery(Runtime runtime)
     {
         GameObject rig = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Gallery, "Clip Gallery");
+        SeenOnly(rig);
         rig.Transform.Position = new Vector3(0f, 0f, 0f);
         rig.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
         WorldLabel label = rig.AddComponent<WorldLabel>();
@@ -60,27 +63,35 @@ public static class ShowcaseScene
         label.PixelHeight = 24f;
         ClipCycler cycler = rig.AddComponent<ClipCycler>();
         cycler.Label = label;
-        HumanoidModel.Hold(rig, "WeaponSocket", WeaponModels.Create(runtime, WeaponModel.Katana));
+        HumanoidModel.Hold(rig, "WeaponSocket", WeaponModels.Katana.Create(runtime));
     }
+
+    /// <summary>
+    /// A rig whose pose only shows (no bodies on its bones, no muzzle or hand anyone reads): a run
+    /// without a window plays its clips and events but leaves its bones alone. The rifleman and his
+    /// ragdolled target keep theirs: the tracers start at the muzzle and the target's bodies follow its bones.
+    /// </summary>
+    private static void SeenOnly(GameObject unit) => unit.GetComponent<Animator>()!.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
 
     private static void Lineup(Runtime runtime)
     {
-        (HumanoidStyle Style, bool Archer, WeaponModel? Weapon, float X)[] lineup =
+        (HumanoidStyle Style, bool Archer, GunModel? Weapon, float X)[] lineup =
         [
-            (HumanoidStyle.PlayerSoldier, false, WeaponModel.Katana, -5f),
+            (HumanoidStyle.PlayerSoldier, false, WeaponModels.Katana, -5f),
             (HumanoidStyle.PlayerSoldier with { Scale = 1.6f }, false, null, -3f),
-            (HumanoidStyle.EnemySoldier, false, WeaponModel.Katana, 3f),
+            (HumanoidStyle.EnemySoldier, false, WeaponModels.Katana, 3f),
             (HumanoidStyle.EnemyArcher, true, null, 5f),
         ];
         int index = 0;
-        foreach ((HumanoidStyle style, bool archer, WeaponModel? weapon, float x) in lineup)
+        foreach ((HumanoidStyle style, bool archer, GunModel? weapon, float x) in lineup)
         {
             GameObject unit = HumanoidModel.Build(runtime, style, HumanoidControllers.Soldier(archer), $"Lineup {index++}");
+            SeenOnly(unit);
             unit.Transform.Position = new Vector3(x, 0f, 0f);
             unit.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
             if (weapon is { } held)
             {
-                HumanoidModel.Hold(unit, "WeaponSocket", WeaponModels.Create(runtime, held));
+                HumanoidModel.Hold(unit, "WeaponSocket", held.Create(runtime));
             }
 
             WorldBar bar = unit.AddComponent<WorldBar>();
@@ -97,6 +108,7 @@ public static class ShowcaseScene
         {
             bool enemy = i >= 20;
             GameObject unit = HumanoidModel.Build(runtime, enemy ? HumanoidStyle.EnemySoldier : HumanoidStyle.PlayerSoldier, HumanoidControllers.Soldier(archer: false), $"Marcher {i}");
+            SeenOnly(unit);
             int column = i % 10;
             int row = (i % 20) / 10;
             unit.Transform.Position = new Vector3((enemy ? 3f : -15f) + (column * 1.3f), 0f, 8f + (row * 2f));
@@ -108,29 +120,29 @@ public static class ShowcaseScene
 
     private static void Arms(Runtime runtime)
     {
-        WeaponModel[] weapons = Enum.GetValues<WeaponModel>();
+        GunModel[] weapons = GunCatalog.Guns.Select(g => g.Model).ToArray();
         for (int i = 0; i < weapons.Length; i++)
         {
-            GameObject stand = runtime.CreateObject($"{weapons[i]} Stand");
+            GameObject stand = runtime.CreateObject($"{weapons[i].Name} Stand");
             stand.Transform.Position = new Vector3(-7f + (i * 2f), 1.2f, -5f);
             Spinner spinner = stand.AddComponent<Spinner>();
             spinner.DegreesPerSecond = 40f;
-            GameObject weapon = WeaponModels.Create(runtime, weapons[i], stand.Transform);
-            weapon.Transform.LocalPosition = new Vector3(0f, 0f, -WeaponModels.MuzzleOffset(weapons[i]).Z * 0.5f);
+            GameObject weapon = weapons[i].Create(runtime, stand.Transform);
+            weapon.Transform.LocalPosition = new Vector3(0f, 0f, -weapons[i].MuzzleOffset.Z * 0.5f);
             weapon.Transform.LocalScale = new Vector3(1.6f);
         }
     }
 
     private static void Garage(Runtime runtime)
     {
-        VehicleModel[] vehicles = Enum.GetValues<VehicleModel>();
+        var vehicles = VehicleCatalog.Vehicles;
         float[] xs = [-19f, -13f, -7f, -1f, 4f, 7.5f, 14f];
-        for (int i = 0; i < vehicles.Length; i++)
+        for (int i = 0; i < vehicles.Count; i++)
         {
-            GameObject vehicle = VehicleModels.Create(runtime, vehicles[i]);
+            GameObject vehicle = vehicles[i].Model(runtime);
             vehicle.Transform.Position = new Vector3(xs[i], 0f, 26f);
             vehicle.Transform.Rotation = MathEx.Euler(0f, 200f, 0f);
-            if (vehicles[i] == VehicleModel.Tank)
+            if (vehicles[i].Id == EVehicle.Tank)
             {
                 TurretSwing swing = vehicle.AddComponent<TurretSwing>();
                 swing.Turret = vehicle.Transform.FindDeep("Turret");
@@ -139,8 +151,9 @@ public static class ShowcaseScene
         }
 
         // A driver in the first car, hands and feet on its markers through IK.
-        GameObject car = runtime.Find(vehicles[0].ToString())!;
+        GameObject car = runtime.Find(vehicles[0].Id.ToString())!;
         GameObject driver = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, "Driver");
+        SeenOnly(driver);
         Transform seat = car.Transform.FindDeep("Seat")!;
         driver.Transform.SetParent(seat, worldPositionStays: false);
         driver.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
@@ -217,7 +230,7 @@ public static class ShowcaseScene
         GameObject shooter = HumanoidModel.Build(runtime, HumanoidStyle.PlayerSoldier, HumanoidControllers.Soldier(archer: false), "Rifleman");
         shooter.Transform.Position = new Vector3(-8.5f, 0f, -13f);
         shooter.Transform.Rotation = MathEx.Euler(0f, 60f, 0f);
-        GameObject rifle = WeaponModels.Create(runtime, WeaponModel.M4A1);
+        GameObject rifle = WeaponModels.M4A1.Create(runtime);
         HumanoidModel.Hold(shooter, "WeaponSocket", rifle);
         Aimer aimer = shooter.AddComponent<Aimer>();
 

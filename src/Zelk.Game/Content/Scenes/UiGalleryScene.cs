@@ -43,6 +43,8 @@ public static class UiGalleryScene
         MusicManager.Instance?.PlayBackGroundWhenStartGame();
         GalleryWorld.Build(runtime);
 
+        // The whole scene is a menu: the window may draw it at the menu's frame rate.
+        UiSystem.For(runtime).MenuShown = true;
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
         canvas.ScaleMode = CanvasScaleMode.FitInside;
         RectTransform gallery = UiFactory.CreateElement(canvas.Transform, "Gallery");

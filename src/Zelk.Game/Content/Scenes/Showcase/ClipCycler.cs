@@ -12,6 +12,7 @@ public sealed class ClipCycler : Behaviour
 
     public WorldLabel? Label;
 
+    private readonly Dictionary<(string Clip, string Event), string> captions = new();
     private int index = -1;
     private float left;
 
@@ -51,7 +52,14 @@ public sealed class ClipCycler : Behaviour
         EventsHeard[name] = EventsHeard.GetValueOrDefault(name) + 1;
         if (Label is not null && Playing is { } clip)
         {
-            Label.Text = $"{clip}: {name}";
+            // Made once per clip and event: the label is shown every time the event fires.
+            if (!captions.TryGetValue((clip, name), out string? caption))
+            {
+                caption = $"{clip}: {name}";
+                captions.Add((clip, name), caption);
+            }
+
+            Label.Text = caption;
         }
     }
 }

@@ -1,0 +1,135 @@
+using System.Runtime.InteropServices;
+
+namespace Zelk.Desktop.Window;
+
+/// <summary>
+/// Whether a window can open here, asked before opening it: without an X display or without
+/// OpenGL 3.3 the window layer does not fail politely, it takes the process down. On Linux it
+/// opens the display and makes (then drops) a 3.3 core context, the one the renderer asks for.
+/// </summary>
+internal static unsafe class DisplayCheck
+{
+    private const string X11 = "libX11.so.6";
+    private const string Gl = "libGL.so.1";
+    private const string Advice = "run without a window with --headless, or under a virtual screen (xvfb-run -a)";
+
+    /// <summary>Null when a window can open, else one line saying what is missing and how to get it.</summary>
+    public static string? FindProblem()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            string wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs XWayland)";
+            return $"no display to open the game window on: DISPLAY is not set{wayland}; {Advice}";
+        }
+
+        if (!NativeLibrary.TryLoad(X11, out IntPtr x11))
+        {
+            return $"can't open the game window: the X11 library ({X11}) is missing; install it (apt-get install libx11-6), or {Advice}";
+        }
+
+        if (!NativeLibrary.TryLoad(Gl, out IntPtr gl))
+        {
+            return $"can't open the game window: OpenGL ({Gl}) is missing; install Mesa (apt-get install libgl1 libgl1-mesa-dri), or {Advice}";
+        }
+
+        return ProbeDisplay(display, x11, gl);
+    }
+
+    private static string? ProbeDisplay(string name, IntPtr x11, IntPtr gl)
+    {
+        var openDisplay = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+        var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var free = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFree");
+        var setErrorHandler = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+
+        IntPtr connection = openDisplay(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
+        {
+            return $"can't open the game window: the X display \"{name}\" does not answer; start it, or {Advice}";
+        }
+
+        // Xlib's own error handler ends the process; count errors instead while probing.
+        errors = 0;
+        IntPtr previousHandler = setErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&CountError);
+        try
+        {
+            return ProbeOpenGl(connection, gl, defaultScreen(connection), sync, free);
+        }
+        finally
+        {
+            sync(connection, 0);
+            setErrorHandler(previousHandler);
+            closeDisplay(connection);
+        }
+    }
+
+    private static string? ProbeOpenGl(IntPtr connection, IntPtr gl, int screen, delegate* unmanaged<IntPtr, int, int> sync, delegate* unmanaged<IntPtr, int> free)
+    {
+        const string noGl33 = "can't open the game window: the display offers no OpenGL 3.3 core context (Mesa's software renderer has one: apt-get install libgl1-mesa-dri); ";
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out IntPtr queryExtension)
+            || ((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(connection, null, null) == 0)
+        {
+            return $"can't open the game window: the X display has no OpenGL (GLX); {Advice}";
+        }
+
+        var chooseConfig = (delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)NativeLibrary.GetExport(gl, "glXChooseFBConfig");
+        var getProcAddress = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(gl, "glXGetProcAddressARB");
+        var destroyContext = (delegate* unmanaged<IntPtr, IntPtr, void>)NativeLibrary.GetExport(gl, "glXDestroyContext");
+
+        // A double-buffered RGBA window surface, as the renderer gets.
+        int* configAttributes = stackalloc int[] { 0x8010, 0x1, 0x8011, 0x1, 5, 1, 0 };
+        int count = 0;
+        IntPtr* configs = chooseConfig(connection, screen, configAttributes, &count);
+        if (configs == null || count == 0)
+        {
+            return noGl33 + Advice;
+        }
+
+        try
+        {
+            IntPtr create;
+            fixed (byte* procName = "glXCreateContextAttribsARB\0"u8)
+            {
+                create = getProcAddress(procName);
+            }
+
+            if (create == IntPtr.Zero)
+            {
+                return noGl33 + Advice;
+            }
+
+            // Major 3, minor 3, core profile.
+            int* contextAttributes = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 0x1, 0 };
+            IntPtr context = ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)create)(connection, configs[0], IntPtr.Zero, 1, contextAttributes);
+            sync(connection, 0);
+            if (context == IntPtr.Zero || errors > 0)
+            {
+                return noGl33 + Advice;
+            }
+
+            destroyContext(connection, context);
+            return null;
+        }
+        finally
+        {
+            free((IntPtr)configs);
+        }
+    }
+
+    private static int errors;
+
+    [UnmanagedCallersOnly]
+    private static int CountError(IntPtr display, IntPtr errorEvent)
+    {
+        errors++;
+        return 0;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Zelk.Engine.Content;
+
+/// <summary>
+/// Turns the JSON of one data-file entry into its typed definition, strictly: every public
+/// settable property must be present (unless marked <see cref="OptionalAttribute"/>), of its
+/// type, finite when it is a float and inside its <see cref="AtLeastAttribute"/> and
+/// <see cref="AtMostAttribute"/> limits; a key the type does not have is a problem too, since
+/// it is most often a misspelt field whose value would silently be ignored. Every problem is
+/// collected, so one run names them all.
+/// </summary>
+/// <remarks>
+/// Supported field types: bool, int, long, float, double, string, enums (written by name),
+/// <see cref="Vector3"/> (an array of three numbers), arrays of any of these, and nested
+/// classes read by the same rules. Entry types need a parameterless constructor; init-only
+/// properties are fine.
+/// </remarks>
+internal sealed class DataReader(string file, string? entry, List<DataProblem> problems)
+{
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public object? ReadObject(Type type, JsonElement element, string? path)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            Problem(path, $"expected an object {{ ... }}, not {Describe(element)}");
+            return null;
+        }
+
+        object result = Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"{type.Name} has no parameterless constructor");
+        PropertyInfo[] properties = FieldsOf(type);
+        int before = problems.Count;
+        foreach (JsonProperty member in element.EnumerateObject())
+        {
+            if (!properties.Any(p => p.Name == member.Name))
+            {
+                Problem(Join(path, member.Name), $"unknown field (known: {string.Join(", ", properties.Select(p => p.Name))})");
+            }
+        }
+
+        foreach (PropertyInfo property in properties)
+        {
+            string fieldPath = Join(path, property.Name);
+            if (!element.TryGetProperty(property.Name, out JsonElement value))
+            {
+                if (property.GetCustomAttribute<OptionalAttribute>() is null)
+                {
+                    Problem(fieldPath, "missing");
+                }
+
+                continue;
+            }
+
+            if (ReadValue(property.PropertyType, value, fieldPath, property) is { } read)
+            {
+                property.SetValue(result, read);
+            }
+        }
+
+        return problems.Count == before ? result : null;
+    }
+
+    public static PropertyInfo[] FieldsOf(Type type) =>
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+            .OrderBy(p => p.MetadataToken)
+            .ToArray();
+
+    private object? ReadValue(Type type, JsonElement value, string path, PropertyInfo limits)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            Problem(path, "null; give it a value");
+            return null;
+        }
+
+        if (type == typeof(bool))
+        {
+            return value.ValueKind is JsonValueKind.True or JsonValueKind.False
+                ? value.GetBoolean()
+                : Wrong(path, "true or false", value);
+        }
+
+        if (type == typeof(string))
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() : Wrong(path, "a text in quotes", value);
+        }
+
+        if (type == typeof(int) || type == typeof(long))
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long whole)
+                || (type == typeof(int) && whole is < int.MinValue or > int.MaxValue))
+            {
+                return Wrong(path, "a whole number", value);
+            }
+
+            return Limited(whole, path, limits) ? (type == typeof(int) ? (object)(int)whole : whole) : null;
+        }
+
+        if (type == typeof(float) || type == typeof(double))
+        {
+            if (value.ValueKind != JsonValueKind.Number)
+            {
+                return Wrong(path, "a number", value);
+            }
+
+            double number = value.GetDouble();
+            object boxed = type == typeof(float) ? (object)(float)number : number;
+            double stored = type == typeof(float) ? (float)number : number;
+            if (!double.IsFinite(stored))
+            {
+                Problem(path, $"must be a finite number, not {value.GetRawText()}");
+                return null;
+            }
+
+            return Limited(stored, path, limits) ? boxed : null;
+        }
+
+        if (type.IsEnum)
+        {
+            string? name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+            if (name is null || !Enum.GetNames(type).Contains(name))
+            {
+                Problem(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, not {Describe(value)}");
+                return null;
+            }
+
+            return Enum.Parse(type, name);
+        }
+
+        if (type == typeof(Vector3))
+        {
+            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3
+                || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+            {
+                return Wrong(path, "three numbers [x, y, z]", value);
+            }
+
+            float[] xyz = value.EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
+            if (!xyz.All(float.IsFinite))
+            {
+                Problem(path, "must hold finite numbers");
+                return null;
+            }
+
+            return new Vector3(xyz[0], xyz[1], xyz[2]);
+        }
+
+        if (type.IsArray)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                return Wrong(path, "a list [ ... ]", value);
+            }
+
+            Type item = type.GetElementType()!;
+            JsonElement[] items = value.EnumerateArray().ToArray();
+            var array = Array.CreateInstance(item, items.Length);
+            bool good = true;
+            for (int i = 0; i < items.Length; i++)
+            {
+                object? read = ReadValue(item, items[i], $"{path}[{i}]", limits);
+                good &= read is not null;
+                if (read is not null)
+                {
+                    array.SetValue(read, i);
+                }
+            }
+
+            return good ? array : null;
+        }
+
+        if (type.IsClass)
+        {
+            return ReadObject(type, value, path);
+        }
+
+        throw new NotSupportedException($"{file}: field {path} has type {type.Name}, which data files cannot hold");
+    }
+
+    private bool Limited(double number, string path, PropertyInfo property)
+    {
+        if (property.GetCustomAttribute<AtLeastAttribute>() is { } low && number < low.Minimum)
+        {
+            Problem(path, $"must be at least {Format(low.Minimum)}, not {Format(number)}");
+            return false;
+        }
+
+        if (property.GetCustomAttribute<AtMostAttribute>() is { } high && number > high.Maximum)
+        {
+            Problem(path, $"must be at most {Format(high.Maximum)}, not {Format(number)}");
+            return false;
+        }
+
+        return true;
+    }
+
+    private object? Wrong(string path, string expected, JsonElement value)
+    {
+        Problem(path, $"expected {expected}, not {Describe(value)}");
+        return null;
+    }
+
+    private void Problem(string? path, string message) => problems.Add(new DataProblem(file, entry, path, message));
+
+    private static string Join(string? path, string name) => path is null ? name : $"{path}.{name}";
+
+    private static string Format(double number) => number.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        _ => value.GetRawText(),
+    };
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Input;
+using Zelk.Engine.Input.Actions;
+using Zelk.Engine.UI;
+using Zelk.Game.Flow;
+using Zelk.Kit.Characters;
+
+namespace Zelk.Game.Combat;
+
+/// <summary>What the player last aimed with.</summary>
+public enum AimDevice
+{
+    Mouse,
+    Gamepad,
+    Touch,
+}
+
+/// <summary>
+/// Picks the hero's way of aiming from what the player touched last: moving the mouse or
+/// pressing its buttons aims with the pointer, the right stick aims with the stick, and a press
+/// on an on-screen stick hands aiming to the touch controls. The on-screen sticks are hidden
+/// while the mouse or a gamepad is in use. During play the interface's keyboard navigation is
+/// off, so Space and Enter never press a control the player can't see.
+/// </summary>
+public sealed class AimDeviceSwitch : Behaviour
+{
+    /// <summary>Right-stick deflection that counts as the player using the gamepad.</summary>
+    public const float StickThreshold = 0.25f;
+
+    /// <summary>Pointer travel in pixels that counts as the player using the mouse.</summary>
+    public const float PointerThreshold = 2f;
+
+    /// <summary>The touch controls to hide while mouse or gamepad aim (the on-screen sticks and buttons).</summary>
+    [NotCopied]
+    public List<GameObject> TouchControls = new();
+
+    [NotCopied]
+    private AimOnMousePosition? mouse;
+
+    [NotCopied]
+    private AimOnRightJoystickDirection? stick;
+
+    [NotCopied]
+    private PlayerControls? controls;
+
+    public AimDevice Device { get; private set; } = AimDevice.Mouse;
+
+    protected override void Start()
+    {
+        mouse = GetComponent<AimOnMousePosition>();
+        stick = GetComponent<AimOnRightJoystickDirection>();
+        controls = PlayerControls.For(Runtime);
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        InputState input = Runtime.Input;
+        AimDevice device = Device;
+        Vector2 stickAim = controls?.StickAim ?? Vector2.Zero;
+        if (stickAim.Length() > StickThreshold && input.GamepadConnected)
+        {
+            device = AimDevice.Gamepad;
+        }
+        else if (input.PointerDelta.Length() > PointerThreshold || input.WasMousePressed(MouseButton.Left) || input.WasMousePressed(MouseButton.Right))
+        {
+            device = TouchControlPressed() ? AimDevice.Touch : AimDevice.Mouse;
+        }
+
+        if (device != Device)
+        {
+            Device = device;
+            Apply();
+        }
+
+        bool playing = ZelkGameManager.Instance is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
+        UiSystem.For(Runtime).NavigationEnabled = !playing;
+    }
+
+    protected override void OnDisable() => UiSystem.For(Runtime).NavigationEnabled = true;
+
+    private bool TouchControlPressed()
+    {
+        foreach (GameObject control in TouchControls)
+        {
+            if (GameObject.Alive(control) && control.ActiveInHierarchy && control.GetComponent<Kit.Controls.OnScreenJoystick>() is { IsDragging: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Apply()
+    {
+        if (mouse is not null)
+        {
+            mouse.Enabled = Device == AimDevice.Mouse;
+        }
+
+        if (stick is not null)
+        {
+            stick.Enabled = Device != AimDevice.Mouse;
+        }
+
+        if (GetComponent<ThirdPersonController>() is { } controller)
+        {
+            controller.AlwaysFaceLookAt = Device == AimDevice.Mouse;
+        }
+
+        foreach (GameObject control in TouchControls)
+        {
+            if (GameObject.Alive(control))
+            {
+                control.SetActive(Device == AimDevice.Touch);
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
+using Zelk.Kit.Characters;
+
+namespace Zelk.Game.Combat;
+
+/// <summary>
+/// Aims at the point under the pointer: the camera's ray through the pointer, against the pivot
+/// camera's crosshair layers, lands on the ground, a body or a prop, and the aim point eases
+/// there. Runs while the behaviour is enabled. Side-scroller mode (<see cref="TwoDimensional"/>) keeps the aim in the character's plane.
+/// </summary>
+public sealed class AimOnMousePosition : CharacterAction
+{
+    /// <summary>The current aim point; one for the whole program.</summary>
+    public static Vector3 AimPosition;
+
+    public float NormalOffset = 0.1f;
+
+    public bool PreventResetingAimPosition;
+
+    public bool TwoDimensional;
+
+    [NotCopied]
+    private readonly RaycastHit[] hits = new RaycastHit[16];
+
+    // Switched off (another way of aiming took over): no aim point of its own.
+    protected override void OnDisable() => AimPosition = Vector3.Zero;
+
+    protected override void ActionUpdate()
+    {
+        if (CameraController is null)
+        {
+            AimPosition = Vector3.Zero;
+            return;
+        }
+
+        Vector2 pointer = Runtime.Input.Pointer;
+        float t = Math.Clamp(10f * Time.DeltaTime, 0f, 1f);
+        CameraController.ScreenPointToRay(pointer, out Vector3 origin, out Vector3 direction);
+        if (TwoDimensional)
+        {
+            Vector3 c = Controller!.Transform.Position;
+            float spine = Controller.SpineBone.Position.Y;
+            float distance = Vector3.Distance(origin, new Vector3(c.X, spine, c.Z));
+            Vector3 along = origin + (direction * distance);
+            float z = Engine.Mathematics.MathEx.LerpUnclamped(c.Z - 3f, c.Z, MathF.Min(1f, MathF.Abs(c.X - along.X)));
+            AimPosition = Vector3.Lerp(AimPosition, new Vector3(along.X, along.Y, z), t);
+        }
+        else
+        {
+            int mask = Controller!.PivotCamera?.CrosshairRayLayerMask ?? 0;
+            bool hitSomething = PointerHit(origin, direction, mask, out RaycastHit hit);
+            Vector3 hitPoint = hitSomething ? hit.Point : Vector3.Zero;
+            Vector3 target = hitPoint + ((hitSomething ? hit.Normal : Vector3.Zero) * NormalOffset);
+            if (PreventResetingAimPosition)
+            {
+                if (hitPoint.LengthSquared() >= 1e-10f)
+                {
+                    AimPosition = Vector3.Lerp(AimPosition, target, t);
+                }
+            }
+            else
+            {
+                AimPosition = Vector3.Lerp(AimPosition, target, t);
+                if (hitPoint.LengthSquared() < 1e-10f)
+                {
+                    AimPosition = Vector3.Zero;
+                }
+            }
+        }
+
+        Controller.LookAtPosition = AimPosition;
+    }
+
+    // The nearest hit that is not the character itself: pointing at the hero never aims at him.
+    private bool PointerHit(Vector3 origin, Vector3 direction, int mask, out RaycastHit hit)
+    {
+        int count = PhysicsWorld.Of(Runtime).RaycastNonAlloc(origin, direction, hits, float.PositiveInfinity, mask, QueryTriggerInteraction.Ignore);
+        hit = default;
+        float best = float.PositiveInfinity;
+        Transform self = Controller!.Transform;
+        for (int i = 0; i < count; i++)
+        {
+            if (hits[i].Distance < best && !hits[i].Transform.IsChildOf(self))
+            {
+                best = hits[i].Distance;
+                hit = hits[i];
+            }
+        }
+
+        return best < float.PositiveInfinity;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zelk.Engine.Audio;
+using Zelk.Engine.Audio.Synthesis;
+using Zelk.Engine.Core;
+using Zelk.Engine.Mathematics;
+using Zelk.Engine.Particles;
+using Zelk.Engine.Rendering;
+using Zelk.Game.Combat;
+using Zelk.Game.Content.Definitions;
+using Zelk.Game.Content.Models;
+using Zelk.Game.Progress;
+using Zelk.Kit.Characters;
+using Zelk.Kit.Combat;
+using Zelk.Kit.Items;
+
+namespace Zelk.Game.Content.Characters;
+
+/// <summary>
+/// Arms a kit character: the katana in the right hand and guns under the item pivot, each with
+/// its handling, bullets, muzzle flash, shells and sounds. Bullet and effect templates are made
+/// once per run; sounds are synthesised once per process.
+/// </summary>
+public static class Arsenal
+{
+    /// <summary>Tags the player's side hurts.</summary>
+    public static readonly string[] EnemyTags = ["Enemy", "Skin"];
+
+    /// <summary>Tags player-side bullets fly through.</summary>
+    public static readonly string[] PlayerSideTags = ["Bullet", "Player", "PlayerTeam"];
+
+    private static readonly ConditionalWeakTable<Runtime, Templates> PerRun = new();
+    private static readonly Dictionary<string, AudioClip> Clips = new();
+    private static readonly Lock ClipGate = new();
+
+    /// <summary>Hangs the katana (slot 0) in the right hand when asked, and the guns under the item pivot in their gun-list slots.</summary>
+    public static void Arm(ThirdPersonController character, bool katana, IEnumerable<EGun> guns, bool heroSide = true)
+    {
+        Runtime runtime = character.Runtime;
+        Templates templates = TemplatesOf(runtime);
+        if (katana)
+        {
+            GameObject blade = WeaponModels.Katana.Create(runtime);
+            blade.Name = nameof(EGun.Katana);
+            HumanoidModel.Hold(character.GameObject, "WeaponSocket", blade);
+            blade.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
+            DamageDealer dealer = blade.AddComponent<DamageDealer>();
+            dealer.Damage = 50f;
+            dealer.TagsToDamage.AddRange(heroSide ? EnemyTags : ["Player", "PlayerTeam"]);
+            dealer.HitMarker = heroSide;
+            dealer.DisableOnStart = true;
+            MeleeWeapon sword = blade.AddComponent<MeleeWeapon>();
+            sword.ItemName = nameof(EGun.Katana);
+            sword.ItemSwitchID = (int)EGun.Katana;
+            sword.Damager = dealer;
+        }
+
+        Transform pivot = character.ItemPivot ?? character.Transform;
+        foreach (EGun gun in guns)
+        {
+            if (gun is EGun.Katana or EGun.Upgrade)
+            {
+                continue;
+            }
+
+            MakeGun(runtime, templates, pivot, GunHandling.For(gun), (int)gun);
+        }
+
+        character.Inventory?.Refresh();
+    }
+
+    /// <summary>A gun of <paramref name="handling"/> under <paramref name="pivot"/> in slot <paramref name="slot"/>.</summary>
+    public static Weapon MakeGun(Runtime runtime, GunHandling handling, Transform pivot, int slot) =>
+        MakeGun(runtime, TemplatesOf(runtime), pivot, handling, slot);
+
+    private static Weapon MakeGun(Runtime runtime, Templates templates, Transform pivot, GunHandling handling, int slot)
+    {
+        (EGun _, GunModel model, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == handling.Gun);
+        GameObject gunObject = model.Create(runtime, pivot);
+        gunObject.Name = handling.Gun.ToString();
+        gunObject.SetActive(false);
+        Weapon weapon = gunObject.AddComponent<Weapon>();
+        weapon.ItemName = handling.Gun.ToString();
+        weapon.ItemSwitchID = slot;
+        weapon.Shoot_Position = gunObject.Transform.FindChild("Muzzle");
+        weapon.FireMode = handling.FireMode;
+        weapon.Fire_Rate = handling.FireRate;
+        weapon.Precision = handling.Precision;
+        weapon.LossOfAccuracyPerShot = handling.LossOfAccuracyPerShot;
+        weapon.NumberOfShotgunBulletsPerShot = handling.Pellets;
+        weapon.TotalBullets = handling.TotalBullets;
+        weapon.RecoilForce = handling.RecoilForce;
+        weapon.RecoilForceRotation = handling.RecoilRotation;
+        weapon.WeaponRotationCenter.Add(gunObject.Transform);
+        weapon.BulletPrefab = templates.Bullets[handling.Gun];
+        weapon.MuzzleFlashParticlePrefab = templates.Flashes[handling.Gun];
+        weapon.ShootAudio = Clip(sounds.Fire);
+        weapon.ReloadAudio = Clip(sounds.Reload);
+        weapon.EmptyMagazineAudio = Clip(sounds.Empty);
+        weapon.WeaponEquipAudio = Clip(sounds.Equip);
+        AudioSource source = gunObject.AddComponent<AudioSource>();
+        source.SpatialBlend = 0.6f;
+        source.Volume = 0.6f;
+
+        if (handling.FireMode is WeaponFireMode.Auto or WeaponFireMode.SemiAuto && handling.BlastRadius <= 0f)
+        {
+            GameObject ejector = ModelPartsMarker(gunObject.Transform, "ShellEjector", new Vector3(0.03f, 0.08f, 0.05f), MathEx.Euler(-50f, 90f, 0f));
+            ParticleEmitter shells = ejector.AddComponent<ParticleEmitter>();
+            shells.PlayOnAwake = false;
+            shells.Looping = false;
+            shells.RateOverTime = 0f;
+            shells.ConeAngle = 20f;
+            shells.Speed = new FloatRange(1.5f, 2.5f);
+            shells.Lifetime = new FloatRange(0.5f, 0.8f);
+            shells.Size = new FloatRange(0.025f, 0.035f);
+            shells.GravityModifier = 1f;
+            shells.StartColor = Color.FromHex("#D9A441");
+            shells.StartColorAlt = Color.FromHex("#B8862E");
+            shells.Collides = true;
+            shells.Bounce = 0.3f;
+            weapon.BulletCasingPrefab = ejector;
+            weapon.IsParticle = true;
+        }
+
+        return weapon;
+    }
+
+    private static GameObject ModelPartsMarker(Transform parent, string name, Vector3 position, Quaternion rotation)
+    {
+        var marker = new GameObject(name);
+        marker.Transform.SetParent(parent, worldPositionStays: false);
+        marker.Transform.LocalPosition = position;
+        marker.Transform.LocalRotation = rotation;
+        return marker;
+    }
+
+    private static Templates TemplatesOf(Runtime runtime) => PerRun.GetValue(runtime, r => new Templates(r));
+
+    /// <summary>The sound of a recipe, synthesised the first time any gun asks for it.</summary>
+    private static AudioClip? Clip(SoundRecipe? recipe)
+    {
+        if (recipe is null)
+        {
+            return null;
+        }
+
+        lock (ClipGate)
+        {
+            if (!Clips.TryGetValue(recipe.Name, out AudioClip? clip))
+            {
+                clip = Synthesizer.Render(recipe);
+                Clips.Add(recipe.Name, clip);
+            }
+
+            return clip;
+        }
+    }
+
+    /// <summary>The bullets, flashes and impact effects of one run, kept in the template store.</summary>
+    private sealed class Templates
+    {
+        public readonly Dictionary<EGun, GameObject> Bullets = new();
+        public readonly Dictionary<EGun, GameObject> Flashes = new();
+
+        public Templates(Runtime runtime)
+        {
+            GameObject blood = Burst(runtime, "Blood Hit", 14, Color.FromHex("#B3121B"), Color.FromHex("#6E0A10"), 0.05f, 0.1f, 1f, 2.5f, gravity: 1f);
+            GameObject dust = Burst(runtime, "Dust Hit", 8, Color.FromHex("#C8B89A"), Color.FromHex("#8C7E66"), 0.06f, 0.12f, 0.5f, 1.5f, gravity: 0.3f);
+            GameObject blast = Burst(runtime, "Rocket Blast", 60, Color.FromHex("#FFB347"), Color.FromHex("#FF5A1F"), 0.3f, 0.7f, 3f, 8f, gravity: -0.2f, additive: true, shape: EmitterShape.Sphere, life: 0.6f);
+            AudioSource boom = blast.AddComponent<AudioSource>();
+            boom.Clip = Clip(GunHandling.Blast);
+            boom.PlayOnAwake = true;
+            boom.SpatialBlend = 0.5f;
+
+            foreach (GunHandling gun in GunHandling.All)
+            {
+                GameObject bullet = runtime.CreateTemplate($"{gun.Gun} Bullet");
+                bullet.Tag = "Bullet";
+                Projectile projectile = bullet.AddComponent<Projectile>();
+                projectile.Speed = gun.BulletSpeed;
+                projectile.IgnoreTags.AddRange(PlayerSideTags);
+                projectile.Layers = Weapon.DefaultRaycastingLayers;
+                projectile.LifeTime = Weapon.BulletLifetime;
+                foreach (string tag in EnemyTags.Append("PlayerTeam"))
+                {
+                    projectile.SurfaceEffects.Add(new SurfaceEffect { Tag = tag, Template = blood });
+                }
+
+                projectile.SurfaceEffects.Add(new SurfaceEffect { Tag = GameObject.Untagged, Template = dust });
+                if (gun.BlastRadius > 0f)
+                {
+                    projectile.ExplodeOnImpact = true;
+                    projectile.ExplosionEffect = blast;
+                    Explosion explosion = bullet.AddComponent<Explosion>();
+                    explosion.Radius = gun.BlastRadius;
+                    explosion.TagsToDamage.AddRange(EnemyTags);
+                    explosion.Force = 6f;
+                }
+
+                TracerLine line = bullet.AddComponent<TracerLine>();
+                line.Color = gun.TracerColor;
+                line.Width = gun.TracerWidth;
+                line.Lifetime = 0.06f;
+                bullet.AddComponent<BulletTracer>();
+                Bullets[gun.Gun] = bullet;
+
+                Flashes[gun.Gun] = Burst(runtime, $"{gun.Gun} Flash", 8, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 0.6f, gun.FlashSize, 2f, 4f, additive: true, life: 0.07f);
+            }
+        }
+
+        private static GameObject Burst(Runtime runtime, string name, int count, Color a, Color b, float minSize, float maxSize, float minSpeed, float maxSpeed,
+            float gravity = 0f, bool additive = false, EmitterShape shape = EmitterShape.Cone, float life = 0.4f)
+        {
+            GameObject template = runtime.CreateTemplate(name);
+            ParticleEmitter emitter = template.AddComponent<ParticleEmitter>();
+            emitter.PlayOnAwake = true;
+            emitter.Looping = false;
+            emitter.Duration = 0.1f;
+            emitter.RateOverTime = 0f;
+            emitter.Bursts.Add(new ParticleBurst(0f, count));
+            emitter.Shape = shape;
+            emitter.ConeAngle = 25f;
+            emitter.Speed = new FloatRange(minSpeed, maxSpeed);
+            emitter.Lifetime = new FloatRange(life * 0.6f, life);
+            emitter.Size = new FloatRange(minSize, maxSize);
+            emitter.StartColor = a;
+            emitter.StartColorAlt = b;
+            emitter.GravityModifier = gravity;
+            emitter.Additive = additive;
+            emitter.SizeOverLifeEnd = 0.4f;
+            return template;
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Zelk.Engine.Content;
+using Zelk.Game.Progress;
+
+namespace Zelk.Game.Content.Definitions;
+
+/// <summary>
+/// Every definition of the game, built from the data files in one content folder and the
+/// catalogues in code. Immutable once loaded, so one copy serves the whole process:
+/// <see cref="Shipped"/> reads the files shipped beside the game the first time it is asked.
+/// </summary>
+public sealed class GameDefinitions
+{
+    public static readonly DataTable<EGun, GunStats> GunFile = new("guns.json", GunCatalog.Ids);
+
+    public static readonly DataTable<EVehicle, VehicleStats> VehicleFile = new("vehicles.json", VehicleCatalog.Ids);
+
+    public static readonly DataTable<int, SupportStats> SupportFile =
+        new("supports.json", SupportCatalog.Ids, id => id.ToString(CultureInfo.InvariantCulture));
+
+    private static readonly Lazy<GameDefinitions> ShippedDefinitions = new(() => Load(ShippedFolder));
+
+    private GameDefinitions(IReadOnlyList<GunDefinition> guns, IReadOnlyList<VehicleDefinition> vehicles, IReadOnlyList<SupportDefinition> supports)
+    {
+        Guns = guns;
+        Vehicles = vehicles;
+        Supports = supports;
+    }
+
+    /// <summary>Every data file the game reads, for loading and for <c>--check-data</c>. A new data file is added here.</summary>
+    public static IReadOnlyList<IDataFile> Files { get; } = [GunFile, VehicleFile, SupportFile];
+
+    /// <summary>The data files shipped with the game: Content/Data beside the executable.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+
+    /// <exception cref="DataFileException">A shipped data file is missing or broken.</exception>
+    public static GameDefinitions Shipped => ShippedDefinitions.Value;
+
+    /// <summary>The katana and the seven guns, in the order of the gun list.</summary>
+    public IReadOnlyList<GunDefinition> Guns { get; }
+
+    /// <summary>The seven vehicles, in the order of the garage.</summary>
+    public IReadOnlyList<VehicleDefinition> Vehicles { get; }
+
+    /// <summary>The four support characters, by index.</summary>
+    public IReadOnlyList<SupportDefinition> Supports { get; }
+
+    public GunDefinition Gun(EGun id) => Guns.First(g => g.Id == id);
+
+    public VehicleDefinition Vehicle(EVehicle id) => Vehicles.First(v => v.Id == id);
+
+    /// <exception cref="DataFileException">Any file is missing or broken; every problem of every file is listed.</exception>
+    public static GameDefinitions Load(string folder)
+    {
+        IReadOnlyList<DataProblem> problems = Check(folder);
+        if (problems.Count > 0)
+        {
+            throw new DataFileException(problems);
+        }
+
+        IReadOnlyDictionary<EGun, GunStats> guns = GunFile.Load(folder);
+        IReadOnlyDictionary<EVehicle, VehicleStats> vehicles = VehicleFile.Load(folder);
+        IReadOnlyDictionary<int, SupportStats> supports = SupportFile.Load(folder);
+        return new GameDefinitions(
+            GunCatalog.Guns.Select(g => new GunDefinition(g.Id, guns[g.Id], g.Model, g.Sounds)).ToArray(),
+            VehicleCatalog.Vehicles.Select(v => new VehicleDefinition(v.Id, vehicles[v.Id], v.Model, v.EngineSound)).ToArray(),
+            SupportCatalog.Supports.Select(s => new SupportDefinition(s.Id, supports[s.Id], s.Look, s.Gun)).ToArray());
+    }
+
+    /// <summary>Everything wrong with the data files in <paramref name="folder"/>, one problem a line; empty when the game can load them.</summary>
+    public static IReadOnlyList<DataProblem> Check(string folder)
+    {
+        var problems = Files.SelectMany(f => f.Check(folder)).ToList();
+        if (problems.Count == 0)
+        {
+            problems.AddRange(CheckAcrossEntries(VehicleFile.Load(folder)));
+        }
+
+        return problems;
+    }
+
+    // Rules no single field can break alone.
+    private static IEnumerable<DataProblem> CheckAcrossEntries(IReadOnlyDictionary<EVehicle, VehicleStats> vehicles)
+    {
+        foreach ((EVehicle id, VehicleStats stats) in vehicles)
+        {
+            if (stats.EquippedAtStart && !stats.OwnedAtStart)
+            {
+                yield return new DataProblem(VehicleFile.FileName, id.ToString(), nameof(VehicleStats.EquippedAtStart), "a vehicle not owned at start can't start equipped");
+            }
+        }
+
+        EVehicle[] equipped = vehicles.Where(v => v.Value.EquippedAtStart).Select(v => v.Key).ToArray();
+        if (equipped.Length > 1)
+        {
+            yield return new DataProblem(VehicleFile.FileName, null, nameof(VehicleStats.EquippedAtStart), $"only one vehicle may start equipped, not {string.Join(", ", equipped)}");
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Zelk.EndToEnd.Tests;
+
+public class DataCheckTests
+{
+    [Fact]
+    public void The_shipped_data_files_pass_the_check()
+    {
+        using var game = new GameProcess();
+
+        GameProcess.Result result = game.Run(["--check-data"]);
+
+        Assert.True(result.ExitCode == 0, result.Stdout + result.Stderr);
+        Assert.Contains("all good", result.Stdout);
+        Assert.False(Directory.Exists(game.DataDir), "checking data wrote to the data folder");
+    }
+
+    [Fact]
+    public void A_broken_copy_gets_one_line_per_problem_and_exit_code_2()
+    {
+        using var game = new GameProcess();
+        string copy = game.PathIn("content");
+        Directory.CreateDirectory(copy);
+        foreach (string file in Directory.GetFiles(GameProcess.ShippedDataFolder, "*.json"))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        string guns = Path.Combine(copy, "guns.json");
+        File.WriteAllText(guns, File.ReadAllText(guns).Replace("\"Damage\": 15, \"Magazine\": 8", "\"Damage\": -15, \"Magazine\": 8"));
+        File.Delete(Path.Combine(copy, "supports.json"));
+
+        GameProcess.Result result = game.Run(["--check-data", "--content-dir", copy]);
+
+        Assert.Equal(2, result.ExitCode);
+        string[] lines = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+            ["guns.json: Shotgun: Damage: must be at least 0, not -15", $"supports.json: no such file in {copy}"],
+            lines);
+    }
+}

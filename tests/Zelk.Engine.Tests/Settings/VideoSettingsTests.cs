@@ -1,0 +1,54 @@
+using Zelk.Engine.Diagnostics;
+using Zelk.Engine.Settings;
+
+namespace Zelk.Engine.Tests.Settings;
+
+public class VideoSettingsTests
+{
+    /// <summary>Player's cap (0: the monitor's), monitor refresh (0: unknown), menu, background, expected target.</summary>
+    public static TheoryData<int, int, bool, bool, int> Caps => new()
+    {
+        { 0, 144, false, false, 144 },
+        { 0, 0, false, false, 60 },
+        { 90, 144, false, false, 90 },
+        { 0, 144, true, false, VideoSettings.DefaultMenuFrameCap },
+        { 0, 144, false, true, VideoSettings.DefaultBackgroundFrameCap },
+        { 0, 144, true, true, VideoSettings.DefaultBackgroundFrameCap },
+        { 24, 60, true, false, 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Caps))]
+    public void TheFrameCapFollowsTheMonitorAndDropsBehindMenusAndInTheBackground(int cap, int refresh, bool menu, bool background, int expected)
+    {
+        using var temp = new TempFolder();
+        var video = new VideoSettings(new SettingsStore(temp.Path, new GameLog())) { FrameCap = cap };
+
+        Assert.Equal(expected, video.TargetFrameRate(refresh, menu, background));
+    }
+
+    [Fact]
+    public void TheWindowsPlaceSurvivesARestartAndStartsUnsetOnAFreshConfig()
+    {
+        using var temp = new TempFolder();
+        var log = new GameLog();
+        var fresh = new VideoSettings(new SettingsStore(temp.Path, log));
+        Assert.Equal((VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, null, false, true), (fresh.WindowWidth, fresh.WindowHeight, fresh.WindowPosition, fresh.Fullscreen, fresh.VSync));
+
+        var store = new SettingsStore(temp.Path, log);
+        _ = new VideoSettings(store)
+        {
+            WindowWidth = 1600,
+            WindowHeight = 900,
+            WindowPosition = (-1900, 40),
+            Fullscreen = true,
+            Monitor = 1,
+            MonitorName = "DP-2",
+            FrameCap = 75,
+        };
+        Assert.True(store.Save());
+
+        var again = new VideoSettings(new SettingsStore(temp.Path, log));
+        Assert.Equal((1600, 900, (-1900, 40), true, 1, "DP-2", 75), (again.WindowWidth, again.WindowHeight, again.WindowPosition, again.Fullscreen, again.Monitor, again.MonitorName, again.FrameCap));
+    }
+}

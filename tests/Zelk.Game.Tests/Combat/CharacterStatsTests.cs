@@ -1,0 +1,77 @@
+using System.Numerics;
+using Zelk.Engine.Hosting;
+using Zelk.Game.Combat;
+using Zelk.Game.Content;
+using Zelk.Game.Flow;
+using Zelk.Game.Progress;
+using Zelk.Game.Tests.Support;
+using Zelk.Game.Units;
+using Zelk.Kit.Characters;
+
+namespace Zelk.Game.Tests.Combat;
+
+public sealed class CharacterStatsTests : IDisposable
+{
+    private readonly SaveFolderFixture game = new();
+    private readonly HeadlessHost host;
+
+    public CharacterStatsTests()
+    {
+        ZelkGameManager.ResetProcessState();
+        host = new HeadlessHost(game.Runtime, 1.0 / 50.0);
+        GameScenes.Register(game.Runtime);
+        game.Runtime.Scenes.LoadScene(ZelkGameManager.GamePlayBuildIndex);
+        host.StepFrames(3);
+    }
+
+    public void Dispose()
+    {
+        ZelkGameManager.ResetProcessState();
+        game.Dispose();
+    }
+
+    [Theory]
+    [InlineData(GameMode.Survival, 220f, 0.3f, 25f)]
+    [InlineData(GameMode.Vs100, 120f, 0.2f, 5f)]
+    public void A_match_start_applies_health_speed_and_damage_bonus_by_mode(GameMode mode, float hp, float speedGain, float damageGain)
+    {
+        ZelkGameManager manager = ZelkGameManager.Instance!;
+        ZelkGameManager.GameMode = mode;
+        PlayerData data = manager.PlayerData;
+        foreach (Upgrade upgrade in data.Upgrades)
+        {
+            upgrade.CurrentValue = 0f;
+        }
+
+        data.IndexPlayerSurvivalBonus = new IndexCharacter { hp = 100f, moveSpeed = 10f, dmg = 20f };
+        data.Guns.First(g => g.name == EGun.SMG).isUnlock = true;
+        CharacterStats stats = manager.Player!.GetComponent<CharacterStats>()!;
+        ThirdPersonController hero = stats.GetComponent<ThirdPersonController>()!;
+        stats.index = new IndexCharacter { hp = 120f, moveSpeed = 2f, dmg = 5f };
+        float walk = hero.WalkSpeed;
+        float run = hero.RunSpeed;
+        Weapon smg = hero.Inventory!.HoldableItems.OfType<Weapon>().First(w => w.ItemName == "SMG");
+        float smgDamage = smg.Damage;
+
+        stats.CheckWepon();
+
+        Assert.Equal((hp, hp), (hero.Health!.CurrentHealth, hero.Health.MaxHealth));
+        Assert.Equal(walk + speedGain, hero.WalkSpeed, 4);
+        Assert.Equal(run + speedGain, hero.RunSpeed, 4);
+        Assert.Equal(smgDamage + damageGain, smg.Damage, 4);
+
+        // Only owned weapons stay usable: a new player has the katana and pistol, and here the SMG.
+        string[] unlocked = hero.Inventory.HoldableItems.Where(i => i.Unlocked).Select(i => i.ItemName).ToArray();
+        Assert.Equal(["Katana", "Pistol", "SMG"], unlocked);
+        Assert.False(hero.Inventory.EquipSlot((int)EGun.Rocket));
+    }
+
+    [Fact]
+    public void The_giant_size_scales_the_hero_to_13()
+    {
+        CharacterStats stats = ZelkGameManager.Instance!.Player!.GetComponent<CharacterStats>()!;
+        stats.index.sizeScale = 0.3f;
+        stats.CheckWepon();
+        Assert.Equal(new Vector3(1.3f), stats.Transform.LocalScale);
+    }
+}
