@@ -46,7 +46,7 @@ public sealed class ReturnToPost : Behaviour
         {
             if (Returning && distance <= Tolerance)
             {
-                Transform.Rotation = facing;
+                Transform.SetPositionAndRotation(new Vector3(post.X, Transform.Position.Y, post.Z), facing);
             }
 
             Returning = false;
