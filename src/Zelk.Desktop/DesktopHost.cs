@@ -55,6 +55,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
         renderer = new SceneRenderer(runtime.Log);
         ui.Load(runtime);
+        renderer.LabelFonts = ui.Fonts;
 
         Raylib.InitAudioDevice();
         AudioAvailable = Raylib.IsAudioDeviceReady();
@@ -206,7 +207,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         Raylib.BeginDrawing();
         renderer.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ui.Draw(runtime);
-        counter.Draw(renderer.DrawCalls, renderer.Triangles);
+        counter.Draw(renderer.DrawCalls, renderer.Triangles, ui.Fonts, Raylib.GetRenderHeight());
         if (screenshots.HasPending)
         {
             // Text and 2D shapes wait in Raylib's batch until the swap; put them on screen first.

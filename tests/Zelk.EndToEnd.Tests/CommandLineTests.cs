@@ -2,7 +2,7 @@ namespace Zelk.EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    private const string Scenes = "one of GamePlay, shapes, physics, ui-gallery, showcase, vehicles";
+    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase, vehicles";
 
     public static TheoryData<string[], string> BadInput => new()
     {
@@ -34,6 +34,9 @@ public class CommandLineTests
         { ["--headless", "--script", "hold.txt"], "hold.txt:1: \"key hold W\" is missing its last part (expected \"key hold KEY SECONDS\")" },
         { ["--headless", "--report", "no/such/folder/r.jsonl"], "--report \"no/such/folder/r.jsonl\": can't write a report there (the folder is missing)" },
         { ["--headless", "--frames", "1", "--report", "/proc/r.jsonl"], "--report \"/proc/r.jsonl\": can't write a report there" },
+        { ["--headless", "--match", "vs100"], "--match \"vs100\": expected vs100:N or survival[:N], N a whole number from 1 to 10000" },
+        { ["--headless", "--match", "vs100:0"], "--match \"vs100:0\": expected" },
+        { ["--headless", "--match", "chess:3"], "--match \"chess:3\": expected" },
     };
 
     [Theory]
@@ -100,7 +103,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--version", Scenes })
+        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--version", Scenes })
         {
             Assert.Contains(word, help.Stdout);
         }

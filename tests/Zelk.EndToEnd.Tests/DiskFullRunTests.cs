@@ -52,7 +52,7 @@ public class DiskFullRunTests
         }
 
         string report = game.PathIn("report.jsonl");
-        GameProcess.Result result = game.Run(["--headless", "--frames", "30", "--report", report], launcher: launcher);
+        GameProcess.Result result = game.Run(["--headless", "--skip-splash", "--frames", "30", "--report", report], launcher: launcher);
 
         AssertWentOn(result, "could not write the log file");
         string[] events = GameProcess.ReadReport(report).Select(l => l.GetProperty("event").GetString()!).ToArray();

@@ -7,7 +7,7 @@ namespace Zelk.EndToEnd.Tests;
 /// <summary>The player's save across real runs of the game: first start, a hand edit, a broken file.</summary>
 public class SaveFileRunTests
 {
-    private static readonly string[] Run = ["--headless", "--frames", "30"];
+    private static readonly string[] Run = ["--headless", "--skip-splash", "--frames", "30"];
 
     [Fact]
     public void The_save_is_created_kept_across_runs_and_a_broken_one_is_set_aside_while_the_game_runs()

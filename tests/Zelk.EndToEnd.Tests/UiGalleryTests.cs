@@ -40,6 +40,12 @@ public class UiGalleryTests
         Assert.Equal("Canvas/Gallery/Controls/Buttons/Play", clicks[1]);
         Assert.DoesNotContain(lines, l => l.GetProperty("event").GetString() == "error");
 
+        // The gallery streams music and the clicks play one-shots: through a real output when
+        // the test command gives the game one (ALSA's null device), silently when not.
+        string? sound = Environment.GetEnvironmentVariable("ZELK_TEST_SOUND");
+        Assert.True(sound is "device" or "none", "ZELK_TEST_SOUND is not set: run the tests with tools/test.sh, which runs them with and without a sound device");
+        Assert.Contains(sound == "device" ? "Audio: playing through the default device" : "the game runs silent", result.Stdout + result.Stderr);
+
         Assert.Equal((1280, 720), Size(game.PathIn("shots/wide.png")));
         Assert.Equal((800, 600), Size(game.PathIn("shots/small.png")));
     }

@@ -1,5 +1,8 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Input.Actions;
+using Zelk.Engine.Physics;
+using Zelk.Engine.UI;
 
 namespace Zelk.Desktop.Input;
 
@@ -20,14 +23,15 @@ internal sealed class HostKeys : RuntimeSystem
     }
 
     /// <summary>Before the action map, the UI and anything else that reads input.</summary>
-    public override int Order => -10_000;
+    public override IReadOnlyList<Type> RunsBefore => [typeof(PlayerControls), typeof(PhysicsWorld), typeof(UiSystem)];
 
     public override void AfterInput(Runtime runtime)
     {
         InputState keys = runtime.Input;
 
-        // A modifier let go in the same poll as the key it went with still counts as held.
-        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key);
+        // A modifier tapped with the key inside one poll, or let go in the poll the key went down
+        // in (quick fingers, slow frames), still counts as held.
+        bool Held(Key key) => keys.IsKeyDown(key) || keys.WasKeyPressed(key) || keys.WasKeyReleased(key);
         bool control = Held(Key.LeftControl) || Held(Key.RightControl);
         bool alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
         if (control && keys.WasKeyPressed(Key.Q))

@@ -56,6 +56,10 @@ public static class CommandLineParser
     private static readonly Option<string?> ContentDirOption = Flags.Text(
         "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path (not a file)", IsNotAFile);
 
+    private static readonly Option<string?> MatchOption = Flags.Text(
+        "--match", "MODE", "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.",
+        "vs100:N or survival[:N], N a whole number from 1 to 10000", text => Zelk.Game.Battle.CommandLineMatch.Parse(text, out _) is not null);
+
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
     /// with (0 after --help or --version, 2 for bad input).
@@ -118,6 +122,10 @@ public static class CommandLineParser
             return Fail(error, $"--report \"{reportPath}\": can't write a report there ({reportProblem})", out exitCode);
         }
 
+        (Zelk.Game.Flow.GameMode Mode, int? Level)? match = result.GetValue(MatchOption) is { } matchText
+            ? Zelk.Game.Battle.CommandLineMatch.Parse(matchText, out _)
+            : null;
+
         return new GameOptions
         {
             Headless = result.GetValue(HeadlessOption),
@@ -132,6 +140,7 @@ public static class CommandLineParser
             Seconds = result.GetValue(SecondsOption),
             FrameCap = (int?)result.GetValue(FrameCapOption),
             Scene = result.GetValue(SceneOption),
+            Match = match,
             CheckData = result.GetValue(CheckDataOption),
             ContentDir = result.GetValue(ContentDirOption),
             RawArguments = args,
@@ -247,7 +256,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption,
         };
         root.SetAction(_ => 0);
         return root;

@@ -140,10 +140,18 @@ public static class GameLauncher
         {
             runtime.AddSystem(new RunLimit(options.Frames, options.Seconds));
         }
+        else if (options.EndsWithMatch)
+        {
+            // The match's end screen ends the run.
+        }
         else if (options.Headless && (options.Script is null || !options.Script.Any(c => c.Verb == ScriptVerb.Quit)))
         {
             log.Warning("A headless run without --frames, --seconds or a script that quits goes on until it is stopped");
         }
+
+        Zelk.Game.Battle.CommandLineMatch.Request = options.Match is { } match
+            ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
+            : null;
 
         var stats = new FrameTimeStats();
         int exitCode;

@@ -31,6 +31,11 @@ public sealed record GameOptions
 
     public string? Scene { get; init; }
 
+    /// <summary>The match --match asked for: its mode and level index (none: the record's).</summary>
+    public (Zelk.Game.Flow.GameMode Mode, int? Level)? Match { get; init; }
+
+    /// <summary>A headless run with a match and nothing else to do ends when the match does.</summary>
+    public bool EndsWithMatch => Headless && Match is not null && Script is null && Frames is null && Seconds is null;
     /// <summary>--check-data: validate the data files and exit instead of playing.</summary>
     public bool CheckData { get; init; }
 

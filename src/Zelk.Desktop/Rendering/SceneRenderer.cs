@@ -1,10 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using Zelk.Desktop.Ui;
 using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Particles;
 using Zelk.Engine.Rendering;
+using Zelk.Engine.UI;
 using EngineColor = Zelk.Engine.Rendering.Color;
 using EngineMaterial = Zelk.Engine.Rendering.Material;
 using EngineMesh = Zelk.Engine.Rendering.Mesh;
@@ -61,6 +63,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int width;
     private int height;
     private bool disposed;
+
+    /// <summary>Labels over units are never drawn smaller than this (a name too small to read is noise).</summary>
+    private const float LabelMinimumPixels = 12f;
+
+    /// <summary>The interface's fonts, which the labels over units use too.</summary>
+    public UiFonts? LabelFonts { get; set; }
 
     public SceneRenderer(GameLog log)
     {
@@ -423,17 +431,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            int size = Math.Max(6, (int)(label.PixelHeight * label.Scale * scale));
-            int textWidth = Raylib.MeasureText(label.Text, size);
-            int x = (int)(at2.X - (textWidth * 0.5f));
-            int y = (int)(at2.Y - (size * 0.5f));
-            int outline = Math.Max(1, size / 12);
+            // The interface's own face, bold, with an outline of four offset copies.
+            float size = MathF.Max(LabelMinimumPixels, label.PixelHeight * label.Scale * scale);
+            Font font = LabelFonts is null ? Raylib.GetFontDefault() : LabelFonts.AtlasFor(UiFont.Bold, size);
+            Vector2 extent = Raylib.MeasureTextEx(font, label.Text, size, 0f);
+            var at = new Vector2(MathF.Round(at2.X - (extent.X * 0.5f)), MathF.Round(at2.Y - (size * 0.5f)));
+            float outline = MathF.Max(1f, MathF.Round(size / 12f));
             RaylibColor dark = ToRaylib(label.OutlineColor);
-            Raylib.DrawText(label.Text, x - outline, y, size, dark);
-            Raylib.DrawText(label.Text, x + outline, y, size, dark);
-            Raylib.DrawText(label.Text, x, y - outline, size, dark);
-            Raylib.DrawText(label.Text, x, y + outline, size, dark);
-            Raylib.DrawText(label.Text, x, y, size, ToRaylib(label.Color));
+            Raylib.DrawTextEx(font, label.Text, at - new Vector2(outline, 0f), size, 0f, dark);
+            Raylib.DrawTextEx(font, label.Text, at + new Vector2(outline, 0f), size, 0f, dark);
+            Raylib.DrawTextEx(font, label.Text, at - new Vector2(0f, outline), size, 0f, dark);
+            Raylib.DrawTextEx(font, label.Text, at + new Vector2(0f, outline), size, 0f, dark);
+            Raylib.DrawTextEx(font, label.Text, at, size, 0f, ToRaylib(label.Color));
         }
     }
 

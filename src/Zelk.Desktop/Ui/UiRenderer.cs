@@ -23,6 +23,9 @@ public sealed class UiRenderer : IDisposable
     private UiFonts? fonts;
     private UiRect scissor = UiRect.Infinite;
 
+    /// <summary>The interface's fonts, once loaded: every text of the window is drawn in them.</summary>
+    internal UiFonts? Fonts => fonts;
+
     /// <summary>Finds the fonts and hands their metrics to the runtime's UI system.</summary>
     public void Load(Runtime runtime)
     {

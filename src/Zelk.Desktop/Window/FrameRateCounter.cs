@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
+using Zelk.Desktop.Ui;
+using Zelk.Engine.UI;
 
 namespace Zelk.Desktop.Window;
 
 /// <summary>
-/// The F3 counter in the top-left corner: frames a second and milliseconds a frame, averaged
-/// over half a second so the digits can be read, plus what the renderer sent.
+/// The F3 counter in the bottom-left corner, clear of the counters and titles along the top:
+/// frames a second and milliseconds a frame, averaged over half a second so the digits can be
+/// read, plus what the renderer sent. In the interface's own font.
 /// </summary>
 internal sealed class FrameRateCounter
 {
@@ -43,7 +47,7 @@ internal sealed class FrameRateCounter
         worstSeconds = 0;
     }
 
-    public void Draw(int drawCalls, int triangles)
+    public void Draw(int drawCalls, int triangles, UiFonts? fonts, int screenHeight)
     {
         if (!Visible)
         {
@@ -57,10 +61,12 @@ internal sealed class FrameRateCounter
             workload = string.Create(CultureInfo.InvariantCulture, $"{drawCalls} draws  {triangles / 1000.0:0.0}k tris");
         }
 
-        int width = Math.Max(Raylib.MeasureText(timing, FontSize), Raylib.MeasureText(workload, FontSize));
+        Font font = fonts is null ? Raylib.GetFontDefault() : fonts.AtlasFor(UiFont.Regular, FontSize);
+        float width = MathF.Max(Raylib.MeasureTextEx(font, timing, FontSize, 0f).X, Raylib.MeasureTextEx(font, workload, FontSize, 0f).X);
         int height = (FontSize * 2) + 4;
-        Raylib.DrawRectangle(Margin, Margin, width + (Padding * 2), height + (Padding * 2), new Color(0, 0, 0, 170));
-        Raylib.DrawText(timing, Margin + Padding, Margin + Padding, FontSize, new Color(120, 255, 140, 255));
-        Raylib.DrawText(workload, Margin + Padding, Margin + Padding + FontSize + 4, FontSize, new Color(230, 230, 230, 255));
+        int top = Math.Max(Margin, screenHeight - Margin - height - (Padding * 2));
+        Raylib.DrawRectangle(Margin, top, (int)MathF.Ceiling(width) + (Padding * 2), height + (Padding * 2), new Color(0, 0, 0, 190));
+        Raylib.DrawTextEx(font, timing, new Vector2(Margin + Padding, top + Padding), FontSize, 0f, new Color(120, 255, 140, 255));
+        Raylib.DrawTextEx(font, workload, new Vector2(Margin + Padding, top + Padding + FontSize + 4), FontSize, 0f, new Color(230, 230, 230, 255));
     }
 }

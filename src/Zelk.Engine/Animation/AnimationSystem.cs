@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
 
 namespace Zelk.Engine.Animation;
 
@@ -6,22 +7,14 @@ namespace Zelk.Engine.Animation;
 public sealed class AnimationSystem : RuntimeSystem
 {
     private readonly SwapList<Animator> animators = new();
+
+    public override IReadOnlyList<Type> RunsAfter => [typeof(PhysicsWorld)];
     private int pass;
 
     public int AnimatorCount => animators.Count;
 
     /// <summary>The runtime's animation system, added the first time an animator needs it.</summary>
-    public static AnimationSystem Of(Runtime runtime)
-    {
-        AnimationSystem? system = runtime.GetSystem<AnimationSystem>();
-        if (system is null)
-        {
-            system = new AnimationSystem();
-            runtime.AddSystem(system);
-        }
-
-        return system;
-    }
+    public static AnimationSystem Of(Runtime runtime) => runtime.GetOrAddSystem<AnimationSystem>();
 
     public override void Animate(Runtime runtime, float deltaTime)
     {

@@ -18,8 +18,6 @@ public sealed class AudioSystem : RuntimeSystem
     {
     }
 
-    public override int Order => 900;
-
     public AudioMixer Mixer { get; } = new();
 
     /// <summary>The active listener; 3D sources play flat without one.</summary>
@@ -30,17 +28,7 @@ public sealed class AudioSystem : RuntimeSystem
     /// <summary>Whether a device plays the voices (set by the output; false in headless runs and on machines without sound).</summary>
     public bool HasOutput { get; private set; }
 
-    public static AudioSystem For(Runtime runtime)
-    {
-        AudioSystem? system = runtime.GetSystem<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem();
-            runtime.AddSystem(system);
-        }
-
-        return system;
-    }
+    public static AudioSystem For(Runtime runtime) => runtime.GetOrAddSystem(static _ => new AudioSystem());
 
     /// <summary>Called once by the output with whether it found a device; the silent case is logged once.</summary>
     public void ReportOutput(bool available, string detail, GameLog log)

@@ -5,8 +5,6 @@ namespace Zelk.Engine.Automation;
 /// <summary>Ends a bounded run after a number of frames or seconds of game time, whichever comes first.</summary>
 public sealed class RunLimit(long? frames, double? seconds) : RuntimeSystem
 {
-    public override int Order => 1000;
-
     public override void EndOfFrame(Runtime runtime)
     {
         if ((frames is { } f && runtime.Time.FrameCount >= f) ||

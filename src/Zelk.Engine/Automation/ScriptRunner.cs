@@ -26,8 +26,6 @@ public sealed class ScriptRunner : RuntimeSystem
     }
 
     /// <summary>Runs before other systems write input.</summary>
-    public override int Order => -1000;
-
     public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0;
 
     public override void BeforeInput(Runtime runtime)

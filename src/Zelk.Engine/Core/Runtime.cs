@@ -35,6 +35,7 @@ public sealed class Runtime
     private readonly List<object> pendingDestroys = new();
     private readonly List<(double Due, GameObject Target)> delayedDestroys = new();
     private readonly List<RuntimeSystem> systems = new();
+    private RuntimeSystem[][] phases = SystemOrder.Arrange([]);
     private Vector2 screenSize = new(1280, 720);
 
     public Runtime(ulong seed = 0, GameLog? log = null)
@@ -136,11 +137,16 @@ public sealed class Runtime
         ExitCode = exitCode;
     }
 
+    /// <summary>Adds a system to every phase it takes part in, in its declared place.</summary>
+    /// <exception cref="InvalidOperationException">It ties with another system in a phase and neither declares which goes first (the system is not added).</exception>
     public void AddSystem(RuntimeSystem system)
     {
+        phases = SystemOrder.Arrange([.. systems, system]);
         systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
+
+    /// <summary>The systems of <paramref name="phase"/>, in the order they run.</summary>
+    public IReadOnlyList<RuntimeSystem> SystemsOf(SystemPhase phase) => phases[(int)phase];
 
     /// <summary>
     /// Ends the runtime for good: disposes the systems that hold resources (physics keeps
@@ -173,17 +179,21 @@ public sealed class Runtime
     private bool shutDown;
 
     /// <summary>The runtime's system of type <typeparamref name="T"/>, made and added the first time it is asked for.</summary>
-    public T GetOrAddSystem<T>() where T : RuntimeSystem, new() => GetOrAddSystem(static () => new T());
+    public T GetOrAddSystem<T>() where T : RuntimeSystem, new() => GetOrAddSystem(static _ => new T());
 
-    /// <summary>The runtime's system of type <typeparamref name="T"/>, made by <paramref name="create"/> and added the first time it is asked for.</summary>
-    public T GetOrAddSystem<T>(Func<T> create) where T : RuntimeSystem
+    /// <summary>
+    /// The runtime's system of type <typeparamref name="T"/>, made by <paramref name="create"/>
+    /// (given this runtime) and added the first time it is asked for. Pass a static lambda: this
+    /// is called every frame by the systems' own look-ups, and a capturing one allocates each time.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<Runtime, T> create) where T : RuntimeSystem
     {
         if (GetSystem<T>() is { } existing)
         {
             return existing;
         }
 
-        T created = create();
+        T created = create(this);
         AddSystem(created);
         return created;
     }
@@ -221,13 +231,13 @@ public sealed class Runtime
         current = this;
         Time.BeginFrame(realDeltaSeconds);
 
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.BeforeInput])
         {
             system.BeforeInput(this);
         }
 
         Input.BeginFrame();
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.AfterInput])
         {
             system.AfterInput(this);
         }
@@ -239,14 +249,14 @@ public sealed class Runtime
         Routines.RunFramePhase();
         DelayedCalls.RunDue();
 
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.Animate])
         {
             system.Animate(this, Time.FrameDeltaTime);
         }
 
         RunPendingStarts();
         lateList.Run(HookMask.LateUpdate, this);
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.AfterLateUpdate])
         {
             system.AfterLateUpdate(this);
         }
@@ -274,7 +284,7 @@ public sealed class Runtime
             {
                 RunPendingStarts();
                 fixedList.Run(HookMask.FixedUpdate, this);
-                foreach (RuntimeSystem system in systems)
+                foreach (RuntimeSystem system in phases[(int)SystemPhase.PhysicsStep])
                 {
                     system.PhysicsStep(this, step);
                 }
@@ -326,7 +336,7 @@ public sealed class Runtime
         }
 
         Scenes.EndOfFrame();
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.EndOfFrame])
         {
             system.EndOfFrame(this);
         }
@@ -824,7 +834,7 @@ public sealed class Runtime
 
     internal void NotifyLayerChanged(GameObject gameObject)
     {
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.LayerChanged])
         {
             system.LayerChanged(this, gameObject);
         }
@@ -832,7 +842,7 @@ public sealed class Runtime
 
     internal void NotifyParentChanged(GameObject gameObject)
     {
-        foreach (RuntimeSystem system in systems)
+        foreach (RuntimeSystem system in phases[(int)SystemPhase.ParentChanged])
         {
             system.ParentChanged(this, gameObject);
         }

@@ -2,11 +2,17 @@ namespace Zelk.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (physics, animation, UI, audio, scripted
-/// input). Systems run in ascending <see cref="Order"/> within each phase.
+/// input). A system takes part in the phases whose methods it overrides; inside a phase,
+/// systems run in the order they declare with <see cref="RunsAfter"/> and <see cref="RunsBefore"/>,
+/// and two systems of one phase that nothing orders are refused when the second is added.
 /// </summary>
 public abstract class RuntimeSystem
 {
-    public virtual int Order => 0;
+    /// <summary>Systems (by type, base types match) this one runs after in every phase both take part in; those not added are ignored.</summary>
+    public virtual IReadOnlyList<Type> RunsAfter => [];
+
+    /// <summary>Systems (by type, base types match) this one runs before in every phase both take part in; those not added are ignored.</summary>
+    public virtual IReadOnlyList<Type> RunsBefore => [];
 
     /// <summary>Before input is latched: the place to write raw input (scripts, replays).</summary>
     public virtual void BeforeInput(Runtime runtime)

@@ -1,6 +1,8 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
+using Zelk.Engine.Animation;
+using Zelk.Engine.Tweening;
 
 namespace Zelk.Engine.Particles;
 
@@ -11,7 +13,7 @@ namespace Zelk.Engine.Particles;
 /// </summary>
 public sealed class ParticleSimulation : RuntimeSystem
 {
-    public override int Order => 100;
+    public override IReadOnlyList<Type> RunsAfter => [typeof(PhysicsWorld), typeof(AnimationSystem), typeof(TweenSystem)];
 
     private readonly GroundPlaneCollisionWorld flatGround = new();
     private IParticleCollisionWorld? chosen;
@@ -28,17 +30,7 @@ public sealed class ParticleSimulation : RuntimeSystem
     }
 
     /// <summary>The runtime's simulation, added the first time an emitter needs it.</summary>
-    public static ParticleSimulation Of(Runtime runtime)
-    {
-        ParticleSimulation? simulation = runtime.GetSystem<ParticleSimulation>();
-        if (simulation is null)
-        {
-            simulation = new ParticleSimulation();
-            runtime.AddSystem(simulation);
-        }
-
-        return simulation;
-    }
+    public static ParticleSimulation Of(Runtime runtime) => runtime.GetOrAddSystem<ParticleSimulation>();
 
     public override void Animate(Runtime runtime, float deltaTime)
     {

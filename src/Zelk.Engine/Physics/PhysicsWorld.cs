@@ -6,6 +6,7 @@ using Jitter2.LinearMath;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics.Internal;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Zelk.Engine.Input.Actions;
 
 namespace Zelk.Engine.Physics;
 
@@ -59,7 +60,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     public Runtime Runtime { get; }
 
     /// <summary>Runs physics steps before other systems' steps (animation reads the new poses).</summary>
-    public override int Order => -100;
+    public override IReadOnlyList<Type> RunsAfter => [typeof(PlayerControls)];
 
     /// <summary>The layer collision matrix; edited by code or by a scene's <see cref="PhysicsSettings"/>.</summary>
     public LayerCollisionMatrix Layers { get; } = new();
@@ -135,18 +136,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     internal World Jitter => world;
 
     /// <summary>The runtime's physics world, created and registered on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime)
-    {
-        PhysicsWorld? existing = runtime.GetSystem<PhysicsWorld>();
-        if (existing is not null)
-        {
-            return existing;
-        }
-
-        var created = new PhysicsWorld(runtime);
-        runtime.AddSystem(created);
-        return created;
-    }
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetOrAddSystem(static r => new PhysicsWorld(r));
 
     /// <summary>Applies a scene's settings: gravity, kill height, solver quality and the layer matrix (rebuilt from the ignored pairs).</summary>
     public void Apply(PhysicsSettings settings)

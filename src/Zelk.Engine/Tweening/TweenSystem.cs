@@ -1,4 +1,6 @@
+using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
 
 namespace Zelk.Engine.Tweening;
 
@@ -7,6 +9,8 @@ public sealed class TweenSystem : RuntimeSystem
 {
     private readonly List<Tween> active = new();
     private readonly List<Tween> added = new();
+
+    public override IReadOnlyList<Type> RunsAfter => [typeof(PhysicsWorld), typeof(AnimationSystem)];
     private bool updating;
 
     private TweenSystem()
@@ -15,17 +19,7 @@ public sealed class TweenSystem : RuntimeSystem
 
     public int ActiveCount => active.Count + added.Count;
 
-    public static TweenSystem For(Runtime runtime)
-    {
-        TweenSystem? system = runtime.GetSystem<TweenSystem>();
-        if (system is null)
-        {
-            system = new TweenSystem();
-            runtime.AddSystem(system);
-        }
-
-        return system;
-    }
+    public static TweenSystem For(Runtime runtime) => runtime.GetOrAddSystem(static _ => new TweenSystem());
 
     public override void Animate(Runtime runtime, float deltaTime)
     {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
+using Zelk.Engine.Input.Actions;
+using Zelk.Engine.Physics;
+using Zelk.Engine.Audio;
 
 namespace Zelk.Engine.UI;
 
@@ -26,7 +29,7 @@ public sealed partial class UiSystem : RuntimeSystem
     }
 
     /// <summary>Runs input handling before gameplay systems and layout after them.</summary>
-    public override int Order => 1000;
+    public override IReadOnlyList<Type> RunsAfter => [typeof(PlayerControls), typeof(PhysicsWorld), typeof(AudioSystem)];
 
     /// <summary>Glyph metrics for text layout; the desktop sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceMetrics.Instance;
@@ -50,17 +53,7 @@ public sealed partial class UiSystem : RuntimeSystem
     public IReadOnlyList<Selectable> Selectables => selectables;
 
     /// <summary>The UI system of a runtime, added to it when missing.</summary>
-    public static UiSystem For(Runtime runtime)
-    {
-        UiSystem? system = runtime.GetSystem<UiSystem>();
-        if (system is null)
-        {
-            system = new UiSystem(runtime);
-            runtime.AddSystem(system);
-        }
-
-        return system;
-    }
+    public static UiSystem For(Runtime runtime) => runtime.GetOrAddSystem(static r => new UiSystem(r));
 
     /// <summary>The range of <see cref="DrawList"/> that belongs to the canvas at <paramref name="canvasIndex"/> of <see cref="Canvases"/>.</summary>
     public (int Start, int End) GraphicsOf(int canvasIndex) =>

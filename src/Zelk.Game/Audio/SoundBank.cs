@@ -26,11 +26,52 @@ public sealed class SoundBank
         var clips = new AudioClip[names.Length];
         Parallel.For(0, names.Length, i =>
         {
-            ESoundName name = names[i];
-            clips[(int)name] = IsMusic(name) ? Synthesizer.Render(MusicRecipes.For(name)) : Synthesizer.Render(EffectRecipes.For(name));
+            clips[(int)names[i]] = Render(names[i]);
         });
         return new SoundBank(clips);
     }
+
+    /// <summary>
+    /// Renders every sound a step at a time for a loading screen, yielding the share done after
+    /// each step and handing the bank to <paramref name="done"/> at the end. With
+    /// <paramref name="inBackground"/> the sounds render side by side on worker threads while the
+    /// steps report how many are ready; without it each step renders one sound on the caller's
+    /// thread, so a headless run takes the same frames every time.
+    /// </summary>
+    public static IEnumerable<float> SynthesizeInSteps(bool inBackground, Action<SoundBank> done)
+    {
+        ESoundName[] names = Enum.GetValues<ESoundName>();
+        var clips = new AudioClip[names.Length];
+        if (inBackground)
+        {
+            int finished = 0;
+            Task work = Task.Run(() => Parallel.For(0, names.Length, i =>
+            {
+                clips[(int)names[i]] = Render(names[i]);
+                Interlocked.Increment(ref finished);
+            }));
+            while (!work.IsCompleted)
+            {
+                yield return Volatile.Read(ref finished) / (float)names.Length;
+            }
+
+            work.GetAwaiter().GetResult();
+        }
+        else
+        {
+            for (int i = 0; i < names.Length; i++)
+            {
+                clips[(int)names[i]] = Render(names[i]);
+                yield return (i + 1) / (float)names.Length;
+            }
+        }
+
+        done(new SoundBank(clips));
+        yield return 1f;
+    }
+
+    private static AudioClip Render(ESoundName name) =>
+        IsMusic(name) ? Synthesizer.Render(MusicRecipes.For(name)) : Synthesizer.Render(EffectRecipes.For(name));
 
     public AudioClip this[ESoundName name] => clips[(int)name];
 

@@ -1,6 +1,7 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.Scenes;
 using Zelk.Game.Content.Scenes;
+using Zelk.Game.Flow;
 
 namespace Zelk.Game.Content;
 
@@ -13,8 +14,11 @@ public static class GameScenes
     /// <summary>Primitive shapes under a sun: a look at the renderer and the fly camera.</summary>
     public const string ShapesDemo = "shapes";
 
+    /// <summary>The start-up scene: the splash while the gameplay scene loads behind it.</summary>
+    public const string Startup = GameLoaderStart.Loading;
+
     /// <summary>The scene a plain start opens.</summary>
-    public static string DefaultScene => GamePlay;
+    public static string DefaultScene => Startup;
 
     /// <summary>Every scene's name, build list first, in the order they are registered.</summary>
     public static IReadOnlyList<string> Names { get; } = All().Select(s => s.Scene.Name).ToArray();
@@ -39,6 +43,7 @@ public static class GameScenes
     {
         yield return (GamePlayScene.Definition, true);
         yield return (new SceneDefinition(ShapesDemo, ShapesDemoScene.Build), true);
+        yield return (StartupScene.Definition, true);
 
         // Demos and tools: loadable by name (--scene), outside the build list.
         yield return (PhysicsDemoScene.Definition, false);

@@ -79,6 +79,12 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
         {
             StartRoutine(IENextLevel());
         }
+        else if (CommandLineMatch.Request is { } match)
+        {
+            // Once: the menu and later reloads of this run behave as usual.
+            CommandLineMatch.Request = null;
+            StartRoutine(IECommandLineMatch(match));
+        }
 
         MusicManager.Instance?.PlayBackGround(ESoundName.bg_in_game_2);
     }
@@ -123,10 +129,7 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>Starts the match of the current mode.</summary>
     public void PlayGame()
     {
-        Runtime.Report.Write(
-            "match_start",
-            ("mode", GameMode.ToString()),
-            ("level", GameMode == GameMode.Vs100 ? PlayerData.LevelMapVs100 : PlayerData.LevelMapSurvival));
+        // The spawn controller reports the match's start once it knows the map.
         ZelkUIManager.Instance?.ShowUIInGame(GameMode);
         AbilityController.Instance?.CheckAbility();
         SpawnGameController.Instance?.SpawnMap(GameMode);
@@ -229,6 +232,28 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
         AudioMixer?.SetFloat(MusicManager.MusicParameter, AudioMixer.LinearToDb(MusicSlider.Value));
         AudioMixer?.SetFloat(MusicManager.SoundParameter, AudioMixer.LinearToDb(SoundSlider.Value));
         SaveData();
+    }
+
+    /// <summary>A match asked for on the command line: straight into it, after the scene's first frame (the map is placed then).</summary>
+    private IEnumerator IECommandLineMatch(MatchRequest match)
+    {
+        yield return WaitFrame.Instance;
+        if (match.Mode == GameMode.Survival)
+        {
+            ModelSurvival();
+        }
+        else
+        {
+            ModelSolo();
+        }
+
+        if (SpawnGameController.Instance is { } spawn)
+        {
+            spawn.LevelOverride = match.Level;
+            spawn.CommandLine = match;
+        }
+
+        PlayGame();
     }
 
     private IEnumerator IENextLevel()

@@ -51,17 +51,17 @@ public sealed class AdOverlay : Behaviour
         overlay.Title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f));
         overlay.Body = UiFactory.CreateText(panel.Transform, "Body", "", 34f, Color.FromHex("#C9D6E8"));
         overlay.Body.Wrap = true;
-        overlay.Body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(860f, 160f));
+        overlay.Body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(860f, 150f));
         overlay.Countdown = UiFactory.CreateText(panel.Transform, "Countdown", "", 40f, Color.FromHex("#FFD34D"));
-        overlay.Countdown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(860f, 60f));
+        overlay.Countdown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(860f, 60f));
         Image track = UiFactory.CreateImage(panel.Transform, "ProgressTrack", UiSprites.White, UiFactory.TrackColor);
-        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -125f), new Vector2(800f, 18f));
+        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -85f), new Vector2(800f, 18f));
         overlay.Progress = UiFactory.CreateImage(track.Transform, "ProgressFill", UiSprites.White, UiFactory.FillColor, ImageType.Filled);
         overlay.Progress.RectTransform.Stretch();
         overlay.CloseButton = UiFactory.CreateButton(panel.Transform, "Close", "Close", new Vector2(420f, 96f), overlay.Close);
         overlay.CloseButton.IsCancel = true;
         overlay.CloseButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 96f));
-        overlay.CloseLabel = overlay.CloseButton.GameObject.GetComponentInChildren<Text>();
+        overlay.CloseLabel = overlay.CloseButton.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         backdrop.GameObject.SetActive(false);
 
         overlay.BannerStrip = UiFactory.CreateImage(canvas.Transform, "Banner", UiSprites.White, Color.Clear);

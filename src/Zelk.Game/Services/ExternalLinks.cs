@@ -16,17 +16,7 @@ public sealed class ExternalLinks : RuntimeSystem
     /// <summary>Addresses opened in this run, for the log and tests.</summary>
     public List<string> Opened { get; } = new();
 
-    public static ExternalLinks For(Runtime runtime)
-    {
-        ExternalLinks? links = runtime.GetSystem<ExternalLinks>();
-        if (links is null)
-        {
-            links = new ExternalLinks();
-            runtime.AddSystem(links);
-        }
-
-        return links;
-    }
+    public static ExternalLinks For(Runtime runtime) => runtime.GetOrAddSystem<ExternalLinks>();
 
     /// <summary>Whether the address may be opened at all: absolute, https, with a host.</summary>
     public static bool IsSafe(string? address) =>

@@ -17,17 +17,7 @@ public sealed class CombatRules : RuntimeSystem
     public Action<Health>? Dying { get; set; }
 
     /// <summary>The rules of <paramref name="runtime"/>, made empty on first use.</summary>
-    public static CombatRules Of(Runtime runtime)
-    {
-        CombatRules? rules = runtime.GetSystem<CombatRules>();
-        if (rules is null)
-        {
-            rules = new CombatRules();
-            runtime.AddSystem(rules);
-        }
-
-        return rules;
-    }
+    public static CombatRules Of(Runtime runtime) => runtime.GetOrAddSystem<CombatRules>();
 
     /// <summary>
     /// The critical roll: a uniform integer r from 0 to 99 inclusive, and the hit doubles when the

@@ -22,7 +22,7 @@ namespace Zelk.Kit.Combat;
 public sealed class DamageDealer : Behaviour, ITriggerHandler, ICollisionHandler
 {
     /// <summary>The layer of characters whose body parts take their hits.</summary>
-    public const int CharacterLayer = 9;
+    public const int CharacterLayer = PhysicsLayers.Character;
 
     public float Damage = 10f;
 
@@ -35,6 +35,12 @@ public sealed class DamageDealer : Behaviour, ITriggerHandler, ICollisionHandler
     /// <summary>Seconds the dealer rests after a hit.</summary>
     public float CollidingTime = 0.1f;
 
+    /// <summary>
+    /// Hurt each fighter at most once between arming and disarming (a swing that brushes several of its
+    /// parts, an arrow), counting what the volume already touches when it is armed.
+    /// </summary>
+    public bool OncePerArming;
+
     public bool Push;
 
     public float PushForce = 5f;
@@ -43,11 +49,17 @@ public sealed class DamageDealer : Behaviour, ITriggerHandler, ICollisionHandler
 
     public GameObject? SurfaceEffect;
 
+    /// <summary>Who wields it (a thrown or shot dealer's shooter); the struck health remembers it as its attacker. None: the dealer's root.</summary>
+    public GameObject? Owner;
+
     [NotCopied]
     private bool armed = true;
 
     [NotCopied]
     private float restUntil = float.NegativeInfinity;
+
+    [NotCopied]
+    private readonly HashSet<Health> struckThisArming = new();
 
     /// <summary>Raised with the health struck and the damage dealt, after each hit.</summary>
     public event Action<Health, float>? Struck;
@@ -69,11 +81,28 @@ public sealed class DamageDealer : Behaviour, ITriggerHandler, ICollisionHandler
         }
     }
 
-    public void EnableDamage() => armed = true;
+    public void EnableDamage()
+    {
+        if (!armed)
+        {
+            struckThisArming.Clear();
+        }
+
+        armed = true;
+    }
 
     public void DisableDamage() => armed = false;
 
     void ITriggerHandler.OnTriggerEnter(Collider other) => Touch(other, other.Transform.Position);
+
+    // A blade already touching its foe when the swing starts still lands: once per arming, not once per overlap.
+    void ITriggerHandler.OnTriggerStay(Collider other)
+    {
+        if (OncePerArming)
+        {
+            Touch(other, other.Transform.Position);
+        }
+    }
 
     void ICollisionHandler.OnCollisionEnter(Collision collision) =>
         Touch(collision.Collider, collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position);
@@ -91,24 +120,28 @@ public sealed class DamageDealer : Behaviour, ITriggerHandler, ICollisionHandler
             return;
         }
 
-        Health? health;
+        Health? health = other.GetComponentInParent<Health>();
+        if (OncePerArming && health is not null && !struckThisArming.Add(health))
+        {
+            return;
+        }
+
         float dealt;
         if (other.GetComponent<IBodyPart>() is { } part)
         {
-            health = other.GetComponentInParent<Health>();
             restUntil = Time.TimeSinceStart + CollidingTime;
+            health?.NoteAttacker(Owner ?? Transform.Root.GameObject);
             dealt = part.DealDamage(Damage);
         }
         else
         {
-            health = other.GetComponentInParent<Health>();
             if (health is null)
             {
                 return;
             }
 
             restUntil = Time.TimeSinceStart + CollidingTime;
-            health.DealDamage(Damage, Vector3.Zero);
+            health.DealDamage(Damage, Vector3.Zero, Owner ?? Transform.Root.GameObject);
             dealt = Damage;
         }
 

@@ -32,6 +32,9 @@ public sealed class Explosion : Behaviour
 
     public List<string> TagsToDamage = new();
 
+    /// <summary>Who set it off; the hurt remember it as their attacker. None: the explosion's own object.</summary>
+    public GameObject? Owner;
+
     [NotCopied]
     private Collider[] found = new Collider[64];
 
@@ -76,7 +79,7 @@ public sealed class Explosion : Behaviour
                 (TagsToDamage.Count == 0 || TagsToDamage.Contains(health.GameObject.Tag)) && hurt.Add(health))
             {
                 float amount = Damage * falloff;
-                health.DealDamage(amount, closest);
+                health.DealDamage(amount, closest, Owner ?? GameObject);
                 Hurt?.Invoke(health, amount);
             }
 

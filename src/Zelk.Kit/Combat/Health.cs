@@ -9,7 +9,7 @@ public readonly record struct DamageTaken(Health Health, float Amount, bool IsCr
 /// <summary>
 /// A fighter's health (hero, teammates, soldiers, the castle).
 /// <list type="bullet">
-/// <item><see cref="Initialise"/> sets health and maximum at once; <see cref="DealDamage"/> is the one way to hurt.</item>
+/// <item><see cref="Initialise"/> sets health and maximum at once; <see cref="DealDamage(float, System.Numerics.Vector3)"/> is the one way to hurt.</item>
 /// <item>Every hit may be critical (double) by the run's <see cref="CombatRules"/>; health is clamped into [0, max]
 /// and the attached <see cref="HealthBar"/> told; <see cref="IHitReaction"/>s on the object flinch.</item>
 /// <item>The state is checked every 0.5 s and 0.016 s after each hit: at 0 the fighter dies once — the rules'
@@ -22,7 +22,7 @@ public readonly record struct DamageTaken(Health Health, float Amount, bool IsCr
 public class Health : Behaviour
 {
     /// <summary>The layer a dead fighter moves to.</summary>
-    public const int DeadLayer = 18;
+    public const int DeadLayer = PhysicsLayers.Dead;
 
     /// <summary>Delay of the state check after a hit, seconds.</summary>
     public const float HitCheckDelay = 0.016f;
@@ -63,6 +63,9 @@ public class Health : Behaviour
     /// <summary>Health as a fraction of the maximum.</summary>
     public float Fraction => MaxHealth > 0f ? CurrentHealth / MaxHealth : 0f;
 
+    /// <summary>Who dealt the last hit that said so (the killer, once dead); may be gone.</summary>
+    public GameObject? LastAttacker { get; private set; }
+
     /// <summary>Whether the last hit was critical.</summary>
     public bool LastHitCritical { get; private set; }
 
@@ -88,12 +91,20 @@ public class Health : Behaviour
     /// Hurts the fighter by <paramref name="amount"/> (doubled on a critical roll). A
     /// <paramref name="hitPosition"/> of (0, 0, 0) means the hit has no position of its own.
     /// </summary>
-    public virtual void DealDamage(float amount, Vector3 hitPosition)
+    public void DealDamage(float amount, Vector3 hitPosition) => DealDamage(amount, hitPosition, null);
+
+    /// <summary>As <see cref="DealDamage(float, Vector3)"/>, remembering who struck (<see cref="LastAttacker"/>).</summary>
+    public virtual void DealDamage(float amount, Vector3 hitPosition, GameObject? attacker)
     {
         if (!float.IsFinite(amount))
         {
             Runtime.Log.Error($"{Transform.Path}: refused a non-finite hit of {amount}");
             return;
+        }
+
+        if (attacker is not null)
+        {
+            LastAttacker = attacker;
         }
 
         bool critical = CombatRules.Of(Runtime).RollCritical(Random);
@@ -129,6 +140,15 @@ public class Health : Behaviour
         }
 
         Damaged?.Invoke(new DamageTaken(this, amount, critical, hitPosition));
+    }
+
+    /// <summary>Remembers <paramref name="attacker"/> for the next hit that comes without one (a body part's forwarded hit).</summary>
+    public void NoteAttacker(GameObject? attacker)
+    {
+        if (attacker is not null)
+        {
+            LastAttacker = attacker;
+        }
     }
 
     /// <summary>Clamps health into [0, max] and updates the bar.</summary>

@@ -15,17 +15,7 @@ public sealed class HitFeedback : RuntimeSystem
     /// <summary>Raised for every reported hit, in the order they landed.</summary>
     public event Action<HitReport>? HitLanded;
 
-    public static HitFeedback Of(Runtime runtime)
-    {
-        HitFeedback? feedback = runtime.GetSystem<HitFeedback>();
-        if (feedback is null)
-        {
-            feedback = new HitFeedback();
-            runtime.AddSystem(feedback);
-        }
-
-        return feedback;
-    }
+    public static HitFeedback Of(Runtime runtime) => runtime.GetOrAddSystem<HitFeedback>();
 
     public void Report(HitReport hit) => HitLanded?.Invoke(hit);
 }

@@ -50,9 +50,9 @@ public sealed class SurfaceEffect
 /// </summary>
 public sealed class Projectile : Behaviour
 {
-    public const int CharacterLayer = 9;
+    public const int CharacterLayer = PhysicsLayers.Character;
 
-    public const int BodyPartLayer = 15;
+    public const int BodyPartLayer = PhysicsLayers.BodyPart;
 
     public float Damage = 10f;
 
@@ -281,17 +281,18 @@ public sealed class Projectile : Behaviour
 
             if (other.GetComponent<IBodyPart>() is { } part)
             {
+                other.GetComponentInParent<Health>()?.NoteAttacker(Owner);
                 shown = part.DealDamage(Damage);
                 critical = part.Multiplier > 1f;
             }
             else if (other.GetComponentInParent<Health>() is { } health)
             {
-                health.DealDamage(Damage, Vector3.Zero);
+                health.DealDamage(Damage, Vector3.Zero, Owner);
             }
         }
         else if (struck.GetComponent<Health>() is { } health)
         {
-            health.DealDamage(Damage, Vector3.Zero);
+            health.DealDamage(Damage, Vector3.Zero, Owner);
         }
 
         if (ImpactPush && other.AttachedRigidBody is { IsKinematic: false } body)

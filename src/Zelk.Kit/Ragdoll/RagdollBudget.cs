@@ -28,17 +28,7 @@ public sealed class RagdollBudget : RuntimeSystem
     /// <summary>Ragdolls under physics now, oldest first.</summary>
     public IReadOnlyList<RagdollController> Live => live;
 
-    public static RagdollBudget Of(Runtime runtime)
-    {
-        RagdollBudget? budget = runtime.GetSystem<RagdollBudget>();
-        if (budget is null)
-        {
-            budget = new RagdollBudget();
-            runtime.AddSystem(budget);
-        }
-
-        return budget;
-    }
+    public static RagdollBudget Of(Runtime runtime) => runtime.GetOrAddSystem<RagdollBudget>();
 
     internal void Started(RagdollController ragdoll)
     {

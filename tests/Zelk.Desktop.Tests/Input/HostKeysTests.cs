@@ -59,7 +59,13 @@ public class HostKeysTests
         Press(Key.Enter);
         Assert.False(music.IsOn);
 
-        Press(Key.LeftControl, Key.Q);
+        // Ctrl let go in the same frame as Q went down: still Ctrl+Q.
+        runtime.Input.SetKey(Key.LeftControl, true);
+        host.StepFrames(1);
+        runtime.Input.SetKey(Key.Q, true);
+        runtime.Input.SetKey(Key.Q, false);
+        runtime.Input.SetKey(Key.LeftControl, false);
+        host.StepFrames(1);
         Assert.True(runtime.QuitRequested);
     }
 }

@@ -14,8 +14,13 @@ public class SaveFolderFixture : IDisposable
     private readonly StringWriter reportText = new();
 
     public SaveFolderFixture()
+        : this(1)
     {
-        Runtime = new Runtime(1);
+    }
+
+    public SaveFolderFixture(ulong seed)
+    {
+        Runtime = new Runtime(seed);
         Runtime.Report = new RunReport(reportText);
         Runtime.Report.Attach(Runtime);
         Log = new LogCapture(Runtime.Log);
@@ -40,13 +45,19 @@ public class SaveFolderFixture : IDisposable
 
     public string ReportText => reportText.ToString();
 
+    /// <summary>Every line written to the run report so far, parsed.</summary>
+    public List<System.Text.Json.JsonElement> ReportLines() => reportText.ToString()
+        .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.Clone())
+        .ToList();
+
     public void WriteSave(string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
         File.WriteAllText(SavePath, text);
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         SaveSystem.DataDirOverride = null;
         Log.Dispose();

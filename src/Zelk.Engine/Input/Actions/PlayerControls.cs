@@ -45,8 +45,6 @@ public sealed class PlayerControls : RuntimeSystem
     }
 
     /// <summary>Before the UI and every gameplay system reads input.</summary>
-    public override int Order => -1000;
-
     public InputActionSet Set { get; }
 
     public InputAction this[string name] => Set[name];
@@ -80,22 +78,16 @@ public sealed class PlayerControls : RuntimeSystem
     public static string ItemAction(int number) => $"item_{number}";
 
     /// <summary>The controls of a runtime, added when missing, with the player's saved bindings loaded.</summary>
-    public static PlayerControls For(Runtime runtime)
+    public static PlayerControls For(Runtime runtime) => runtime.GetOrAddSystem(static owner =>
     {
-        PlayerControls? controls = runtime.GetSystem<PlayerControls>();
-        if (controls is null)
+        var controls = new PlayerControls(owner);
+        if (owner.Settings is not null)
         {
-            controls = new PlayerControls(runtime);
-            if (runtime.Settings is not null)
-            {
-                controls.Set.Load(new SettingsKeyValueStore(runtime.Settings), runtime.Log);
-            }
-
-            runtime.AddSystem(controls);
+            controls.Set.Load(new SettingsKeyValueStore(owner.Settings), owner.Log);
         }
 
         return controls;
-    }
+    });
 
     /// <summary>Rebinds and, when it worked, keeps the change in the settings store.</summary>
     public RebindResult Rebind(string actionName, int slot, InputBinding binding, ConflictPolicy policy = ConflictPolicy.Refuse)

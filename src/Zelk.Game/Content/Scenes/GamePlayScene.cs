@@ -17,11 +17,18 @@ using Zelk.Kit.Cameras;
 using Camera = Zelk.Engine.Rendering.Camera;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
+using Zelk.Game.Content.Battle;
+using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Units;
+using Zelk.Kit.Animation;
+using Zelk.Kit.Combat;
+using Zelk.Engine.Animation;
 
 namespace Zelk.Game.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene: the hero, the managers, the castle, a ground under a sun and the camera.
+/// The gameplay scene: the hero, the managers, the castle, the battle's templates and the camera;
+/// the spawn controller places the map before the first frame.
 /// Every match and every return to the menu reloads it, so it must stay first in the build list.
 /// </summary>
 public static class GamePlayScene
@@ -31,11 +38,15 @@ public static class GamePlayScene
     /// <summary>The scene with its preparation: the game's sounds are synthesised once per run, before the first load.</summary>
     public static SceneDefinition Definition { get; } = new(GameScenes.GamePlay, Build, Prepare);
 
+    // The loading screen's progress bar follows these steps; the sounds are most of the work.
     private static IEnumerable<float> Prepare(Runtime runtime)
     {
-        if (MusicManager.Instance is null)
+        if (MusicManager.Instance is null && sounds is null)
         {
-            sounds ??= SoundBank.Synthesize();
+            foreach (float done in SoundBank.SynthesizeInSteps(!runtime.Headless, bank => sounds = bank))
+            {
+                yield return done;
+            }
         }
 
         yield return 1f;
@@ -43,25 +54,21 @@ public static class GamePlayScene
 
     public static void Build(Runtime runtime)
     {
-        GameObject sun = runtime.CreateObject("Directional Light");
-        sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>();
-
-        GameObject ground = PrimitiveRenderer.Create(runtime, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f), Color.FromHex("#7A8F5C"));
-        BoxCollider floor = ground.AddComponent<BoxCollider>();
-        floor.Center = new Vector3(0f, -0.5f, 0f);
-        floor.Size = new Vector3(80f, 1f, 80f);
+        BattleSetup.ApplyLayers(runtime);
 
         // The camera rig before the hero, who takes it as his pivot camera.
         GameObject eye = runtime.CreateObject("Main Camera");
-        eye.AddComponent<Camera>();
+        Camera camera = eye.AddComponent<Camera>();
+        camera.ClearColor = BattleMaps.SkyColor(BattleMap.Map1);
+        camera.FarClip = 220f;
         CameraController rig = eye.AddComponent<CameraController>();
 
-        // The hero comes first among the actors: the game manager looks him up by tag when it is created.
-        HeroBuilder.Build(runtime, Vector3.Zero, rig);
+        // The hero comes first among the actors: the game manager looks him up by tag when it is
+        // created. The map (ground, sun and scenery) is placed by the spawn controller.
+        HeroBuilder.Build(runtime, BattleSetup.HeroStart, rig);
 
-        GameObject castle = PrimitiveRenderer.Create(runtime, "Castle", PrimitiveShape.Box, new Vector3(0f, 2f, -12f), new Vector3(6f, 4f, 3f), Color.FromHex("#9C9488"));
-        castle.SetActive(false);
+        Castle castle = BattleSetup.Castle(runtime);
+        castle.GameObject.SetActive(false);
 
         if (MusicManager.Instance is null)
         {
@@ -86,6 +93,7 @@ public static class GamePlayScene
         RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
         itemSupport.GameObject.SetActive(false);
         ui.UIItemSupport = itemSupport.GameObject;
+        ui.CastleHealthBar = BattleSetup.CastleBar(canvas.Transform, castle);
 
         // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
         RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");
@@ -93,7 +101,9 @@ public static class GamePlayScene
         Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
 
-        runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
+        SpawnGameController spawn = runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
+        BattleSetup.Fill(runtime, spawn, UnitData.Default);
+        castle.Died += spawn.CastleFell;
         runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
 
         GameObject managerObject = runtime.CreateObject("ZelkGameManager");

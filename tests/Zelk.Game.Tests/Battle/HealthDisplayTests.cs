@@ -1,0 +1,79 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Hosting;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.UI;
+using Zelk.Game.Units;
+
+namespace Zelk.Game.Tests.Battle;
+
+public sealed class HealthDisplayTests
+{
+    private readonly Runtime runtime = new(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
+    private readonly HeadlessHost host;
+
+    public HealthDisplayTests() => host = new HeadlessHost(runtime, 0.02);
+
+    private UIHealth Bar()
+    {
+        GameObject owner = runtime.CreateObject("Owner");
+        WorldBar bar = owner.AddComponent<WorldBar>();
+        UIHealth health = owner.AddComponent<UIHealth>();
+        health.Bar = bar;
+        health.DurationTime = new DurationTimeForWhiteHP { DurationTime = 0.5f };
+        host.StepFrames(1);
+        return health;
+    }
+
+    [Fact]
+    public void The_red_bar_drops_at_once_and_the_white_bar_glides_after_it_to_the_latest_loss()
+    {
+        UIHealth health = Bar();
+        health.UpdateHealth(100f, 100f);
+        health.UpdateHealth(75f, 100f);
+        Assert.Equal(0.75f, health.HealthFraction);
+        Assert.True(health.WhiteBarRunning);
+        host.AdvanceSeconds(0.25);
+        Assert.InRange(health.WhiteFraction, 0.86f, 0.89f);
+
+        // A second loss while it glides only moves its end; it still ends at 0.5 s.
+        health.UpdateHealth(50f, 100f);
+        host.AdvanceSeconds(0.27);
+        Assert.False(health.WhiteBarRunning);
+        Assert.Equal(0.5f, health.WhiteFraction, 3);
+        Assert.Equal(0.5f, health.Bar!.Trail, 3);
+
+        health.UpdateHealth(80f, 100f);
+        Assert.Equal(0.8f, health.Bar.Fill);
+        Assert.False(health.WhiteBarRunning);
+    }
+
+    [Fact]
+    public void A_castle_at_500_hit_for_40_shows_a_bar_of_0_92_and_460_of_500()
+    {
+        GameObject keep = runtime.CreateObject("Castle");
+        Castle castle = keep.AddComponent<Castle>();
+        castle.Initialise(500f);
+        castle.hp = UiFactory.CreateImage(UiFactory.CreateCanvas(runtime).Transform, "Bar", null, Color.White, ImageType.Filled);
+        castle.text = UiFactory.CreateText(castle.hp.Transform, "Text", "");
+        host.StepFrames(1);
+        castle.DealDamage(40f, Vector3.Zero);
+        Assert.Equal(0.92f, castle.hp.FillAmount, 4);
+        Assert.Equal("460/500", castle.text.Value);
+        Assert.Equal("437.5/500", Castle.HealthText(437.5f, 500f));
+    }
+
+    [Fact]
+    public void A_damage_number_bounces_in_shrinks_away_and_switches_itself_off()
+    {
+        GameObject number = runtime.CreateObject("Number");
+        WorldLabel label = number.AddComponent<WorldLabel>();
+        DamageTxt text = number.AddComponent<DamageTxt>();
+        text.StartAnim(37);
+        Assert.Equal("37", label.Text);
+        host.AdvanceSeconds(1.0);
+        Assert.Equal(1f, number.Transform.LocalScale.X, 2);
+        host.AdvanceSeconds(0.55);
+        Assert.False(number.ActiveSelf);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Zelk.Engine.Core;
+using Zelk.Engine.Physics;
+using Zelk.Game.Units;
+using Zelk.Kit.Combat;
+
+namespace Zelk.Game.Tests.Battle;
+
+public sealed class SoldierTests : IDisposable
+{
+    private readonly BattleFixture battle = new();
+
+    public void Dispose() => battle.Dispose();
+
+    [Fact]
+    public void Two_swordsmen_facing_each_other_trade_blows_until_one_falls_and_is_removed()
+    {
+        Character enemy = battle.Soldier(1, enemy: true, new Vector3(0f, 0f, 42f), 180f);
+        Character ally = battle.Soldier(10, enemy: false, new Vector3(0f, 0f, 38f));
+        Health enemyHealth = enemy.GetComponent<Health>()!;
+        Health allyHealth = ally.GetComponent<Health>()!;
+        Assert.True(battle.Host.RunUntil(() => enemyHealth.IsDead || allyHealth.IsDead, 40), $"enemy {enemyHealth.CurrentHealth}, ally {allyHealth.CurrentHealth}");
+        Health fallen = enemyHealth.IsDead ? enemyHealth : allyHealth;
+        Assert.Equal(Health.DeadLayer, fallen.GameObject.Layer);
+        Assert.Contains(battle.Events("death"), e => e.GetProperty("killer").GetString()!.Contains(':'));
+        battle.Seconds(3.2);
+        Assert.False(fallen.IsAlive);
+    }
+
+    [Fact]
+    public void An_archer_looses_arrows_that_fly_hit_and_stick()
+    {
+        Character archer = battle.Soldier(6, enemy: true, new Vector3(0f, 0f, 50f), 180f);
+        Character ally = battle.Soldier(10, enemy: false, new Vector3(0f, 0f, 39f));
+        ally.enemyMovement!.basicSpeed = 0f;
+        Health target = ally.GetComponent<Health>()!;
+        battle.Seconds(12);
+        Assert.True(archer.GetComponent<EnemyAnimator>()!.ArrowsShot >= 2);
+        Assert.True(target.CurrentHealth < target.MaxHealth, "no arrow hit");
+    }
+
+    [Fact]
+    public void A_steered_soldier_moves_at_its_speed_times_the_step_straight_at_a_level_target()
+    {
+        Character enemy = battle.Soldier(0, enemy: true, new Vector3(0f, 0f, 60f), 180f);
+        EnemyMovement movement = enemy.enemyMovement!;
+        battle.Seconds(2.1);
+        GameObject marker = battle.Runtime.CreateObject("Marker");
+        marker.Transform.Position = new Vector3(0f, 0f, 40f);
+        movement.Target = marker.Transform;
+        movement.moveSpeed = 150f;
+        enemy.Transform.Position = new Vector3(0f, 0f, 60f);
+        movement.Move();
+        Vector3 velocity = enemy.GetComponent<RigidBody>()!.Velocity;
+        Assert.Equal(0f, velocity.X, 3);
+        Assert.Equal(-3f, velocity.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(2f, 4f)]
+    [InlineData(6f, 6f)]
+    [InlineData(4.9f, 9.8f)]
+    public void A_knock_back_below_5_m_s_is_doubled(float force, float speed)
+    {
+        Assert.Equal(speed, EnemyMovement.KnockbackVelocity(Vector3.UnitX, force).Length(), 4);
+    }
+
+    [Fact]
+    public void An_enemy_that_bumps_into_the_hero_turns_on_him_and_attacks_at_once()
+    {
+        Transform hero = battle.Manager.Player!;
+        Character enemy = battle.Soldier(0, enemy: true, hero.Position + new Vector3(3f, 0f, 0f), 270f);
+        GameObject decoy = battle.Runtime.CreateObject("Decoy");
+        decoy.Transform.Position = hero.Position + new Vector3(-8f, 0f, 0f);
+        battle.Seconds(2.2);
+        enemy.enemyMovement!.Target = decoy.Transform;
+        Assert.True(battle.Host.RunUntil(() => enemy.enemyMovement.Target == hero, 5), "never turned on the hero");
+        Assert.True(enemy.enemyMovement.IsAttacking);
+    }
+
+    [Fact]
+    public void A_bomber_blows_up_once_on_the_first_enemy_it_touches_and_dies_a_tenth_later()
+    {
+        Character bomber = Bomber(new Vector3(0f, 0f, 50f));
+        Character first = battle.Soldier(0, enemy: true, new Vector3(0f, 0f, 53f), 180f);
+        Character second = battle.Soldier(0, enemy: true, new Vector3(1.5f, 0f, 53.5f), 180f);
+        Health bomberHealth = bomber.GetComponent<Health>()!;
+        Assert.True(battle.Host.RunUntil(() => bomber.GetComponent<BoomCharacter>()!.Detonated, 8), "never went off");
+        Explosion blast = bomber.GetComponent<Explosion>()!;
+        Assert.Equal(2, blast.LastHurtCount);
+        Assert.False(bomberHealth.IsDead);
+        battle.Seconds(0.2);
+        Assert.True(bomberHealth.IsDead);
+        Assert.True(first.GetComponent<Health>()!.CurrentHealth < first.CharacterBase!.HP);
+        Assert.True(second.GetComponent<Health>()!.CurrentHealth < second.CharacterBase!.HP);
+    }
+
+    private Character Bomber(Vector3 at)
+    {
+        Character template = battle.Spawn.extraUnits.Single(c => c.CharacterBase?.Kind == UnitKind.Bomber);
+        Character bomber = battle.Runtime.Instantiate(template);
+        bomber.IsEnemy = false;
+        bomber.Transform.Position = at;
+        bomber.Init();
+        bomber.GameObject.SetActive(true);
+        bomber.enemyMovement!.Target = null;
+        return bomber;
+    }
+}
