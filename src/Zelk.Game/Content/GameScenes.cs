@@ -50,5 +50,6 @@ public static class GameScenes
         yield return (UiGalleryScene.Definition, false);
         yield return (ShowcaseScene.Definition, false);
         yield return (VehiclesScene.Definition, false);
+        yield return (SaveLoopScene.Definition, false);
     }
 }
