@@ -37,6 +37,12 @@ public sealed partial class UiSystem : RuntimeSystem
     /// <summary>The camera world-space canvases face; the main camera when unset.</summary>
     public Camera? WorldCamera { get; set; }
 
+    /// <summary>
+    /// The smallest text, in window pixels, on a screen-space canvas: a canvas scaled down for a
+    /// small window never shrinks text below what can be read. 0 turns it off.
+    /// </summary>
+    public float MinimumTextPixels { get; set; } = 13f;
+
     /// <summary>Whether a menu covers the game (the game sets it); the window draws fewer frames then.</summary>
     public bool MenuShown { get; set; }
 
@@ -201,6 +207,7 @@ public sealed partial class UiSystem : RuntimeSystem
 
             RectTransform? childRect = null;
             ListLayout? list = null;
+            FlowLayout? flow = null;
             IReadOnlyList<Component> components = child.Components;
             for (int c = 0; c < components.Count; c++)
             {
@@ -211,6 +218,9 @@ public sealed partial class UiSystem : RuntimeSystem
                         break;
                     case ListLayout l when l.Enabled:
                         list = l;
+                        break;
+                    case FlowLayout f when f.Enabled:
+                        flow = f;
                         break;
                 }
             }
@@ -226,6 +236,13 @@ public sealed partial class UiSystem : RuntimeSystem
             }
 
             childRect.Layout(rect, toScreen, frame);
+            if (flow is not null)
+            {
+                // Rows follow this frame's width, so the element is laid out again at the height they need.
+                flow.Arrange(childRect);
+                childRect.Layout(rect, toScreen, frame);
+            }
+
             childRect.OwnerCanvas = canvas;
             VisitNode(child, childRect, canvas, frame, parentRect.ChildClip, parentRect.GroupAlpha, parentRect.GroupBlocksPointer, parentRect.GroupInteractable);
             LayoutChildren(child, childRect, canvas, frame);
@@ -269,7 +286,7 @@ public sealed partial class UiSystem : RuntimeSystem
             switch (components[c])
             {
                 case Text { Enabled: true } text:
-                    text.LayoutText(TextMeasurer);
+                    text.LayoutText(TextMeasurer, canvas.Mode == CanvasMode.ScreenSpace && MinimumTextPixels > 0f && canvas.CurrentScale > 0f ? MinimumTextPixels / canvas.CurrentScale : 0f);
                     text.HiddenByMask = false;
                     drawList.Add(text);
                     break;
