@@ -765,6 +765,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         // Re-place the body: the centre of mass may have moved under the transform.
         Quaternion frameRotation = frame.Rotation;
         body.Position = (frame.Position + Vector3.Transform(com, frameRotation)).ToJ();
+        if (frame.Version != handle.LastVersion)
+        {
+            // Moved by code since the last step (a teleport): interpolation starts there.
+            handle.CurrentPosition = handle.PreviousPosition = frame.Position;
+            handle.CurrentRotation = handle.PreviousRotation = frameRotation;
+        }
+
         handle.LastVersion = frame.Version;
         handle.LastGoodPosition = body.Position;
 
