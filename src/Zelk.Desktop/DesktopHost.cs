@@ -108,6 +108,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             PaceFrames();
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);
+            if (stats.Count == 0)
+            {
+                // Start-up's cost as a player meets it (the start-up benchmark reads this line).
+                using var process = Process.GetCurrentProcess();
+                runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;

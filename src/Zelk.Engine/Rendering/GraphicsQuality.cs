@@ -23,8 +23,8 @@ public sealed record GraphicsOptions(bool Shadows, int ShadowMapSize, int Shadow
     /// <summary>The level a new player starts at.</summary>
     public const GraphicsQuality DefaultQuality = GraphicsQuality.Medium;
 
-    private static readonly GraphicsOptions Low = new(Shadows: false, ShadowMapSize: 1024, ShadowFilterTaps: 1, Msaa: 0, DrawDistance: 90f);
-    private static readonly GraphicsOptions Medium = new(Shadows: true, ShadowMapSize: 1024, ShadowFilterTaps: 1, Msaa: 0, DrawDistance: 150f);
+    private static readonly GraphicsOptions Low = new(Shadows: false, ShadowMapSize: 1024, ShadowFilterTaps: 1, Msaa: 0, DrawDistance: 120f);
+    private static readonly GraphicsOptions Medium = new(Shadows: true, ShadowMapSize: 1024, ShadowFilterTaps: 1, Msaa: 0, DrawDistance: 180f);
     private static readonly GraphicsOptions High = new(Shadows: true, ShadowMapSize: 2048, ShadowFilterTaps: 4, Msaa: 4, DrawDistance: 1000f);
 
     public static GraphicsOptions For(GraphicsQuality quality) => quality switch
