@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Game.Battle;
 using Zelk.Game.Progress;
 
 namespace Zelk.Game.Flow;
@@ -17,6 +18,7 @@ public sealed class GameRun : RuntimeSystem
     private static GameRun? detached;
 
     private readonly Dictionary<Type, Behaviour> singletons = new();
+    private readonly Dictionary<Type, int> absentSince = new();
 
     /// <summary>The save file's state for this run.</summary>
     public SaveStore Save { get; } = new();
@@ -26,6 +28,9 @@ public sealed class GameRun : RuntimeSystem
 
     /// <summary>While true, the reloaded gameplay scene starts the next match at once instead of showing the menu.</summary>
     public bool NextLevelPending { get; set; }
+
+    /// <summary>The match asked for on the command line, until the gameplay scene starts it.</summary>
+    public MatchRequest? MatchRequest { get; set; }
 
     /// <summary>
     /// The run of the runtime on this thread; with no runtime at all (tools, bare tests of the
@@ -45,6 +50,11 @@ public sealed class GameRun : RuntimeSystem
     internal T? Singleton<T>()
         where T : Behaviour =>
         singletons.TryGetValue(typeof(T), out Behaviour? known) ? (T)known : null;
+
+    /// <summary>True when a look-up found no <typeparamref name="T"/> and none has appeared since (<paramref name="appearances"/> is unchanged).</summary>
+    internal bool KnownAbsent<T>(int appearances) => absentSince.TryGetValue(typeof(T), out int at) && at == appearances;
+
+    internal void MarkAbsent<T>(int appearances) => absentSince[typeof(T)] = appearances;
 
     internal void SetSingleton<T>(T? instance)
         where T : Behaviour

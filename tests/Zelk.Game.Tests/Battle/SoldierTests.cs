@@ -69,11 +69,9 @@ public sealed class SoldierTests : IDisposable
     public void An_enemy_that_bumps_into_the_hero_turns_on_him_and_attacks_at_once()
     {
         Transform hero = battle.Manager.Player!;
-        Character enemy = battle.Soldier(0, enemy: true, hero.Position + new Vector3(3f, 0f, 0f), 270f);
-        GameObject decoy = battle.Runtime.CreateObject("Decoy");
-        decoy.Transform.Position = hero.Position + new Vector3(-8f, 0f, 0f);
-        battle.Seconds(2.2);
-        enemy.enemyMovement!.Target = decoy.Transform;
+        // No match is on, so the hero is on no list: only touching him can make him the target.
+        Character enemy = battle.Soldier(0, enemy: true, hero.Position + new Vector3(0.9f, 0f, 0f), 270f);
+        Assert.Null(enemy.enemyMovement!.Target);
         Assert.True(battle.Host.RunUntil(() => enemy.enemyMovement.Target == hero, 5), "never turned on the hero");
         Assert.True(enemy.enemyMovement.IsAttacking);
     }

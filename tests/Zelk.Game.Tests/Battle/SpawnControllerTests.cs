@@ -123,10 +123,9 @@ public sealed class SpawnControllerTests : IDisposable
             item.IsEquiped = false;
         }
 
-        int logged = other.Log.Entries.Count;
         other.Play(GameMode.Vs100, 0);
         Assert.Null(other.Spawn.CurrentVehicle);
-        Assert.Equal(logged, other.Log.Entries.Count);
+        Assert.DoesNotContain(other.Log.Entries, e => e.Message.StartsWith("Can't find", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -159,6 +159,23 @@ public static class BattleSetup
         return new VehicleScriptable { type = type, Template = vehicle, sprite = type.ToString() };
     }
 
+    /// <summary>Gives every bone of a humanoid (its body parts) the tag <paramref name="tag"/>.</summary>
+    public static void TagBodyParts(GameObject humanoid, string tag)
+    {
+        if (humanoid.GetComponent<Engine.Animation.HumanoidRig>() is not { } rig)
+        {
+            return;
+        }
+
+        foreach (Transform? bone in rig.Bones)
+        {
+            if (bone is not null)
+            {
+                bone.GameObject.Tag = tag;
+            }
+        }
+    }
+
     /// <summary>The Survival castle: its health, walls that soldiers strike and arrows stick into, and the loss bound to its fall.</summary>
     public static Castle Castle(Runtime runtime)
     {

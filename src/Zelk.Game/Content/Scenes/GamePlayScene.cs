@@ -14,6 +14,7 @@ using Zelk.Game.Flow;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
 using Zelk.Kit.Cameras;
+using Zelk.Kit.Characters;
 using Camera = Zelk.Engine.Rendering.Camera;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
@@ -65,7 +66,10 @@ public static class GamePlayScene
 
         // The hero comes first among the actors: the game manager looks him up by tag when it is
         // created. The map (ground, sun and scenery) is placed by the spawn controller.
-        HeroBuilder.Build(runtime, BattleSetup.HeroStart, rig);
+        ThirdPersonController heroController = HeroBuilder.Build(runtime, BattleSetup.HeroStart, rig);
+
+        // The hero is struck through his body parts: they carry his tag, so enemy blades and arrows find him.
+        BattleSetup.TagBodyParts(heroController.GameObject, "Player");
 
         Castle castle = BattleSetup.Castle(runtime);
         castle.GameObject.SetActive(false);
@@ -116,6 +120,8 @@ public static class GamePlayScene
         manager.MusicSlider = musicSlider;
         manager.SoundSlider = soundSlider;
         manager.AudioMixer = AudioSystem.For(runtime).Mixer;
+        musicSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
+        soundSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         managerObject.SetActive(true);
     }
 }
