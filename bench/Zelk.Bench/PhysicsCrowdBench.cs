@@ -61,7 +61,7 @@ public static class PhysicsCrowdBench
 
         const int measured = 600;
         var times = new double[measured];
-        long allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -69,7 +69,7 @@ public static class PhysicsCrowdBench
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        long allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         // A bare loop of the same length, for a noisy machine's yardstick.
         long loopStart = Stopwatch.GetTimestamp();
@@ -83,10 +83,16 @@ public static class PhysicsCrowdBench
 
         Array.Sort(times);
         double mean = times.Average();
-        Console.WriteLine($"physics crowd: {bodies} capsules, {physics.BodyCount} bodies, single thread");
-        Console.WriteLine($"  step mean {mean:0.000} ms, p50 {times[measured / 2]:0.000} ms, p99 {times[(int)(measured * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
-        Console.WriteLine($"  allocated over {measured} steps: {allocated} bytes");
-        Console.WriteLine($"  bare loop of 10M square roots: {loopMs:0.0} ms (sum {sink:0})");
+
+        // The budget measured for this machine: 300 capsules in about 2-3 ms a step on one thread, scaled by the crowd's size.
+        double goalMs = 3.0 * bodies / 300.0;
+        bool fast = mean <= goalMs;
+        Console.WriteLine($"physics crowd: {bodies} capsules, {physics.BodyCount} bodies, single thread; load {Showcase.ShowcaseRunner.Load()}");
+        Console.WriteLine($"  step mean {mean:0.000} ms, p50 {times[measured / 2]:0.000} ms, p99 {times[(int)(measured * 0.99)]:0.000} ms, max {times[^1]:0.000} ms"
+            + $" (goal mean <= {goalMs:0.0} ms) -> {(fast ? "met" : "MISSED")}");
+        Console.WriteLine($"  allocated over {measured} warm steps: {allocated} bytes (goal 0) -> {(allocated == 0 ? "met" : "MISSED")}");
+        Console.WriteLine($"  bare loop of 10M square roots, the machine's yardstick: {loopMs:0.0} ms (sum {sink:0})");
+        Console.WriteLine(fast && allocated == 0 ? "All goals met." : "Some goals missed.");
         physics.Dispose();
         return 0;
     }

@@ -31,6 +31,21 @@ public static class Program
             return Showcase.ShowcaseRunner.Run(args.Skip(1).ToArray());
         }
 
+        if (args.Length > 0 && args[0] == "bare-window")
+        {
+            return Rendering.StartupRunner.BareWindow();
+        }
+
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return Rendering.StartupRunner.Run(args.Skip(1).ToArray());
+        }
+
+        if (args.Length > 0 && args[0] == "render")
+        {
+            return Rendering.RenderRunner.Run(args.Skip(1).ToArray());
+        }
+
         if (args.Length > 0 && args[0] == "ui")
         {
             return Ui.UiRunner.Run();

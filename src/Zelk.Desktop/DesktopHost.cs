@@ -9,6 +9,7 @@ using Zelk.Desktop.Window;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Rendering;
 using Zelk.Engine.Settings;
 using Zelk.Engine.UI;
 
@@ -47,13 +48,20 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
         drawFrame = DrawFrame;
 
-        OpenWindow(options, video);
+        // Multisampling is the window's: the quality level's choice of it counts from the start.
+        if (video.QualityProblem is { } problem)
+        {
+            runtime.Log.Warning(problem);
+        }
+
+        GraphicsOptions graphics = GraphicsOptions.For(video.Quality);
+        OpenWindow(options, video, graphics.Msaa);
         WindowMemory.Restore(video, modes);
         runtime.AddSystem(new HostKeys(modes.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
 
-        renderer = new SceneRenderer(runtime.Log);
+        renderer = new SceneRenderer(runtime.Log, graphics);
         ui.Load(runtime);
         renderer.LabelFonts = ui.Fonts;
 
@@ -100,6 +108,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             PaceFrames();
             runtime.Frame(delta, drawFrame);
             audio.Update(runtime);
+            if (stats.Count == 0)
+            {
+                // Start-up's cost as a player meets it (the start-up benchmark reads this line).
+                using var process = Process.GetCurrentProcess();
+                runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -145,10 +159,10 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>The frames a second the window aims for, which it can change every frame.</summary>
     public int TargetFrameRate => targetFrameRate;
 
-    private static void OpenWindow(DesktopOptions options, VideoSettings video)
+    private static void OpenWindow(DesktopOptions options, VideoSettings video, int msaa)
     {
-        // Hidden until it is placed where the player left it.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        // Hidden until it is placed where the player left it. Raylib's window offers 4x multisampling or none.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa > 1 ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow;
         if (video.VSync && options.FrameCapOverride is not 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -205,6 +219,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
+        // A quality change on the settings screen shows from the next frame.
+        renderer.Options = GraphicsOptions.For(video.Quality);
         renderer.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ui.Draw(runtime);
         counter.Draw(renderer.DrawCalls, renderer.Triangles, ui.Fonts, Raylib.GetRenderHeight());

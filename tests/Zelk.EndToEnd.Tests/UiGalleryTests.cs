@@ -65,9 +65,10 @@ public class UiGalleryTests
         await WaitForReport(report, "scene_loaded", run);
         await Task.Delay(500);
 
-        // Play's centre in a 1280x720 window: the gallery's 1920x1080 page at two thirds.
+        // Play's centre in a 1280x720 window (canvas at two thirds): the first card starts 30 units
+        // in and 110 down (the 100-unit top bar and the page's padding), Play 24 and 70 into it.
         string window = screen.Xdotool("search", "--sync", "--name", "Zelk Warfront").Split('\n')[0];
-        screen.Xdotool("mousemove", "--window", window, "119", "160");
+        screen.Xdotool("mousemove", "--window", window, "119", "147");
         await Task.Delay(200);
         screen.Xdotool("click", "--repeat", "3", "--delay", "150", "1");
         await Task.Delay(500);

@@ -171,6 +171,8 @@ public static class GameLauncher
             exitCode = host.Run(stats);
         }
 
+        (ulong digest, int objects) = StateDigest.Of(runtime);
+        report.Write("state", ("objects", objects), ("digest", digest.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)));
         FrameTimeStats.Summary summary = stats.Summarise();
         report.Write(
             "frame_times",

@@ -18,7 +18,7 @@ namespace Zelk.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world as the main camera sees it from the engine's <see cref="RenderScene"/>: one
-/// instanced draw per mesh and material, a shadow pass into a hard shadow map when the sun casts
+/// instanced draw per mesh and material, a shadow pass into a filtered shadow map when the sun casts
 /// shadows, sky and distance fog, particles as camera-facing quads, tracers, then the bars and
 /// labels hung over the world. Buffers are kept between frames so a steady scene draws without
 /// garbage; the scene's lists are walked by index, as a foreach over a read-only list boxes its
@@ -28,7 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 5;
     private const float ReferenceHeight = 720f;
 
@@ -44,16 +43,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly InstanceBuffer instanceBuffer = new();
-    private readonly ShadowMap shadowMap;
-    private readonly Shader lit;
+    private readonly GameLog log;
     private readonly Shader depth;
     private readonly Shader particles;
-    private readonly Locations at;
+    private ShadowMap shadowMap;
+    private Shader lit;
+    private Locations at;
+    private GraphicsOptions options;
     private readonly int particleRightLocation;
     private readonly int particleUpLocation;
     private readonly int particleAdditiveLocation;
-    private readonly int litMvpLocation;
-    private readonly int litColorLocation;
     private readonly int depthMvpLocation;
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
@@ -70,24 +69,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The interface's fonts, which the labels over units use too.</summary>
     public UiFonts? LabelFonts { get; set; }
 
-    public SceneRenderer(GameLog log)
+    public SceneRenderer(GameLog log, GraphicsOptions options)
     {
-        lit = Load(WorldShaders.LitVertex, WorldShaders.LitFragment, "lit", log);
+        this.log = log;
+        this.options = options;
+        lit = Load(WorldShaders.LitVertex, WorldShaders.LitFragment(options.ShadowFilterTaps), "lit", log);
         depth = Load(WorldShaders.DepthVertex, WorldShaders.DepthFragment, "shadow depth", log);
         particles = Load(WorldShaders.ParticleVertex, WorldShaders.ParticleFragment, "particle", log);
         at = new Locations(lit);
         particleRightLocation = Raylib.GetShaderLocation(particles, "cameraRight");
         particleUpLocation = Raylib.GetShaderLocation(particles, "cameraUp");
         particleAdditiveLocation = Raylib.GetShaderLocation(particles, "additive");
-        litMvpLocation = Raylib.GetShaderLocation(lit, "mvp");
-        litColorLocation = Raylib.GetShaderLocation(lit, "colDiffuse");
         depthMvpLocation = Raylib.GetShaderLocation(depth, "mvp");
         particleMvpLocation = Raylib.GetShaderLocation(particles, "mvp");
 
-        shadowMap = new ShadowMap(ShadowMapSize);
-        if (!shadowMap.Valid)
+        shadowMap = MakeShadowMap(options, log);
+    }
+
+    /// <summary>
+    /// What the player's quality level draws: shadows, their map's size and filtering, and how
+    /// far the world reaches; applied from the next frame (multisampling belongs to the window).
+    /// </summary>
+    public GraphicsOptions Options
+    {
+        get => options;
+        set
         {
-            log.Warning("The graphics driver refused the shadow map; the world is drawn without shadows");
+            if (value == options)
+            {
+                return;
+            }
+
+            if (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options))
+            {
+                shadowMap.Dispose();
+                shadowMap = MakeShadowMap(value, log);
+            }
+
+            if ((value.ShadowFilterTaps >= 4) != (options.ShadowFilterTaps >= 4))
+            {
+                Shader next = Load(WorldShaders.LitVertex, WorldShaders.LitFragment(value.ShadowFilterTaps), "lit", log);
+                Raylib.UnloadShader(lit);
+                lit = next;
+                at = new Locations(lit);
+            }
+
+            options = value;
         }
     }
 
@@ -102,7 +129,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         width = Math.Max(1, screenWidth);
         height = Math.Max(1, screenHeight);
-        scene.ShadowsEnabled = shadowMap.Valid;
+        scene.ShadowsEnabled = shadowMap.Valid && options.Shadows;
+        scene.DrawDistance = options.DrawDistance;
         scene.Collect(runtime, width / (float)height);
         DrawCalls = 0;
         Triangles = 0;
@@ -117,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
 
-        bool shadows = scene.Sun.CastShadows && shadowMap.Valid;
+        bool shadows = scene.Sun.CastShadows && scene.ShadowsEnabled;
         instanceBuffer.Begin(CountInstances(shadows));
         Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
 
@@ -129,7 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         Rlgl.EnableShader(lit.Id);
-        Rlgl.SetUniformMatrix(litMvpLocation, Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetUniformMatrix(at.Mvp, Matrix4x4.Transpose(viewProjection));
         BindShadowMap();
         int sent = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
@@ -139,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             sent += batch.Visible.Length * batch.Mesh.TriangleCount;
             if (sent >= FlushTriangles)
             {
-                GlFlush.Now();
+                SystemGl.Flush();
                 sent = 0;
             }
         }
@@ -300,7 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector4 diffuse = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         Vector3 emissive = new(look.Emissive.R * look.Emissive.R, look.Emissive.G * look.Emissive.G, look.Emissive.B * look.Emissive.B);
         int unlit = look.Unlit ? 1 : 0;
-        Rlgl.SetUniform(litColorLocation, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(at.Color, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(at.Emissive, &emissive, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(at.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
@@ -475,6 +503,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, at.FogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, at.FogRange, new Vector2(view.FogStart, MathF.Max(view.FogEnd, view.FogStart + 1f)), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, at.ShadowTexel, new Vector2(1f / shadowMap.Size), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(lit, at.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
     }
 
@@ -534,6 +563,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             -(max.X + min.X) / size.X, -(max.Y + min.Y) / size.Y, -(far + near) / depth, 1f);
     }
 
+    // Taps 0 keep the hard, unfiltered edge (the benchmark's yardstick); quality levels filter.
+    private static bool Filtered(GraphicsOptions options) => options.ShadowFilterTaps > 0;
+
+    private static ShadowMap MakeShadowMap(GraphicsOptions options, GameLog log)
+    {
+        var map = new ShadowMap(Math.Clamp(options.ShadowMapSize, 256, 4096), Filtered(options));
+        if (!map.Valid)
+        {
+            log.Warning("The graphics driver refused the shadow map; the world is drawn without shadows");
+        }
+
+        return map;
+    }
+
     private static Shader Load(string vertex, string fragment, string name, GameLog log)
     {
         Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -559,6 +602,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
         public readonly int ShadowsOn = Raylib.GetShaderLocation(shader, "shadowsOn");
         public readonly int ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        public readonly int ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        public readonly int Mvp = Raylib.GetShaderLocation(shader, "mvp");
+        public readonly int Color = Raylib.GetShaderLocation(shader, "colDiffuse");
         public readonly int LightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
     }
 }

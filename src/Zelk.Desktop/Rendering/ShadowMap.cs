@@ -2,10 +2,14 @@ using Raylib_cs;
 
 namespace Zelk.Desktop.Rendering;
 
-/// <summary>A depth-only framebuffer the sun's view is drawn into, read back by the lit shader.</summary>
+/// <summary>
+/// A depth-only framebuffer the sun's view is drawn into, read back by the lit shader through a
+/// shadow sampler: filtered, each read blends the comparisons of the four nearest texels;
+/// unfiltered, it answers lit or not per texel (the hard stair-stepped edge).
+/// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public ShadowMap(int size)
+    public ShadowMap(int size, bool filtered = true)
     {
         Size = size;
         FramebufferId = Rlgl.LoadFramebuffer();
@@ -14,6 +18,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(FramebufferId, DepthTextureId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(FramebufferId);
         Rlgl.DisableFramebuffer();
+        Valid &= SystemGl.UseDepthComparison(DepthTextureId, filtered);
         Target = new RenderTexture2D
         {
             Id = FramebufferId,
@@ -31,7 +36,7 @@ internal sealed class ShadowMap : IDisposable
 
     public uint DepthTextureId { get; }
 
-    /// <summary>False when the driver refused the framebuffer; the game then draws without shadows.</summary>
+    /// <summary>False when the driver refused the framebuffer or its comparison; the game then draws without shadows.</summary>
     public bool Valid { get; }
 
     public void Dispose()

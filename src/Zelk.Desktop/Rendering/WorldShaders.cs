@@ -1,7 +1,7 @@
 namespace Zelk.Desktop.Rendering;
 
 /// <summary>
-/// The shaders of the world: lit instanced meshes (sun, sky light, hard shadow map, fog,
+/// The shaders of the world: lit instanced meshes (sun, sky light, filtered shadow map, fog,
 /// emissive), the depth-only pass that fills the shadow map, and camera-facing particle quads
 /// whose colour rides in the unused last column of each instance matrix. The instance matrix
 /// has the same attribute slot in all three: the instanced draw leaves its per-instance set-up
@@ -39,15 +39,24 @@ internal static class WorldShaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit fragment shader reading the shadow map <paramref name="shadowTaps"/> times: each read
+    /// is a hardware-filtered comparison (the four nearest texels blended), and four reads half a
+    /// texel apart spread the edge over a tent three texels wide.
+    /// </summary>
+    public static string LitFragment(int shadowTaps) => LitFragmentSource.Replace("SHADOW_TAPS_VALUE", shadowTaps >= 4 ? "4" : "1", StringComparison.Ordinal);
+
+    private const string LitFragmentSource = """
         #version 330
+        #define SHADOW_TAPS SHADOW_TAPS_VALUE
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 uv;
         in vec4 tint;
         in vec4 lightSpace;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
+        uniform vec2 shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -71,8 +80,14 @@ internal static class WorldShaders
                 vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    float bias = mix(0.0035, 0.0008, sun);
-                    lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+                    vec3 q = vec3(p.xy, p.z - mix(0.0035, 0.0008, sun));
+        #if SHADOW_TAPS >= 4
+                    vec2 d = 0.5 * shadowTexel;
+                    lit = 0.25 * (texture(shadowMap, q + vec3(-d.x, -d.y, 0.0)) + texture(shadowMap, q + vec3(d.x, -d.y, 0.0))
+                        + texture(shadowMap, q + vec3(-d.x, d.y, 0.0)) + texture(shadowMap, q + vec3(d.x, d.y, 0.0)));
+        #else
+                    lit = texture(shadowMap, q);
+        #endif
                 }
             }
 

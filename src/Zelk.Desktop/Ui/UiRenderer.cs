@@ -16,7 +16,7 @@ namespace Zelk.Desktop.Ui;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    private static readonly EngineColor FocusColour = EngineColor.FromHex("#F2C230");
+    private static readonly EngineColor FocusColour = UiPalette.Focus;
 
     private readonly SpriteTextures textures = new();
     private readonly Vector2[] fan = new Vector2[64];

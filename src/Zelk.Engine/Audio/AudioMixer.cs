@@ -19,7 +19,8 @@ public sealed class AudioMixerGroup
     public float VolumeDb
     {
         get => volumeDb;
-        set => volumeDb = float.IsFinite(value) ? Math.Clamp(value, AudioMixer.SilenceDb, 20f) : 0f;
+        // A slider dragged to 0 gives minus infinity (or NaN from 0/0 upstream): both mean silence, never full volume.
+        set => volumeDb = float.IsNaN(value) ? AudioMixer.SilenceDb : Math.Clamp(value, AudioMixer.SilenceDb, 20f);
     }
 
     /// <summary>Linear gain of this group and those above it.</summary>

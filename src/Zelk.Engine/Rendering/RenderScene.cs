@@ -60,6 +60,12 @@ public sealed class RenderScene
     /// </summary>
     public float MinShadowCasterRadius { get; set; } = 0.1f;
 
+    /// <summary>
+    /// How far the world is drawn (the graphics quality's reach), metres: the camera's far clip is
+    /// cut to it and the fog thickens to its end there, so nothing pops out of clear air.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Radius round <see cref="ShadowCenter"/> inside which things cast shadows.</summary>
     public float ShadowDistance { get; set; } = 40f;
 
@@ -204,7 +210,16 @@ public sealed class RenderScene
         Camera lens = camera ?? CameraDefaults;
         Vector3 eye = camera?.Transform.Position ?? FallbackEye;
         Quaternion look = camera?.Transform.Rotation ?? MathEx.LookRotation(-FallbackEye);
-        float far = MathF.Max(lens.FarClip, 1f);
+        float far = MathF.Max(MathF.Min(lens.FarClip, DrawDistance), 1f);
+        float fogStart = air?.FogStart ?? far * 0.3f;
+        float fogEnd = air?.FogEnd ?? far;
+        if (fogEnd > far)
+        {
+            // Pulled in with the draw distance, the fog keeps its depth.
+            fogStart *= far / fogEnd;
+            fogEnd = far;
+        }
+
         View = new RenderView(
             camera is not null,
             eye,
@@ -214,8 +229,8 @@ public sealed class RenderScene
             far,
             lens.ClearColor,
             air?.FogColor ?? lens.ClearColor,
-            air?.FogStart ?? far * 0.3f,
-            air?.FogEnd ?? far);
+            fogStart,
+            fogEnd);
 
         DirectionalLight light = sun ?? LightDefaults;
         Sun = new RenderSun(

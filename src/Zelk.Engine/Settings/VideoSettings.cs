@@ -1,3 +1,5 @@
+using Zelk.Engine.Rendering;
+
 namespace Zelk.Engine.Settings;
 
 /// <summary>
@@ -19,6 +21,9 @@ public sealed class VideoSettings
     public const string FrameCapKey = "FrameCap";
     public const string MenuFrameCapKey = "MenuFrameCap";
     public const string BackgroundFrameCapKey = "BackgroundFrameCap";
+
+    /// <summary>The graphics quality level, an int: 0 low, 1 medium, 2 high.</summary>
+    public const string QualityKey = "GraphicsQuality";
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -87,6 +92,38 @@ public sealed class VideoSettings
     {
         get => store.GetString(MonitorNameKey, "");
         set => store.SetString(MonitorNameKey, value);
+    }
+
+    /// <summary>
+    /// The graphics quality level (<see cref="GraphicsOptions.For"/> says what each draws); a
+    /// stored value that is no level reads as the default, and <see cref="QualityProblem"/> says so.
+    /// </summary>
+    public GraphicsQuality Quality
+    {
+        get => QualityProblem is null && store.HasKey(QualityKey) ? (GraphicsQuality)store.GetInt(QualityKey) : GraphicsOptions.DefaultQuality;
+        set => store.SetInt(QualityKey, (int)value);
+    }
+
+    /// <summary>Why the stored quality level was not used (a hand-edited settings file), or null.</summary>
+    public string? QualityProblem
+    {
+        get
+        {
+            if (!store.HasKey(QualityKey))
+            {
+                return null;
+            }
+
+            if (store.KindOf(QualityKey) == SettingKind.Int && Enum.IsDefined((GraphicsQuality)store.GetInt(QualityKey)))
+            {
+                return null;
+            }
+
+            string shown = store.KindOf(QualityKey) == SettingKind.Int
+                ? store.GetInt(QualityKey).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : $"\"{store.GetString(QualityKey)}\"";
+            return $"Setting {QualityKey} = {shown} is not a quality level (0 low, 1 medium, 2 high); using {GraphicsOptions.DefaultQuality}";
+        }
     }
 
     /// <summary>Wait for the screen's refresh before showing a frame.</summary>

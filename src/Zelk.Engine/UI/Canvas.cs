@@ -24,6 +24,12 @@ public enum CanvasScaleMode
 
     /// <summary>Scale so the whole reference resolution is always on screen (extra room at the sides or top and bottom).</summary>
     FitInside,
+
+    /// <summary>
+    /// Scale by the window's shorter side against the reference's: text keeps its size on a 4:3 or
+    /// 21:9 window, and the canvas gains or loses width, which anchored panels then use.
+    /// </summary>
+    ShorterSide,
 }
 
 /// <summary>
@@ -56,6 +62,9 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Whether a world-space canvas takes pointer hits (bars over units usually don't).</summary>
     public bool ReceivesPointer = true;
 
+    /// <summary>A menu screen: while one is shown the window may draw fewer frames.</summary>
+    public bool IsMenu;
+
     [NotCopied]
     internal int RegistrationOrder;
 
@@ -81,6 +90,11 @@ public sealed class Canvas : UiBehaviour
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize)
         {
             return ScaleFactor > 0f ? ScaleFactor : 1f;
+        }
+
+        if (ScaleMode == CanvasScaleMode.ShorterSide)
+        {
+            return MathF.Min(screenSize.X, screenSize.Y) / MathF.Min(ReferenceResolution.X, ReferenceResolution.Y);
         }
 
         if (ScaleMode == CanvasScaleMode.FitInside)

@@ -32,7 +32,7 @@ public abstract class Selectable : UiBehaviour, IPointerTarget, IClickTarget
     public Color NormalTint = Color.White;
 
     /// <summary>Under the pointer: a little lighter, as players expect of something they can click.</summary>
-    public Color HighlightedTint = new(1.15f, 1.15f, 1.15f);
+    public Color HighlightedTint = new(1.12f, 1.12f, 1.12f);
 
     public Color PressedTint = new(0.72f, 0.72f, 0.72f);
 

@@ -91,22 +91,26 @@ public sealed class Text : Graphic
         return new Vector2(x, top - (index * lineAdvance));
     }
 
-    /// <summary>Breaks the text into lines for the current rectangle; cheap when nothing changed.</summary>
-    internal void LayoutText(ITextMeasurer measurer)
+    /// <summary>
+    /// Breaks the text into lines for the current rectangle; cheap when nothing changed. No size
+    /// goes below <paramref name="floor"/> canvas units (what the smallest readable size on screen
+    /// comes to at this canvas's scale), best fit included.
+    /// </summary>
+    internal void LayoutText(ITextMeasurer measurer, float floor = 0f)
     {
         Vector2 box = RectTransform.Size;
-        var key = new LayoutKey(value, Font, FontSize, Wrap, BestFit, MinSize, MaxSize, LineSpacing, box, measurer, measurer.Version);
+        var key = new LayoutKey(value, Font, FontSize, Wrap, BestFit, MinSize, MaxSize, LineSpacing, box, measurer, measurer.Version, floor);
         if (key == cachedKey)
         {
             return;
         }
 
         cachedKey = key;
-        float size = FontSize;
+        float size = MathF.Max(FontSize, floor);
         if (BestFit)
         {
             // Largest whole size that fits; sizes are tried by halving so a long paragraph stays cheap.
-            int low = (int)MathF.Ceiling(MinSize);
+            int low = (int)MathF.Ceiling(MathF.Max(MinSize, floor));
             int high = Math.Max(low, (int)MathF.Floor(MaxSize));
             while (low < high)
             {
@@ -246,7 +250,7 @@ public sealed class Text : Graphic
     }
 
     private readonly record struct LayoutKey(
-        string? Value, UiFont? Font, float Size, bool Wrap, bool BestFit, float Min, float Max, float Spacing, Vector2 Box, ITextMeasurer? Measurer, int Version);
+        string? Value, UiFont? Font, float Size, bool Wrap, bool BestFit, float Min, float Max, float Spacing, Vector2 Box, ITextMeasurer? Measurer, int Version, float Floor);
 }
 
 /// <summary>One laid-out line: where it starts in the text, how many characters, how wide.</summary>

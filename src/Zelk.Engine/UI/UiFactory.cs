@@ -7,17 +7,18 @@ namespace Zelk.Engine.UI;
 /// <summary>Builds the usual widgets from code, with the stock sprites and sensible sizes.</summary>
 public static class UiFactory
 {
-    public static readonly Color ButtonColor = Color.FromHex("#3D8BFD");
-    public static readonly Color PanelColor = Color.FromHex("#1E2A3AF0");
-    public static readonly Color TrackColor = Color.FromHex("#0E1621");
-    public static readonly Color FillColor = Color.FromHex("#39C26B");
+    public static readonly Color ButtonColor = UiPalette.Primary;
+    public static readonly Color PanelColor = UiPalette.Panel;
+    public static readonly Color TrackColor = UiPalette.Track;
+    public static readonly Color FillColor = UiPalette.Fill;
 
-    /// <summary>A screen-space canvas scaled from 1920x1080.</summary>
+    /// <summary>A screen-space canvas scaled from 1920x1080 by the window's shorter side.</summary>
     public static Canvas CreateCanvas(Runtime runtime, string name = "Canvas", int sortOrder = 0, float matchWidthOrHeight = 0.5f)
     {
         GameObject gameObject = runtime.CreateObject(name);
         gameObject.AddComponent<RectTransform>();
         Canvas canvas = gameObject.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         canvas.SortOrder = sortOrder;
         canvas.MatchWidthOrHeight = matchWidthOrHeight;
         return canvas;

@@ -37,8 +37,24 @@ public sealed partial class UiSystem : RuntimeSystem
     /// <summary>The camera world-space canvases face; the main camera when unset.</summary>
     public Camera? WorldCamera { get; set; }
 
-    /// <summary>Whether a menu covers the game (the game sets it); the window draws fewer frames then.</summary>
-    public bool MenuShown { get; set; }
+    /// <summary>
+    /// The smallest text, in window pixels, on a screen-space canvas: a canvas scaled down for a
+    /// small window never shrinks text below what can be read. 0 turns it off.
+    /// </summary>
+    public float MinimumTextPixels { get; set; } = 13f;
+
+    /// <summary>
+    /// Whether a menu covers the game: a canvas marked <see cref="Canvas.IsMenu"/> is shown, or the
+    /// game says so (a screen that shares its canvas with the HUD). The window draws fewer frames then.
+    /// </summary>
+    public bool MenuShown
+    {
+        get => menuRequested || menuCanvasShown;
+        set => menuRequested = value;
+    }
+
+    private bool menuRequested;
+    private bool menuCanvasShown;
 
     /// <summary>Frame number of the last layout.</summary>
     public long LayoutFrame { get; private set; } = -1;
@@ -109,6 +125,7 @@ public sealed partial class UiSystem : RuntimeSystem
         drawOrder.Clear();
         canvasFirstGraphic.Clear();
         selectables.Clear();
+        menuCanvasShown = false;
         Vector2 screen = runtime.ScreenSize;
         worldCamera = null;
 
@@ -137,6 +154,7 @@ public sealed partial class UiSystem : RuntimeSystem
             if (canvas.Visible)
             {
                 drawOrder.Add(canvas);
+                menuCanvasShown |= canvas.IsMenu;
             }
         }
 
@@ -201,6 +219,7 @@ public sealed partial class UiSystem : RuntimeSystem
 
             RectTransform? childRect = null;
             ListLayout? list = null;
+            FlowLayout? flow = null;
             IReadOnlyList<Component> components = child.Components;
             for (int c = 0; c < components.Count; c++)
             {
@@ -211,6 +230,9 @@ public sealed partial class UiSystem : RuntimeSystem
                         break;
                     case ListLayout l when l.Enabled:
                         list = l;
+                        break;
+                    case FlowLayout f when f.Enabled:
+                        flow = f;
                         break;
                 }
             }
@@ -226,6 +248,13 @@ public sealed partial class UiSystem : RuntimeSystem
             }
 
             childRect.Layout(rect, toScreen, frame);
+            if (flow is not null)
+            {
+                // Rows follow this frame's width, so the element is laid out again at the height they need.
+                flow.Arrange(childRect);
+                childRect.Layout(rect, toScreen, frame);
+            }
+
             childRect.OwnerCanvas = canvas;
             VisitNode(child, childRect, canvas, frame, parentRect.ChildClip, parentRect.GroupAlpha, parentRect.GroupBlocksPointer, parentRect.GroupInteractable);
             LayoutChildren(child, childRect, canvas, frame);
@@ -269,7 +298,7 @@ public sealed partial class UiSystem : RuntimeSystem
             switch (components[c])
             {
                 case Text { Enabled: true } text:
-                    text.LayoutText(TextMeasurer);
+                    text.LayoutText(TextMeasurer, canvas.Mode == CanvasMode.ScreenSpace && MinimumTextPixels > 0f && canvas.CurrentScale > 0f ? MinimumTextPixels / canvas.CurrentScale : 0f);
                     text.HiddenByMask = false;
                     drawList.Add(text);
                     break;

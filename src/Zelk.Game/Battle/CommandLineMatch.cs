@@ -14,8 +14,12 @@ public sealed record MatchRequest(GameMode Mode, int? Level, bool QuitAtEnd);
 /// </summary>
 public static class CommandLineMatch
 {
-    /// <summary>The match of this run, if one was asked for.</summary>
-    public static MatchRequest? Request { get; set; }
+    /// <summary>The match of this run, if one was asked for (kept by the run, like the mode).</summary>
+    public static MatchRequest? Request
+    {
+        get => GameRun.Current.MatchRequest;
+        set => GameRun.Current.MatchRequest = value;
+    }
 
     /// <summary>
     /// Reads "vs100:N" (N the level number shown, from 1) or "survival" / "survival:N" (N the stage, from 1).

@@ -6,6 +6,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Game.UI;
+using Zelk.Game.Vehicles;
 using Zelk.Game.Units;
 using Zelk.Kit.Combat;
 
@@ -608,6 +609,11 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         if (killer is null)
         {
             return "none";
+        }
+
+        if (killer.GetComponent<VehicleKind>() is { } vehicle)
+        {
+            return $"vehicle:{vehicle.Type}";
         }
 
         return killer.GetComponent<Character>() is { } character

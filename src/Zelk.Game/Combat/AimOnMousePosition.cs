@@ -13,6 +13,8 @@ namespace Zelk.Game.Combat;
 public sealed class AimOnMousePosition : CharacterAction
 {
     /// <summary>The current aim point; one for the whole program.</summary>
+    // One per thread rather than per process, so two games (two tests) side by side keep their own.
+    [ThreadStatic]
     public static Vector3 AimPosition;
 
     public float NormalOffset = 0.1f;

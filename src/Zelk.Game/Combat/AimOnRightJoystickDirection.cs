@@ -15,6 +15,8 @@ namespace Zelk.Game.Combat;
 public sealed class AimOnRightJoystickDirection : CharacterAction
 {
     /// <summary>The current aim point; one for the whole program.</summary>
+    // One per thread rather than per process, so two games (two tests) side by side keep their own.
+    [ThreadStatic]
     public static Vector3 AimPosition;
 
     /// <summary>The stick's dead zone on either axis.</summary>

@@ -50,5 +50,7 @@ public static class GameScenes
         yield return (UiGalleryScene.Definition, false);
         yield return (ShowcaseScene.Definition, false);
         yield return (VehiclesScene.Definition, false);
+        yield return (ServicesDemoScene.Definition, false);
+        yield return (SaveLoopScene.Definition, false);
     }
 }

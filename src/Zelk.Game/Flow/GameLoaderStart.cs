@@ -20,8 +20,12 @@ public sealed class GameLoaderStart : Behaviour
     /// <summary>How long the splash stays up in a normal start, in game seconds.</summary>
     public const float SplashSeconds = 8f;
 
-    /// <summary>The one live loader; none at program start.</summary>
-    public static GameLoaderStart? instance;
+    /// <summary>The run's live loader; none at program start.</summary>
+    public static GameLoaderStart? instance
+    {
+        get => GameRun.Current.Singleton<GameLoaderStart>();
+        private set => GameRun.Current.SetSingleton(value);
+    }
 
     /// <summary>Loading tips, set in the scene; the splash shows one.</summary>
     private string[] tipPool = [];
@@ -41,7 +45,7 @@ public sealed class GameLoaderStart : Behaviour
     }
 
     /// <summary>The live loader of this run (a static outlives a test's runtime).</summary>
-    public static GameLoaderStart? Current => Alive(instance) && instance!.Runtime == Runtime.Current ? instance : null;
+    public static GameLoaderStart? Current => instance is { } loader && Alive(loader) ? loader : null;
 
     protected override void Start()
     {
@@ -51,7 +55,7 @@ public sealed class GameLoaderStart : Behaviour
             return;
         }
 
-        instance = this;
+        GameRun.Of(Runtime).SetSingleton(this);
         Runtime.Scenes.DontDestroyOnLoad(GameObject);
         StartRoutine(ToMenuSceneGame());
     }

@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Game.Battle;
 using Zelk.Game.Progress;
 
 namespace Zelk.Game.Flow;
@@ -26,6 +27,9 @@ public sealed class GameRun : RuntimeSystem
 
     /// <summary>While true, the reloaded gameplay scene starts the next match at once instead of showing the menu.</summary>
     public bool NextLevelPending { get; set; }
+
+    /// <summary>The match asked for on the command line, until the gameplay scene starts it.</summary>
+    public MatchRequest? MatchRequest { get; set; }
 
     /// <summary>
     /// The run of the runtime on this thread; with no runtime at all (tools, bare tests of the

@@ -92,6 +92,12 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     // The window draws fewer frames while the menu is up.
     protected override void LateUpdate() => UiSystem.For(Runtime).MenuShown = GameState == GameState.Menu;
 
+    protected override void OnDestroy()
+    {
+        UiSystem.For(Runtime).MenuShown = false;
+        base.OnDestroy();
+    }
+
     /// <summary>Reads the record from the save file and saves it straight back, with any negative balance raised to 0.</summary>
     public void LoadData()
     {

@@ -149,7 +149,14 @@ public sealed class AdsApplovinManager : Behaviour
     {
         onInterClose = onClose;
         interClosedFlag = false;
-        if (Network is null || !Network.IsInterstitialReady(adUnitIdInter))
+        return ShowFullScreen(isAvailableInter(), () => Network!.ShowInterstitial(adUnitIdInter));
+    }
+
+    // Interstitials and rewarded videos alike: no ad, "Ad not ready"; an ad, and coming back from
+    // it shows no app-open ad.
+    private bool ShowFullScreen(bool ready, Action show)
+    {
+        if (!ready)
         {
             Runtime.Log.Info("Ad not ready");
             return false;
@@ -157,7 +164,7 @@ public sealed class AdsApplovinManager : Behaviour
 
         Runtime.Log.Info("Showing");
         isCanShowAOAWhenBackToGame = false;
-        Network.ShowInterstitial(adUnitIdInter);
+        show();
         return true;
     }
 
@@ -196,16 +203,7 @@ public sealed class AdsApplovinManager : Behaviour
         rewardCompletedFlag = false;
         rvCompletetd = onCompleted;
         rvFailed = onFailed;
-        if (Network is null || !Network.IsRewardedAdReady(adUnitIdReward))
-        {
-            Runtime.Log.Info("Ad not ready");
-            return false;
-        }
-
-        Runtime.Log.Info("Showing");
-        isCanShowAOAWhenBackToGame = false;
-        Network.ShowRewardedAd(adUnitIdReward);
-        return true;
+        return ShowFullScreen(isAvailableVideo(), () => Network!.ShowRewardedAd(adUnitIdReward));
     }
 
     private void OnRewardedAdHidden(string adUnitId, AdInfo adInfo)

@@ -9,8 +9,8 @@ public sealed record ConsentRequestParameters(bool TagForUnderAgeOfConsent, IRea
 /// <summary>
 /// The desktop game's consent service: on the first normal start it asks whether ads may be
 /// personalised and stores the answer ("ConsentAnswer": 1 yes, 0 no); the settings screen's
-/// privacy entry asks again. Development runs (--skip-splash) leave the question for the next
-/// normal start, and their ads are not personalised.
+/// privacy entry asks again. Development runs (--skip-splash, or started straight in a scene)
+/// leave the question for the next normal start, and their ads are not personalised.
 /// </summary>
 public sealed class ConsentService : Behaviour
 {

@@ -43,7 +43,7 @@ public sealed class CrossPromotion : Behaviour
     {
         CrossPromotion promo = canvas.GameObject.AddComponent<CrossPromotion>();
         promo.Dialog = dialog;
-        promo.Picture = UiFactory.CreateButton(canvas.Transform, "CrossPromotion", "More\ngames", new Vector2(200f, 200f), promo.Clicked, Color.FromHex("#E0803A"), 44f);
+        promo.Picture = UiFactory.CreateButton(canvas.Transform, "CrossPromotion", "More\ngames", new Vector2(200f, 200f), promo.Clicked, UiPalette.Accent, 44f);
         promo.Picture.GameObject.SetActive(false);
         return promo;
     }

@@ -14,8 +14,12 @@ public static class GameServices
     /// <summary>Above every screen of the game.</summary>
     public const int CanvasSortOrder = 1000;
 
-    /// <summary>The services of this run, built when missing.</summary>
-    public static PellixBridge Ensure(Runtime runtime)
+    /// <summary>
+    /// The services of this run, built when missing. <paramref name="askForConsent"/>: whether the
+    /// first-run consent question may be put now (the normal start); runs started straight in a
+    /// scene leave it for the next normal start.
+    /// </summary>
+    public static PellixBridge Ensure(Runtime runtime, bool askForConsent = false)
     {
         if (PellixBridge.Instance is { } existing)
         {
@@ -45,7 +49,7 @@ public static class GameServices
 
         ConsentService consent = root.AddComponent<ConsentService>();
         consent.Dialog = consentDialog;
-        consent.AskAtStart = !runtime.SkipSplash;
+        consent.AskAtStart = askForConsent;
         GDPRScript gdpr = root.AddComponent<GDPRScript>();
         gdpr.Consent = consent;
 

@@ -30,18 +30,13 @@ public sealed class ServiceDialog : Behaviour
     /// <summary>Builds a hidden dialog named <paramref name="name"/> on the canvas.</summary>
     public static ServiceDialog Build(Canvas canvas, string name)
     {
-        Image backdrop = UiFactory.CreateImage(canvas.Transform, name, UiSprites.White, new Color(0f, 0f, 0f, 0.6f));
-        backdrop.RectTransform.Stretch();
+        (Image backdrop, Image panel, Text title, Text body) = ServiceCard.Build(
+            canvas, name, new Color(0f, 0f, 0f, 0.6f), new Vector2(1040f, 560f), 54f, 32f, new Vector2(0f, 20f), new Vector2(940f, 250f));
         ServiceDialog dialog = backdrop.GameObject.AddComponent<ServiceDialog>();
         dialog.Root = backdrop.GameObject;
-        Image panel = UiFactory.CreatePanel(backdrop.Transform, "Panel", Color.FromHex("#1B2738FA"));
-        panel.RectTransform.SizeDelta = new Vector2(1040f, 560f);
-        dialog.Title = UiFactory.CreateText(panel.Transform, "Title", "", 54f, Color.White);
-        dialog.Title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(960f, 80f));
-        dialog.Body = UiFactory.CreateText(panel.Transform, "Body", "", 32f, Color.FromHex("#D5E0EE"));
-        dialog.Body.Wrap = true;
-        dialog.Body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(940f, 250f));
-        dialog.ConfirmButton = UiFactory.CreateButton(panel.Transform, "Confirm", "OK", new Vector2(380f, 96f), dialog.Confirm, UiFactory.FillColor);
+        dialog.Title = title;
+        dialog.Body = body;
+        dialog.ConfirmButton = UiFactory.CreateButton(panel.Transform, "Confirm", "OK", new Vector2(380f, 96f), dialog.Confirm, UiPalette.Success);
         dialog.CancelButton = UiFactory.CreateButton(panel.Transform, "Cancel", "Cancel", new Vector2(380f, 96f), dialog.Cancel, Color.FromHex("#5B6778"));
         dialog.CancelButton.IsCancel = true;
         backdrop.GameObject.SetActive(false);

@@ -66,6 +66,22 @@ public class AudioTests
         Assert.Equal(-6.0206f, AudioMixer.LinearToDb(0.5f), 3);
     }
 
+    [Theory]
+    [InlineData(float.NegativeInfinity, -80f)]
+    [InlineData(float.NaN, -80f)]
+    [InlineData(-200f, -80f)]
+    [InlineData(float.PositiveInfinity, 20f)]
+    public void A_level_out_of_range_or_not_a_number_is_clamped_and_never_becomes_full_volume(float decibels, float kept)
+    {
+        var mixer = new AudioMixer();
+
+        mixer.SetFloat("Music", decibels);
+
+        Assert.True(mixer.GetFloat("Music", out float level));
+        Assert.Equal(kept, level);
+        Assert.Equal(kept <= AudioMixer.SilenceDb ? 0f : 10f, mixer.Music.EffectiveGain);
+    }
+
     [Fact]
     public void PositionedSoundsFadeWithDistanceAndPanTowardsTheirSide()
     {

@@ -215,4 +215,18 @@ public class CloneTests
         Assert.Equal(new Vector3(1, 5, 0), copy.Transform.Position);
         Assert.Equal("Row", copy.Name);
     }
+
+    [Fact]
+    public void A_copy_of_a_template_keeps_a_disabled_behaviour_disabled()
+    {
+        var world = new TestWorld();
+        GameObject template = world.Runtime.CreateTemplate("Template");
+        Soldier off = template.AddComponent<Soldier>();
+        off.Enabled = false;
+        template.AddComponent<Soldier>();
+
+        GameObject copy = world.Runtime.Instantiate(template);
+
+        Assert.Equal([false, true], copy.GetComponents<Soldier>().Select(c => c.Enabled));
+    }
 }

@@ -312,4 +312,60 @@ public class HookTests
         thing.Layer = -1;
         Assert.Equal(18, thing.Layer);
     }
+
+    private sealed class Caller : Behaviour
+    {
+        public List<string> Log { get; } = new();
+
+        public string Label = "";
+
+        public void Ping() => Log.Add($"{Label} ping");
+
+        public void Pong() => Log.Add($"{Label} pong");
+    }
+
+    [Fact]
+    public void Delayed_calls_belong_to_their_behaviour_and_run_in_due_order()
+    {
+        var world = new TestWorld();
+        GameObject thing = world.Create();
+        Caller a = thing.AddComponent<Caller>();
+        Caller b = thing.AddComponent<Caller>();
+        a.Label = "a";
+        b.Label = "b";
+        var log = new List<string>();
+        b.Log.Clear();
+
+        a.Invoke(nameof(Caller.Ping), 0.5f);
+        a.Invoke(nameof(Caller.Pong), 0.1f);
+        b.Invoke(nameof(Caller.Ping), 0.3f);
+        Assert.False(b.IsInvoking(nameof(Caller.Pong)));
+        Assert.True(b.IsInvoking(nameof(Caller.Ping)));
+
+        b.CancelInvoke();
+        Assert.False(b.IsInvoking(nameof(Caller.Ping)));
+        Assert.True(a.IsInvoking(nameof(Caller.Ping)));
+        b.Invoke(nameof(Caller.Pong), 0.3f);
+        world.Seconds(1);
+
+        Assert.Equal(["a pong", "a ping"], a.Log);
+        Assert.Equal(["b pong"], b.Log);
+    }
+
+    [Fact]
+    public void A_look_up_in_children_skips_inactive_ones_unless_asked()
+    {
+        var world = new TestWorld();
+        GameObject parent = world.Create("Parent");
+        GameObject hidden = world.Create("Hidden");
+        hidden.Transform.SetParent(parent.Transform);
+        Caller inHidden = hidden.AddComponent<Caller>();
+        hidden.SetActive(false);
+
+        Assert.Null(parent.GetComponentInChildren<Caller>());
+        Assert.Same(inHidden, parent.GetComponentInChildren<Caller>(includeInactive: true));
+
+        hidden.SetActive(true);
+        Assert.Same(inHidden, parent.GetComponentInChildren<Caller>());
+    }
 }

@@ -105,4 +105,23 @@ public class RandomAndInputTests
         Assert.Equal(new Vector2(10, -10), input.PointerDelta);
         Assert.Equal(0f, input.Wheel);
     }
+
+    [Fact]
+    public void A_seed_draws_a_pinned_sequence_spread_evenly()
+    {
+        var random = new GameRandom(42);
+        Assert.Equal([0x15780b2e0c2ec716UL, 0x6104d9866d113a7eUL, 0xae17533239e499a1UL], [random.NextUInt64(), random.NextUInt64(), random.NextUInt64()]);
+
+        var counts = new int[10];
+        double sum = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            counts[random.IntMinInclusiveMaxExclusive(0, 10)]++;
+            sum += random.FloatMinInclusiveMaxExclusive(0f, 1f);
+        }
+
+        // 2000 expected per bucket; 1800-2200 is more than four standard deviations either way.
+        Assert.All(counts, c => Assert.InRange(c, 1800, 2200));
+        Assert.InRange(sum / 20000, 0.49, 0.51);
+    }
 }

@@ -126,4 +126,26 @@ public class TimeTests
         Assert.Equal(3600, world.Runtime.Time.FrameCount);
         Assert.Equal(60f, world.Runtime.Time.TimeSinceStart, 2);
     }
+
+    private sealed class StepClock : Behaviour
+    {
+        public List<float> Seen { get; } = new();
+
+        protected internal override void FixedUpdate() => Seen.Add(Time.TimeSinceStart);
+    }
+
+    [Fact]
+    public void Time_read_inside_physics_steps_only_moves_forward_one_step_at_a_time()
+    {
+        var world = new TestWorld(frameSeconds: 0.05);
+        StepClock clock = world.Create().AddComponent<StepClock>();
+
+        world.Frame(4);
+
+        Assert.Equal(10, clock.Seen.Count);
+        for (int i = 0; i < clock.Seen.Count; i++)
+        {
+            Assert.Equal(0.02f * (i + 1), clock.Seen[i], 4);
+        }
+    }
 }

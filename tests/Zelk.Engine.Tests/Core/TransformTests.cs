@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
+using Zelk.Engine.Scenes;
 
 namespace Zelk.Engine.Tests.Core;
 
@@ -145,5 +146,50 @@ public class TransformTests
         var direction = Vector3.Normalize(new Vector3(1, 0.5f, -2));
         Near(direction, MathEx.Forward(MathEx.LookRotation(direction)));
         Near(Vector3.UnitX, MathEx.Right(MathEx.LookRotation(Vector3.UnitZ)));
+    }
+
+    [Fact]
+    public void A_moved_child_leaves_its_old_parent_lives_on_when_it_is_destroyed_and_top_level_objects_are_scene_roots()
+    {
+        var world = new TestWorld();
+        GameObject oldParent = world.Create("Old");
+        GameObject newParent = world.Create("New");
+        GameObject child = world.Create("Child");
+        Scene scene = child.Scene;
+        child.Transform.SetParent(oldParent.Transform);
+        Assert.DoesNotContain(child, scene.Roots);
+
+        child.Transform.SetParent(newParent.Transform);
+        Assert.DoesNotContain(child.Transform, oldParent.Transform.Children);
+        world.Runtime.Destroy(oldParent);
+        world.Frame();
+        Assert.True(child.IsAlive);
+
+        child.Transform.SetParent(null);
+        Assert.Contains(child, scene.Roots);
+        Assert.Empty(newParent.Transform.Children);
+    }
+
+    [Fact]
+    public void World_scale_multiplies_down_the_chain_and_a_move_under_a_scaled_parent_keeps_it()
+    {
+        var world = new TestWorld();
+        GameObject top = world.Create("Top");
+        top.Transform.LocalScale = new Vector3(2f, 3f, 4f);
+        GameObject middle = world.Create("Middle");
+        middle.Transform.SetParent(top.Transform, worldPositionStays: false);
+        middle.Transform.LocalScale = new Vector3(0.5f, 1f, 2f);
+        GameObject bottom = world.Create("Bottom");
+        bottom.Transform.SetParent(middle.Transform, worldPositionStays: false);
+        bottom.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+
+        Near(new Vector3(1f, 3f, 8f), middle.Transform.LossyScale);
+        Near(new Vector3(3f, 3f, 8f), bottom.Transform.LossyScale);
+
+        GameObject loose = world.Create("Loose");
+        loose.Transform.LocalScale = new Vector3(6f, 6f, 6f);
+        loose.Transform.SetParent(middle.Transform);
+        Near(new Vector3(6f, 6f, 6f), loose.Transform.LossyScale);
+        Near(new Vector3(6f, 2f, 0.75f), loose.Transform.LocalScale);
     }
 }

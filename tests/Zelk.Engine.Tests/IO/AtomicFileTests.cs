@@ -138,4 +138,20 @@ public class AtomicFileTests
         process.WaitForExit();
         return process.Id;
     }
+
+    [Fact]
+    public void Where_the_backup_cannot_be_a_hard_link_it_is_a_full_copy_of_the_old_file()
+    {
+        using var folder = new TempFolder();
+        string path = folder.Combine("save");
+        string backup = folder.Combine("save.bak");
+        AtomicFile.WriteAllText(path, "the old progress");
+
+        // A folder where the link would go makes the link fail, as it does across file systems.
+        Directory.CreateDirectory(folder.Combine($".save.bak.{Environment.ProcessId}.link.tmp"));
+        AtomicFile.WriteAllText(path, "the new progress", backup);
+
+        Assert.Equal("the new progress", File.ReadAllText(path));
+        Assert.Equal("the old progress", File.ReadAllText(backup));
+    }
 }

@@ -315,4 +315,31 @@ public class SettingsStoreTests : IDisposable
         Assert.Single(captured.At(LogLevel.Error));
         Assert.DoesNotContain(temp.AllFiles(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Changing_an_int_to_another_or_deleting_keys_is_a_change_that_is_saved()
+    {
+        var store = new SettingsStore(temp.Path, log);
+        store.SetInt("Quality", 1);
+        store.SetInt("Shadows", 1);
+        store.SetInt("Fps", 60);
+        Assert.True(store.Save());
+
+        store.SetInt("Quality", 1);
+        Assert.False(store.IsDirty);
+        store.SetInt("Quality", 2);
+        Assert.True(store.IsDirty);
+        Assert.True(store.Save());
+        Assert.Equal(2, new SettingsStore(temp.Path, log).GetInt("Quality"));
+
+        store.DeleteKey("Shadows");
+        Assert.True(store.IsDirty);
+        Assert.True(store.FlushIfDirty());
+        Assert.False(new SettingsStore(temp.Path, log).HasKey("Shadows"));
+
+        store.DeleteAll();
+        Assert.True(store.IsDirty);
+        Assert.True(store.FlushIfDirty());
+        Assert.Empty(new SettingsStore(temp.Path, log).Keys);
+    }
 }

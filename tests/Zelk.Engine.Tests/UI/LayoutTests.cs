@@ -12,6 +12,7 @@ public class LayoutTests
     public void AnchorsKeepElementsAtTheirCornersAndScaleWithTheWindow(float width, float height)
     {
         var ui = new UiFixture(width, height);
+        ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         float scale = MathF.Pow(2f, (MathF.Log2(width / 1920f) + MathF.Log2(height / 1080f)) / 2f);
 
         // Top-right corner, 20 units in from both edges.
@@ -43,6 +44,7 @@ public class LayoutTests
     public void MatchWidthOrHeightPicksTheAxisThatDecidesTheScale()
     {
         var ui = new UiFixture(800, 600);
+        ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         ui.Canvas.MatchWidthOrHeight = 0f;
         ui.Frame();
         Assert.Equal(800f / 1920f, ui.Canvas.CurrentScale, 5);
@@ -109,6 +111,7 @@ public class LayoutTests
     public void TextWrapsAtSpacesBreaksLongWordsAndBestFitShrinksToTheBox()
     {
         var ui = new UiFixture();
+        ui.Ui.MinimumTextPixels = 0f;
         Text text = UiFactory.CreateText(ui.Canvas.Transform, "Text", "aaaa bbbb cccc", 10f);
         text.Wrap = true;
 
@@ -133,6 +136,103 @@ public class LayoutTests
         float width = Text.Measure("Upgrade", FixedAdvanceMetrics.Instance, UiFont.Regular, text.ResolvedFontSize);
         float wider = Text.Measure("Upgrade", FixedAdvanceMetrics.Instance, UiFont.Regular, text.ResolvedFontSize + 1);
         Assert.True(width <= 100 && wider > 100, $"size {text.ResolvedFontSize}: {width} then {wider}");
+    }
+
+    public static TheoryData<float, float, float> ShorterSides => new()
+    {
+        { 1280, 720, 720f / 1080f },
+        { 800, 600, 600f / 1080f },
+        { 2560, 1080, 1f },
+        { 1080, 1920, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShorterSides))]
+    public void AWindowsShorterSideSetsTheScaleAndTheWidthIsWhatIsLeftForAnchoredPanels(float width, float height, float scale)
+    {
+        var ui = new UiFixture(width, height);
+        RectTransform bar = UiFactory.CreateElement(ui.Canvas.Transform, "TopBar");
+        bar.AnchorMin = new Vector2(0f, 1f);
+        bar.AnchorMax = Vector2.One;
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(-40f, 100f);
+        ui.Frame();
+
+        Assert.Equal(scale, ui.Canvas.CurrentScale, 4);
+        AssertRect(new UiRect(20 * scale, 0, width - (40 * scale), 100 * scale), bar.ScreenBounds);
+    }
+
+    [Fact]
+    public void TextOnASmallWindowNeverDrawsBelowTheFloorBestFitIncluded()
+    {
+        var ui = new UiFixture(800, 600);
+        float scale = 600f / 1080f;
+        Text small = UiFactory.CreateText(ui.Canvas.Transform, "Small", "Esc or B clicks the visible cancel button", 12f);
+        small.RectTransform.SizeDelta = new Vector2(900, 60);
+        Text fitted = UiFactory.CreateText(ui.Canvas.Transform, "Fitted", "Best fit label", 40f);
+        fitted.BestFit = true;
+        fitted.MinSize = 8;
+        fitted.MaxSize = 40;
+        fitted.RectTransform.SizeDelta = new Vector2(60, 20);
+        Text large = UiFactory.CreateText(ui.Canvas.Transform, "Large", "Title", 44f);
+        ui.Frame();
+
+        float floor = ui.Ui.MinimumTextPixels / scale;
+        Assert.Equal(floor, small.ResolvedFontSize, 3);
+        Assert.True(fitted.ResolvedFontSize >= floor, $"best fit went down to {fitted.ResolvedFontSize * scale:0.0} px");
+        Assert.Equal(44f, large.ResolvedFontSize);
+
+        // A bigger window needs no help.
+        ui.Runtime.ScreenSize = new Vector2(1920, 1080);
+        ui.Frame();
+        Assert.Equal(13f, small.ResolvedFontSize);
+    }
+
+    [Fact]
+    public void FlowRowsPanelsSideBySideWhileTheyFitAndStacksTheRestAsTheWindowNarrows()
+    {
+        var ui = new UiFixture(1920, 1080);
+        RectTransform page = UiFactory.CreateElement(ui.Canvas.Transform, "Page");
+        page.AnchorMin = new Vector2(0f, 1f);
+        page.AnchorMax = Vector2.One;
+        page.Pivot = new Vector2(0.5f, 1f);
+        page.SizeDelta = Vector2.Zero;
+        FlowLayout flow = page.GameObject.AddComponent<FlowLayout>();
+        flow.Padding = new Vector4(30, 10, 30, 10);
+        var cards = new RectTransform[3];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            cards[i] = UiFactory.CreateElement(page.Transform, "Card" + i);
+            cards[i].SizeDelta = new Vector2(600, i == 1 ? 460 : 400);
+        }
+
+        ui.Frame();
+        Assert.Equal([30f, 650f, 1270f], cards.Select(c => c.ScreenBounds.X));
+        Assert.Equal(480f, page.Size.Y);
+
+        // 800x600 leaves 1440 units of width: two side by side, the third under them.
+        ui.Runtime.ScreenSize = new Vector2(800, 600);
+        ui.Frame();
+        Assert.Equal([(30f, 10f), (650f, 10f), (30f, 490f)], cards.Select(c => (c.AnchoredPosition.X, -c.AnchoredPosition.Y)));
+        Assert.Equal(10 + 460 + 20 + 400 + 10, page.Size.Y);
+    }
+
+    [Fact]
+    public void AMenuIsShownWhileAMenuCanvasIsUpOrTheGameSaysSo()
+    {
+        var ui = new UiFixture();
+        Canvas menu = UiFactory.CreateCanvas(ui.Runtime, "Menu");
+        menu.IsMenu = true;
+        ui.Frame();
+        Assert.True(ui.Ui.MenuShown);
+
+        menu.GameObject.SetActive(false);
+        ui.Frame();
+        Assert.False(ui.Ui.MenuShown);
+
+        ui.Ui.MenuShown = true;
+        ui.Frame();
+        Assert.True(ui.Ui.MenuShown);
     }
 
     private static void AssertRect(UiRect expected, UiRect actual)

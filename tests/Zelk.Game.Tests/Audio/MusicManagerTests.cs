@@ -76,6 +76,18 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void A_name_listed_twice_in_a_catalogue_plays_its_first_entry()
+    {
+        var world = new World();
+        MusicManager m = world.Manager;
+        m.BackGroundSound_Array = [new Sound(ESoundName.bg1, Bank[ESoundName.bg1]), new Sound(ESoundName.bg, Bank[ESoundName.bg]), new Sound(ESoundName.bg, Bank[ESoundName.bg_in_game])];
+
+        m.PlayBackGround(ESoundName.bg);
+
+        Assert.Same(Bank[ESoundName.bg], m.BackgroundSource!.Clip);
+    }
+
+    [Fact]
     public void AMissingNameLogsTheCatalogueMessageAndLeavesTheMusicPlaying()
     {
         var world = new World();

@@ -119,8 +119,12 @@ public sealed class GameManagerTests : IDisposable
         host.StepFrames(1);
         ZelkUIManager ui = ZelkUIManager.Instance!;
 
+        host.AdvanceSeconds(0.5);
+        float playedFor = MusicManager.Instance!.BackgroundSource!.PlaybackTime;
         manager.ModelSurvival();
         Assert.Equal((GameMode.Survival, GameState.Playing), (ZelkGameManager.GameMode, manager.GameState));
+        Assert.Equal(playedFor, MusicManager.Instance.BackgroundSource.PlaybackTime);
+        Assert.True(playedFor > 0.4f);
         Assert.True(manager.Castle!.GameObject.ActiveSelf);
         Assert.True(ui.UIItemSupport!.ActiveSelf);
 
@@ -147,7 +151,9 @@ public sealed class GameManagerTests : IDisposable
         host.StepFrames(1);
         Assert.Equal(GameState.Menu, second.GameState);
 
-        host.AdvanceSeconds(0.25);
+        host.AdvanceSeconds(0.15);
+        Assert.Equal(GameState.Menu, second.GameState);
+        host.AdvanceSeconds(0.1);
         Assert.Equal(GameState.Playing, second.GameState);
         Assert.Equal(GameMode.Survival, ZelkGameManager.GameMode);
         Assert.False(ZelkGameManager.NextLevelPending);
@@ -168,9 +174,18 @@ public sealed class GameManagerTests : IDisposable
         host.AdvanceSeconds(1);
 
         Assert.Equal(GameState.Menu, ZelkGameManager.Instance!.GameState);
+        Assert.NotSame(first, ZelkGameManager.Instance);
         Assert.Equal(GameMode.Survival, ZelkGameManager.GameMode);
         Assert.False(ZelkGameManager.NextLevelPending);
         Assert.DoesNotContain("match_start", game.ReportEvents());
+
+        // Home from the middle of a match: the scene comes back at its menu.
+        ZelkGameManager playing = ZelkGameManager.Instance!;
+        playing.ModelSolo();
+        playing.ResetBtn();
+        host.StepFrames(2);
+        Assert.NotSame(playing, ZelkGameManager.Instance);
+        Assert.Equal(GameState.Menu, ZelkGameManager.Instance!.GameState);
     }
 
     [Fact]
@@ -187,20 +202,22 @@ public sealed class GameManagerTests : IDisposable
 
         // The reloaded scene switched to the other map, which clears the request.
         ZelkGameManager second = ZelkGameManager.Instance!;
+        Assert.NotSame(first, second);
         Assert.Equal(GameState.Playing, second.GameState);
+        Assert.Equal(2, game.ReportEvents().Count(e => e == "match_start"));
         Assert.False(second.PlayerData.NeedChangeMap);
         Assert.Equal(EMap.Map3, second.PlayerData.NameOldMap);
         Assert.Equal(0, second.PlayerData.LevelMapVs100);
     }
 
     [Fact]
-    public void The_volume_sliders_set_the_mixer_in_decibels_and_store_steps_of_five()
+    public void Dragging_the_volume_sliders_sets_the_mixer_in_decibels_and_stores_steps_of_five()
     {
         ZelkGameManager manager = StartScene();
+
+        // The player moves the sliders; the scene wires them to the manager.
         manager.MusicSlider!.Value = 0.5f;
         manager.SoundSlider!.Value = 0f;
-
-        manager.SetMusicVolume();
 
         Assert.True(manager.AudioMixer!.GetFloat("Music", out float music));
         Assert.Equal(20f * MathF.Log10(0.5f), music);

@@ -65,7 +65,10 @@ public class SingletonTests
         Assert.Null(LooksItself.Instance);
 
         GameObject late = runtime.CreateObject("Late");
+        late.SetActive(false);
         late.AddComponent<LooksItself>();
+        Assert.Null(LooksItself.Instance);
+        late.SetActive(true);
         Assert.NotNull(LooksItself.Instance);
     }
 

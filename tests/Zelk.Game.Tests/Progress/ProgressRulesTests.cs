@@ -53,10 +53,12 @@ public sealed class ProgressRulesTests : IDisposable
             data.CharacterSupports[i].IsUnlock = true;
         }
 
+        data.Gold = 77;
         data.CheckCharacterSupportUnlocked();
 
+        // Saved either way: the Gold shows the check wrote the file even when Survival stays shut.
         Assert.Equal(open, data.SurvivalModeUnlock);
-        Assert.Equal(open, SaveSystem.LoadPlayer().SurvivalModeUnlock);
+        Assert.Equal((open, 77), (SaveSystem.LoadPlayer().SurvivalModeUnlock, SaveSystem.LoadPlayer().Gold));
 
         // Never closed again, even if a support were lost.
         data.CharacterSupports.ForEach(s => s.IsUnlock = false);

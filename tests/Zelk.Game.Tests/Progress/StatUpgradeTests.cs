@@ -43,6 +43,31 @@ public class StatUpgradeTests
     }
 
     [Fact]
+    public void Each_stat_bonus_raises_its_own_field_of_the_heros_block_and_no_other()
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        (EUpgrade Stat, int Steps)[] bought = [(EUpgrade.Speed, 2), (EUpgrade.Dmg, 1), (EUpgrade.Crits, 3), (EUpgrade.AttackSpeed, 4), (EUpgrade.HP, 5)];
+        foreach ((EUpgrade stat, int steps) in bought)
+        {
+            Upgrade upgrade = data.Upgrades.Single(u => u.EUpgrade == stat);
+            for (int i = 0; i < steps; i++)
+            {
+                upgrade.UpgradeIndex();
+            }
+        }
+
+        var hero = new IndexCharacter { moveSpeed = 1f, dmg = 10f, crits = 5f, speedAtk = 1f, hp = 100f };
+        data.GetIndexPlayer(hero);
+
+        // Speed 2 x 0.2, damage 1 x 2, crits 3 x 3.5, attack speed 4 x 0.2, HP 5 x 20.
+        Assert.Equal(1.4f, hero.moveSpeed, 5);
+        Assert.Equal(12f, hero.dmg, 5);
+        Assert.Equal(15.5f, hero.crits, 5);
+        Assert.Equal(1.8f, hero.speedAtk, 5);
+        Assert.Equal(200f, hero.hp, 5);
+    }
+
+    [Fact]
     public void The_bought_bonuses_are_added_to_the_heros_match_block()
     {
         PlayerData data = PlayerData.CreateDefault();

@@ -54,11 +54,21 @@ public sealed class ConsentTests
         Assert.Equal(0, game.Runtime.Settings.GetInt(ConsentService.AnswerSetting, -1));
     }
 
-    [Fact]
-    public void A_development_run_leaves_the_question_for_later_and_starts_the_ads()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_development_run_or_a_start_straight_in_the_game_leaves_the_question_for_later_and_starts_the_ads(bool skipSplash, bool straightIn)
     {
-        using var game = new ServicesFixture(skipSplash: true);
-        game.Start();
+        using var game = new ServicesFixture(skipSplash);
+        if (straightIn)
+        {
+            game.StartGamePlay();
+        }
+        else
+        {
+            game.Start();
+        }
+
         game.Host.StepFrames(3);
 
         Assert.False(game.Bridge.consent!.Dialog!.IsOpen);

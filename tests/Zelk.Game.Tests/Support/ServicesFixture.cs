@@ -45,7 +45,7 @@ public sealed class ServicesFixture : SaveFolderFixture
     /// <summary>Builds the services and runs their first frame.</summary>
     public ServicesFixture Start()
     {
-        GameServices.Ensure(Runtime);
+        GameServices.Ensure(Runtime, askForConsent: !Runtime.SkipSplash);
         Host.StepFrames(1);
         return this;
     }

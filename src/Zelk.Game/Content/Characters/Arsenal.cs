@@ -73,6 +73,30 @@ public static class Arsenal
     public static Weapon MakeGun(Runtime runtime, GunHandling handling, Transform pivot, int slot) =>
         MakeGun(runtime, TemplatesOf(runtime), pivot, handling, slot);
 
+    /// <summary>
+    /// The tank's gun at its <paramref name="muzzle"/>: it fires the rocket launcher's explosive
+    /// shells along the barrel, each dealing <paramref name="damage"/>.
+    /// </summary>
+    public static Weapon TankGun(Runtime runtime, Transform muzzle, float damage)
+    {
+        Templates templates = TemplatesOf(runtime);
+        (EGun _, GunModel _, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == EGun.Rocket);
+        Weapon weapon = muzzle.GameObject.AddComponent<Weapon>();
+        weapon.ItemName = "Tank gun";
+        weapon.Shoot_Position = muzzle;
+        weapon.Damage = damage;
+        weapon.InfiniteAmmo = true;
+        weapon.BulletPrefab = templates.Bullets[EGun.Rocket];
+        weapon.MuzzleFlashParticlePrefab = templates.Flashes[EGun.Rocket];
+        weapon.ShootAudio = Clip(sounds.Fire);
+        AudioSource source = muzzle.GameObject.AddComponent<AudioSource>();
+        source.SpatialBlend = 0.6f;
+        return weapon;
+    }
+
+    /// <summary>The rocket's blast, as an effect to copy (a vehicle blowing up shows it too).</summary>
+    public static GameObject BlastEffect(Runtime runtime) => TemplatesOf(runtime).Blast;
+
     private static Weapon MakeGun(Runtime runtime, Templates templates, Transform pivot, GunHandling handling, int slot)
     {
         (EGun _, GunModel model, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == handling.Gun);
@@ -162,6 +186,8 @@ public static class Arsenal
         public readonly Dictionary<EGun, GameObject> Bullets = new();
         public readonly Dictionary<EGun, GameObject> Flashes = new();
 
+        public readonly GameObject Blast;
+
         public Templates(Runtime runtime)
         {
             GameObject blood = Burst(runtime, "Blood Hit", 14, Color.FromHex("#B3121B"), Color.FromHex("#6E0A10"), 0.05f, 0.1f, 1f, 2.5f, gravity: 1f);
@@ -171,6 +197,7 @@ public static class Arsenal
             boom.Clip = Clip(GunHandling.Blast);
             boom.PlayOnAwake = true;
             boom.SpatialBlend = 0.5f;
+            Blast = blast;
 
             foreach (GunHandling gun in GunHandling.All)
             {

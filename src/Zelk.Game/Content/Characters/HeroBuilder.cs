@@ -44,6 +44,9 @@ public static class HeroBuilder
         hero.AddComponent<DamageableBody>();
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
+        ProceduralDrivingAnimation driving = hero.AddComponent<ProceduralDrivingAnimation>();
+        driving.FootPlacer = true;
+        driving.GroundLayer = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle);
         hero.AddComponent<PlayerCharacterInput>();
         hero.AddComponent<AimOnMousePosition>();
         PlayerControls controls = PlayerControls.For(runtime);

@@ -8,8 +8,8 @@ namespace Zelk.Game.Content.Scenes;
 /// <summary>Placement helpers for the gallery: everything is laid out from the top-left of its card.</summary>
 internal static class GalleryLayout
 {
-    public static readonly Color CardColor = Color.FromHex("#1B2533F2");
-    public static readonly Color Muted = Color.FromHex("#9FB3C8");
+    public static readonly Color CardColor = UiPalette.Card;
+    public static readonly Color Muted = UiPalette.MutedText;
 
     public static T At<T>(this T component, float x, float y, float width, float height) where T : UiBehaviour
     {

@@ -44,11 +44,11 @@ internal static class GalleryLists
 
     private static RectTransform Row(Transform parent, string name)
     {
-        Image row = UiFactory.CreateImage(parent, name, UiSprites.Panel, Color.FromHex("#2A3647"), ImageType.Sliced);
+        Image row = UiFactory.CreateImage(parent, name, UiSprites.Panel, UiPalette.Row, ImageType.Sliced);
         row.RectTransform.SizeDelta = new Vector2(0, 84);
         row.BorderScale = 0.6f;
         UiFactory.CreateText(row.Transform, "Label", "Item", 26, Color.White, TextAnchor.MiddleLeft).At(20, 12, 260, 60);
-        Button buy = UiFactory.CreateButton(row.Transform, "Buy", "Buy", new Vector2(150, 60), null, Color.FromHex("#39A861"), 26);
+        Button buy = UiFactory.CreateButton(row.Transform, "Buy", "Buy", new Vector2(150, 60), null, UiPalette.Success, 26);
         buy.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 60), new Vector2(1, 0.5f));
         return row.RectTransform;
     }
@@ -66,7 +66,7 @@ internal static class GalleryLists
             bool music = SoundBank.IsMusic(name);
             ESoundName sound = name;
             Button row = UiFactory.CreateButton(content.Transform, name.ToString(), $"{(music ? "Music" : "Play")}: {name}", new Vector2(0, 64),
-                () => Play(sound), music ? Color.FromHex("#8E44AD") : Color.FromHex("#3D8BFD"), 24);
+                () => Play(sound), music ? UiPalette.Special : UiPalette.Primary, 24);
             row.RectTransform.SizeDelta = new Vector2(0, 64);
         }
     }
@@ -105,13 +105,13 @@ internal static class GalleryLists
         Transform card = GalleryLayout.Card(page, "Controls", "Controls (click to rebind)", 1270, 10, 620, 920);
         gallery.RebindStatus = GalleryLayout.Label(card, "Status", "Rebinding refuses a control another action uses", 24, 760, 570, 70, 22, GalleryLayout.Muted);
         gallery.RebindStatus.Wrap = true;
-        UiFactory.CreateButton(card, "Reset", "Reset to defaults", new Vector2(300, 64), gallery.ResetControls, Color.FromHex("#C0392B"), 26).At(24, 840, 300, 64);
+        UiFactory.CreateButton(card, "Reset", "Reset to defaults", new Vector2(300, 64), gallery.ResetControls, UiPalette.Danger, 26).At(24, 840, 300, 64);
         UiFactory.CreateScrollList(card, "List", new Vector2(570, 680), out RectTransform content).At(24, 70, 570, 680);
         content.GetComponent<ListLayout>()!.Spacing = 6;
         PlayerControls controls = PlayerControls.For(page.Runtime);
         foreach (InputAction action in controls.Set.Actions)
         {
-            Image row = UiFactory.CreateImage(content.Transform, action.Name, UiSprites.Panel, Color.FromHex("#2A3647"), ImageType.Sliced);
+            Image row = UiFactory.CreateImage(content.Transform, action.Name, UiSprites.Panel, UiPalette.Row, ImageType.Sliced);
             row.RectTransform.SizeDelta = new Vector2(0, 64);
             row.BorderScale = 0.5f;
             UiFactory.CreateText(row.Transform, "Action", action.DisplayName, 22, Color.White, TextAnchor.MiddleLeft).At(14, 4, 220, 56);

@@ -31,12 +31,12 @@ internal static class GalleryPages
         play.OnHover.AddListener(() => gallery.LogEvent("Play: hover"));
         play.OnPointerLeave.AddListener(() => gallery.LogEvent("Play: leave"));
 
-        Button buy = UiFactory.CreateButton(buttons, "Buy", "Buy 500", new Vector2(250, 80), () => MusicManager.Instance?.PlayClickButtonSound(ESoundName.purchaseClick), Color.FromHex("#39A861")).At(24, 170, 250, 80);
+        Button buy = UiFactory.CreateButton(buttons, "Buy", "Buy 500", new Vector2(250, 80), () => MusicManager.Instance?.PlayClickButtonSound(ESoundName.purchaseClick), UiPalette.Success).At(24, 170, 250, 80);
         buy.Interactable = false;
         Toggle allow = UiFactory.CreateToggle(buttons, "AllowBuying", "Allow buying", false, new Vector2(280, 44)).At(300, 188, 280, 44);
         allow.OnValueChanged.AddListener(on => buy.Interactable = on);
 
-        Button back = UiFactory.CreateButton(buttons, "Back", "Back (Esc)", new Vector2(250, 80), null, Color.FromHex("#C0392B")).At(24, 270, 250, 80);
+        Button back = UiFactory.CreateButton(buttons, "Back", "Back (Esc)", new Vector2(250, 80), null, UiPalette.Danger).At(24, 270, 250, 80);
         back.IsCancel = true;
         back.OnClick.AddListener(() =>
         {
@@ -75,14 +75,14 @@ internal static class GalleryPages
 
         // Groups, slides and pops: the panel animations every screen uses.
         Transform panels = GalleryLayout.Card(page, "Panels", "Groups and panel animations", 1270, 10, 620, 460);
-        Image faded = UiFactory.CreatePanel(panels, "FadedPanel", Color.FromHex("#3D8BFD")).At(330, 70, 260, 110);
+        Image faded = UiFactory.CreatePanel(panels, "FadedPanel", UiPalette.Primary).At(330, 70, 260, 110);
         CanvasGroup group = faded.GameObject.AddComponent<CanvasGroup>();
         GalleryLayout.Label(faded.Transform, "Text", "Canvas group", 0, 0, 260, 110, 26, alignment: TextAnchor.MiddleCenter);
         UiFactory.CreateButton(panels, "Fade", "Fade", new Vector2(280, 80), () => group.DoFade(group.Alpha > 0.5f ? 0.15f : 1f, 0.4f).SetUnscaled()).At(24, 80, 280, 80);
 
         RectTransform slideArea = UiFactory.CreateElement(panels, "SlideArea").At(330, 200, 260, 110);
         slideArea.GameObject.AddComponent<Mask>();
-        Image slider = UiFactory.CreatePanel(slideArea.Transform, "Sliding", Color.FromHex("#8E44AD"));
+        Image slider = UiFactory.CreatePanel(slideArea.Transform, "Sliding", UiPalette.Special);
         slider.RectTransform.Stretch();
         GalleryLayout.Label(slider.Transform, "Text", "Slides in", 0, 0, 260, 110, 26, alignment: TextAnchor.MiddleCenter);
         UiFactory.CreateButton(panels, "Slide", "Slide in", new Vector2(280, 80), () =>
@@ -91,7 +91,7 @@ internal static class GalleryPages
             slider.RectTransform.DoAnchorPos(Vector2.Zero, 0.5f).SetEase(Ease.OutBack).SetUnscaled();
         }).At(24, 215, 280, 80);
 
-        Image popped = UiFactory.CreatePanel(panels, "Popped", Color.FromHex("#E67E22")).At(330, 330, 260, 110);
+        Image popped = UiFactory.CreatePanel(panels, "Popped", UiPalette.Accent).At(330, 330, 260, 110);
         GalleryLayout.Label(popped.Transform, "Text", "Grows in", 0, 0, 260, 110, 26, alignment: TextAnchor.MiddleCenter);
         popped.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         popped.RectTransform.AnchoredPosition = new Vector2(330 + 130, -(330 + 55));
@@ -118,7 +118,7 @@ internal static class GalleryPages
             covered++;
             hits.Value = string.Create(CultureInfo.InvariantCulture, $"Covered button: {covered} click{(covered == 1 ? "" : "s")}");
         }).At(60, 120, 420, 120);
-        Image cover = UiFactory.CreatePanel(pointer, "Cover", Color.FromHex("#C0392BCC")).At(300, 90, 360, 240);
+        Image cover = UiFactory.CreatePanel(pointer, "Cover", UiPalette.Danger.WithAlpha(0.9f)).At(300, 90, 360, 240);
         GalleryLayout.Label(cover.Transform, "Text", "A panel on top blocks the right half", 20, 20, 320, 200, 24, alignment: TextAnchor.MiddleCenter).Wrap = true;
         Image ghost = UiFactory.CreatePanel(pointer, "Ghost", Color.FromHex("#FFFFFF33")).At(700, 90, 210, 240);
         ghost.GameObject.AddComponent<CanvasGroup>().BlocksPointer = false;
@@ -135,7 +135,9 @@ internal static class GalleryPages
             y += (size * 1.25f) + 8;
         }
 
-        Transform align = GalleryLayout.Card(page, "Alignment", "Alignment", 950, 10, 940, 440);
+        // Two cards stacked beside the sizes, kept together when the page reflows.
+        Transform column = UiFactory.CreateElement(page, "Column").At(0, 0, 940, 920).Transform;
+        Transform align = GalleryLayout.Card(column, "Alignment", "Alignment", 0, 0, 940, 440);
         string[] names = ["Upper left", "Upper centre", "Upper right", "Middle left", "Middle centre", "Middle right", "Lower left", "Lower centre", "Lower right"];
         for (int i = 0; i < 9; i++)
         {
@@ -144,7 +146,7 @@ internal static class GalleryPages
             UiFactory.CreateText(box.Transform, "Text", names[i], 22, Color.White, (TextAnchor)i).RectTransform.Stretch(10, 8, 10, 8);
         }
 
-        Transform more = GalleryLayout.Card(page, "Layout", "Wrap, best fit, outline, bold", 950, 470, 940, 460);
+        Transform more = GalleryLayout.Card(column, "Layout", "Wrap, best fit, outline, bold", 0, 460, 940, 460);
         Image wrapBox = UiFactory.CreateImage(more, "WrapBox", UiSprites.Panel, Color.FromHex("#0E1621"), ImageType.Sliced).At(24, 70, 440, 250);
         wrapBox.BorderScale = 0.5f;
         Text wrapped = UiFactory.CreateText(wrapBox.Transform, "Text", "Wrapped text breaks at spaces to fit its box, and a word too long for a line, like Supercalifragilistic, is broken inside.", 24, Color.White, TextAnchor.UpperLeft);
@@ -154,7 +156,7 @@ internal static class GalleryPages
         foreach ((string name, float width) in new[] { ("FitWide", 400f), ("FitNarrow", 200f), ("FitTiny", 110f) })
         {
             float top = name == "FitWide" ? 70 : name == "FitNarrow" ? 150 : 230;
-            Image fitBox = UiFactory.CreateImage(more, name, UiSprites.Panel, Color.FromHex("#3D8BFD"), ImageType.Sliced).At(490, top, width, 64);
+            Image fitBox = UiFactory.CreateImage(more, name, UiSprites.Panel, UiPalette.Primary, ImageType.Sliced).At(490, top, width, 64);
             fitBox.BorderScale = 0.5f;
             Text fit = UiFactory.CreateText(fitBox.Transform, "Text", "Best fit label", 40, Color.White);
             fit.RectTransform.Stretch(8, 6, 8, 6);
@@ -241,7 +243,7 @@ internal static class GalleryPages
         UiFactory.CreateButton(tints, "Normal", "Normal", new Vector2(270, 80)).At(24, 200, 270, 80);
         Button disabled = UiFactory.CreateButton(tints, "Disabled", "Disabled", new Vector2(270, 80)).At(320, 200, 270, 80);
         disabled.Interactable = false;
-        Button swapped = UiFactory.CreateButton(tints, "Swap", "Press me", new Vector2(270, 80), null, Color.FromHex("#39C26B")).At(616, 200, 270, 80);
+        Button swapped = UiFactory.CreateButton(tints, "Swap", "Press me", new Vector2(270, 80), null, UiPalette.Success).At(616, 200, 270, 80);
         swapped.PressedSprite = UiSprites.Panel;
         GalleryLayout.Label(tints, "Note", "Hover, press and focus show their own looks; the green button also swaps its sprite while pressed.", 24, 310, 880, 110, 22, GalleryLayout.Muted, TextAnchor.UpperLeft).Wrap = true;
         gallery.LogEvent("Gallery ready");
@@ -249,19 +251,26 @@ internal static class GalleryPages
 
     public static void BuildEasing(Transform page, UiGallery gallery)
     {
-        Transform card = GalleryLayout.Card(page, "Curves", "Easing curves (on real time)", 30, 10, 1860, 920);
+        // A card per column of curves, so a narrow window stacks them.
         Ease[] eases = Enum.GetValues<Ease>();
         const int perColumn = 11;
+        Transform card = page;
         for (int i = 0; i < eases.Length; i++)
         {
-            float x = 24 + ((i / perColumn) * 615);
+            if (i % perColumn == 0)
+            {
+                int number = (i / perColumn) + 1;
+                card = GalleryLayout.Card(page, number == 1 ? "Curves" : $"Curves{number}", number == 1 ? "Easing curves (on real time)" : "More easing curves", 0, 0, 600, 920);
+            }
+
+            float x = 16;
             float y = 70 + ((i % perColumn) * 76);
             GalleryLayout.Label(card, eases[i] + "Name", eases[i].ToString(), x, y, 170, 60, 22);
-            Image track = UiFactory.CreateImage(card, eases[i] + "Track", UiSprites.Panel, Color.FromHex("#0E1621"), ImageType.Sliced).At(x + 180, y + 12, 400, 36);
+            Image track = UiFactory.CreateImage(card, eases[i] + "Track", UiSprites.Panel, Color.FromHex("#0E1621"), ImageType.Sliced).At(x + 180, y + 12, 384, 36);
             track.BorderScale = 0.4f;
             Image dot = UiFactory.CreateImage(track.Transform, "Dot", UiSprites.Circle, Color.FromHex("#F2A93B"));
             dot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
-            dot.RectTransform.DoAnchorPos(new Vector2(382, 0), 1.6f).SetEase(eases[i]).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f).SetUnscaled();
+            dot.RectTransform.DoAnchorPos(new Vector2(366, 0), 1.6f).SetEase(eases[i]).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f).SetUnscaled();
         }
     }
 }

@@ -117,6 +117,8 @@ public static class GamePlayScene
         manager.MusicSlider = musicSlider;
         manager.SoundSlider = soundSlider;
         manager.AudioMixer = AudioSystem.For(runtime).Mixer;
+        musicSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
+        soundSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         managerObject.SetActive(true);
     }
 }

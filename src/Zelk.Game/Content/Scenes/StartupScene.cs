@@ -26,7 +26,7 @@ public static class StartupScene
     public static void Build(Runtime runtime)
     {
         SplashScreen.Build(runtime, Tips);
-        GameServices.Ensure(runtime);
+        GameServices.Ensure(runtime, askForConsent: !runtime.SkipSplash);
         GameLoaderStart loader = runtime.CreateObject("GameLoaderStart").AddComponent<GameLoaderStart>();
         loader.TipPool = Tips;
     }

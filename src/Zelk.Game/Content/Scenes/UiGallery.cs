@@ -12,11 +12,17 @@ namespace Zelk.Game.Content.Scenes;
 public sealed class UiGallery : Behaviour
 {
     private static readonly Color TabColor = UiFactory.ButtonColor;
-    private static readonly Color ActiveTabColor = Color.FromHex("#F2A93B");
+    private static readonly Color ActiveTabColor = UiPalette.Accent;
 
     public GameObject[] Pages = [];
 
     public Button[] Tabs = [];
+
+    /// <summary>Hides the world behind every page but the World page.</summary>
+    public GameObject? Backdrop;
+
+    /// <summary>Scrolls the shown page when its cards stack taller than the window.</summary>
+    public ScrollView? Scroll;
 
     public Text? EventLog;
 
@@ -47,6 +53,13 @@ public sealed class UiGallery : Behaviour
     public void ShowPage(int index)
     {
         CurrentPage = index;
+        Backdrop?.SetActive(UiGalleryScene.PageNames[index] != "World");
+        if (Scroll is not null)
+        {
+            Scroll.Content = Pages[index].GetComponent<RectTransform>();
+            Scroll.VerticalPosition = 1f;
+        }
+
         for (int i = 0; i < Pages.Length; i++)
         {
             Pages[i].SetActive(i == index);
@@ -81,7 +94,7 @@ public sealed class UiGallery : Behaviour
         rebinding = action;
         rebindFrame = Time.FrameCount;
         PlayerControls.For(Runtime).Enabled = false;
-        SetStatus($"Press a key, button or stick for {action.DisplayName} (Esc cancels)", Color.FromHex("#F2C230"));
+        SetStatus($"Press a key, button or stick for {action.DisplayName} (Esc cancels)", UiPalette.WarningText);
     }
 
     public void ResetControls()
@@ -139,7 +152,7 @@ public sealed class UiGallery : Behaviour
 
         PlayerControls controls = PlayerControls.For(Runtime);
         RebindResult result = controls.Rebind(rebinding!.Name, 0, binding);
-        SetStatus(result.Message, result.Success ? Color.FromHex("#39C26B") : Color.FromHex("#FF6B5E"));
+        SetStatus(result.Message, result.Success ? UiPalette.GoodText : UiPalette.ErrorText);
         RefreshBindings();
         Finish();
     }

@@ -20,6 +20,12 @@ public static class UiGalleryScene
 
     internal static readonly string[] PageNames = ["Controls", "Text", "Images", "Easing", "Lists", "World"];
 
+    private const float TopBarHeight = 100f;
+    private const float BottomBarHeight = 40f;
+    private const float TabsLeft = 330f;
+    private const float TabsRight = 20f;
+    private const float TabGap = 15f;
+
     private static SoundBank? sounds;
 
     private static IEnumerable<float> Prepare(Runtime runtime)
@@ -44,33 +50,71 @@ public static class UiGalleryScene
         GalleryWorld.Build(runtime);
 
         // The whole scene is a menu: the window may draw it at the menu's frame rate.
-        UiSystem.For(runtime).MenuShown = true;
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
-        canvas.ScaleMode = CanvasScaleMode.FitInside;
-        RectTransform gallery = UiFactory.CreateElement(canvas.Transform, "Gallery");
-        gallery.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080));
-        UiGallery controller = gallery.GameObject.AddComponent<UiGallery>();
+        canvas.IsMenu = true;
 
-        Image bar = UiFactory.CreateImage(gallery.Transform, "TopBar", UiSprites.White, Color.FromHex("#101820E6"));
-        bar.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(1920, 110), new Vector2(0, 1));
-        Text title = UiFactory.CreateText(bar.Transform, "Title", "UI Gallery", 44, Color.White, TextAnchor.MiddleLeft);
-        title.Font = UiFont.Bold;
-        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 8), new Vector2(300, 60), new Vector2(0, 0.5f));
-        Text hint = UiFactory.CreateText(bar.Transform, "Hint", "Mouse, arrows or left stick to move, Enter / A to click, Esc / B to go back", 20, Color.FromHex("#9FB3C8"), TextAnchor.MiddleLeft);
-        hint.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, -32), new Vector2(700, 30), new Vector2(0, 0.5f));
+        // The pages fill the window between the top and bottom bars and scroll when a narrow
+        // window stacks their cards; the bars and an opaque backdrop cover everything else, so
+        // the world behind shows only on the World page.
+        RectTransform gallery = UiFactory.CreateElement(canvas.Transform, "Gallery");
+        gallery.Stretch(0, BottomBarHeight, 0, TopBarHeight);
+        UiGallery controller = gallery.GameObject.AddComponent<UiGallery>();
+        ScrollView scroll = gallery.GameObject.AddComponent<ScrollView>();
+        Image backdrop = UiFactory.CreateImage(gallery.Transform, "Backdrop", UiSprites.White, UiPalette.Track);
+        backdrop.RectTransform.Stretch(0, -BottomBarHeight, 0, -TopBarHeight);
 
         var pages = new GameObject[PageNames.Length];
-        var tabs = new Button[PageNames.Length];
         for (int i = 0; i < PageNames.Length; i++)
         {
             RectTransform page = UiFactory.CreateElement(gallery.Transform, PageNames[i]);
-            page.Place(new Vector2(0, 1), new Vector2(0, -120), new Vector2(1920, 960), new Vector2(0, 1));
+            page.AnchorMin = new Vector2(0f, 1f);
+            page.AnchorMax = Vector2.One;
+            page.Pivot = new Vector2(0.5f, 1f);
+            page.SizeDelta = new Vector2(0f, 960f);
+            FlowLayout flow = page.GameObject.AddComponent<FlowLayout>();
+            flow.Padding = new Vector4(30f, 10f, 30f, 10f);
+            flow.CentreRows = true;
             pages[i] = page.GameObject;
-            int index = i;
-            tabs[i] = UiFactory.CreateButton(bar.Transform, "Tab" + PageNames[i], PageNames[i], new Vector2(170, 64), () => controller.ShowPage(index), fontSize: 28);
-            tabs[i].RectTransform.Place(new Vector2(0, 0.5f), new Vector2(760 + (i * 185), 0), new Vector2(170, 64), new Vector2(0, 0.5f));
         }
 
+        Image bar = UiFactory.CreateImage(gallery.Transform, "TopBar", UiSprites.White, UiPalette.TopBar.WithAlpha(1f));
+        bar.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        bar.RectTransform.AnchorMax = Vector2.One;
+        bar.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        bar.RectTransform.SizeDelta = new Vector2(0f, TopBarHeight);
+        Text title = UiFactory.CreateText(bar.Transform, "Title", "UI Gallery", 44, Color.White, TextAnchor.MiddleLeft);
+        title.Font = UiFont.Bold;
+        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(280, 60), new Vector2(0, 0.5f));
+
+        // The tabs share the bar's width after the title: anchored at fractions of the bar, offset
+        // so that together they span from TabsLeft to TabsRight short of the right edge.
+        var tabs = new Button[PageNames.Length];
+        for (int i = 0; i < PageNames.Length; i++)
+        {
+            int index = i;
+            float from = i / (float)PageNames.Length;
+            float to = (i + 1) / (float)PageNames.Length;
+            float left = TabsLeft - ((TabsLeft + TabsRight) * from) + (TabGap * 0.5f);
+            float right = TabsLeft - ((TabsLeft + TabsRight) * to) - (TabGap * 0.5f);
+            tabs[i] = UiFactory.CreateButton(bar.Transform, "Tab" + PageNames[i], PageNames[i], new Vector2(170, 64), () => controller.ShowPage(index), fontSize: 28);
+            RectTransform tab = tabs[i].RectTransform;
+            tab.AnchorMin = new Vector2(from, 0f);
+            tab.AnchorMax = new Vector2(to, 1f);
+            tab.Pivot = new Vector2(0.5f, 0.5f);
+            tab.SizeDelta = new Vector2(right - left, -40f);
+            tab.AnchoredPosition = new Vector2((left + right) * 0.5f, 0f);
+        }
+
+        Image bottom = UiFactory.CreateImage(gallery.Transform, "BottomBar", UiSprites.White, UiPalette.TopBar.WithAlpha(1f));
+        bottom.RectTransform.AnchorMin = Vector2.Zero;
+        bottom.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        bottom.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        bottom.RectTransform.SizeDelta = new Vector2(0f, BottomBarHeight);
+        Text hint = UiFactory.CreateText(bottom.Transform, "Hint", "Mouse, arrows or left stick to move, Tab to step, Enter / A to click, Esc / B to go back, the wheel to scroll", 22, UiPalette.MutedText, TextAnchor.MiddleLeft);
+        hint.RectTransform.Stretch(30, 0, 30, 0);
+
+        controller.Backdrop = backdrop.GameObject;
+        controller.Scroll = scroll;
         controller.Pages = pages;
         controller.Tabs = tabs;
         GalleryPages.BuildControls(pages[0].Transform, controller);

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Zelk.Bench.Showcase;
+using Zelk.Desktop.Rendering;
+using Zelk.Engine.Core;
+using Zelk.Engine.Rendering;
+using Zelk.Game.Content;
+using Zelk.Game.Content.Scenes;
+
+namespace Zelk.Bench.Rendering;
+
+/// <summary>
+/// The showcase at 1280x720 in one window, in alternating rounds: the game's renderer at each
+/// quality level, with the shadows filtered and hard, and a bare Raylib-cs loop drawing the meshes
+/// the camera sees; then multisampling's cost (the window opened with and without it, in turn);
+/// then the real executable's showcase frame rate. Needs a display: run under xvfb-run.
+/// Goals: the renderer at least 0.8x the bare loop's throughput of the same picture; filtered
+/// shadows at most 1.1x the frame time of hard ones; the showcase's median at least 60 FPS and
+/// its 1% low at least 45 FPS; no garbage in steady drawn frames.
+/// </summary>
+public static class RenderRunner
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int FramesPerRound = 150;
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
+        GraphicsOptions normal = GraphicsOptions.For(GraphicsOptions.DefaultQuality);
+        Console.WriteLine($"Zelk Warfront renderer benchmarks, {Width}x{Height}, default quality {GraphicsOptions.DefaultQuality} (Release build, a display needed); load {ShowcaseRunner.Load()}");
+        bool met = SideBySide(rounds, normal.Msaa);
+        met &= MultisamplingCost(rounds);
+        met &= RealShowcase();
+        Console.WriteLine($"load {ShowcaseRunner.Load()}");
+        Console.WriteLine(met ? "All goals met." : "Some goals missed.");
+        return 0;
+    }
+
+    private sealed class Bench : IDisposable
+    {
+        public Bench(int msaa)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(msaa > 1 ? ConfigFlags.Msaa4xHint : 0);
+            Raylib.InitWindow(Width, Height, "Zelk Warfront renderer benchmark");
+            Ready = Raylib.IsWindowReady();
+            Raylib.SetTargetFPS(0);
+            Runtime = new Runtime(0) { Headless = false };
+            GameScenes.Register(Runtime);
+            Runtime.Scenes.LoadScene(ShowcaseScene.Name);
+            Renderer = new SceneRenderer(Runtime.Log, GraphicsOptions.For(GraphicsOptions.DefaultQuality));
+        }
+
+        public bool Ready { get; }
+
+        public Runtime Runtime { get; }
+
+        public SceneRenderer Renderer { get; }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Runtime.Shutdown();
+            Raylib.CloseWindow();
+        }
+
+        /// <summary>Frames of the running showcase drawn by <paramref name="draw"/>, each timed from its start to the swap.</summary>
+        public void Round(Action draw, int frames, List<double>? times)
+        {
+            void Frame()
+            {
+                Raylib.BeginDrawing();
+                draw();
+                Raylib.EndDrawing();
+            }
+
+            for (int i = 0; i < frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Runtime.Frame(1.0 / 60.0, Frame);
+                times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+    }
+
+    private static bool SideBySide(int rounds, int msaa)
+    {
+        using var bench = new Bench(msaa);
+        if (!bench.Ready)
+        {
+            Console.WriteLine("  no window could be opened (run under xvfb-run) -> MISSED");
+            return false;
+        }
+
+        SceneRenderer renderer = bench.Renderer;
+        GraphicsOptions normal = renderer.Options;
+        var bare = new BareLoop();
+        var scene = new RenderScene();
+        int w = Raylib.GetRenderWidth();
+        int h = Raylib.GetRenderHeight();
+        var variants = new (string Name, GraphicsOptions? Options, List<double> Times)[]
+        {
+            ($"renderer, {GraphicsOptions.DefaultQuality} (filtered shadows)", normal, new()),
+            ("bare Raylib-cs loop, same visible meshes", null, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality} with hard shadows (as before filtering)", normal with { ShadowFilterTaps = 0 }, new()),
+            ("renderer, Low (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.Low) with { Msaa = msaa }, new()),
+            ("renderer, High (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.High) with { Msaa = msaa }, new()),
+        };
+        var counts = new (int Draws, int Triangles)[variants.Length];
+        long garbage = 0;
+        for (int round = -1; round < rounds; round++)
+        {
+            for (int v = 0; v < variants.Length; v++)
+            {
+                (string _, GraphicsOptions? options, List<double> times) = variants[v];
+                Action draw;
+                if (options is null)
+                {
+                    draw = () =>
+                    {
+                        scene.Collect(bench.Runtime, w / (float)h);
+                        bare.Draw(scene, w, h);
+                    };
+                }
+                else
+                {
+                    renderer.Options = options;
+                    draw = () => renderer.Draw(bench.Runtime, w, h);
+                }
+
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                bench.Round(draw, FramesPerRound, round < 0 ? null : times);
+                if (v == 0 && round >= 0)
+                {
+                    garbage += GC.GetTotalAllocatedBytes(precise: true) - before;
+                }
+
+                counts[v] = options is null ? (bare.DrawCalls, bare.Triangles) : (renderer.DrawCalls, renderer.Triangles);
+            }
+        }
+
+        for (int v = 0; v < variants.Length; v++)
+        {
+            Console.WriteLine($"  {variants[v].Name}: {counts[v].Draws} draws, {counts[v].Triangles / 1000.0:0.0}k triangles, p50 {Median(variants[v].Times):0.00} ms, p99 {Percentile(variants[v].Times, 0.99):0.00} ms");
+        }
+
+        double game = Median(variants[0].Times);
+        double ratio = Median(variants[1].Times) / game;
+        double filtering = game / Median(variants[2].Times);
+        Console.WriteLine($"  throughput of the same picture: {ratio:0.00}x the bare loop ({rounds} alternating rounds of {FramesPerRound} frames; goal >= 0.80x) -> {(ratio >= 0.8 ? "met" : "MISSED")}");
+        Console.WriteLine($"  filtered shadows: {filtering:0.00}x the frame time of hard ones (goal <= 1.10x) -> {(filtering <= 1.1 ? "met" : "MISSED")}");
+        Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {rounds * FramesPerRound} frames (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
+        bare.Dispose();
+        return ratio >= 0.8 && filtering <= 1.1 && garbage == 0;
+    }
+
+    /// <summary>The same frames with the window's 4x multisampling and without, the window opened afresh for each round.</summary>
+    private static bool MultisamplingCost(int rounds)
+    {
+        var off = new List<double>();
+        var on = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach ((int msaa, List<double> times) in new[] { (0, off), (4, on) })
+            {
+                using var bench = new Bench(msaa);
+                int w = Raylib.GetRenderWidth();
+                int h = Raylib.GetRenderHeight();
+                bench.Round(() => bench.Renderer.Draw(bench.Runtime, w, h), 60, null);
+                bench.Round(() => bench.Renderer.Draw(bench.Runtime, w, h), FramesPerRound, times);
+            }
+        }
+
+        Console.WriteLine($"  4x multisampling: p50 {Median(on):0.00} ms against {Median(off):0.00} ms without, {Median(on) / Median(off):0.00}x ({rounds} alternating windows of {FramesPerRound} frames)");
+        return true;
+    }
+
+    /// <summary>The real executable's showcase for 20 s of game, as a player would start it: its own frame statistics.</summary>
+    private static bool RealShowcase()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zelk-bench-" + Path.GetRandomFileName());
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string report = Path.Combine(folder, "showcase.jsonl");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string argument in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll"), "--scene", "showcase", "--seconds", "20",
+                         "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            using Process process = Process.Start(start)!;
+            process.StandardOutput.ReadToEnd();
+            string errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            foreach (string line in File.Exists(report) ? File.ReadLines(report) : [])
+            {
+                using JsonDocument json = JsonDocument.Parse(line);
+                JsonElement root = json.RootElement;
+                if (root.GetProperty("event").GetString() != "frame_times")
+                {
+                    continue;
+                }
+
+                double p50 = root.GetProperty("p50_ms").GetDouble();
+                double low = root.GetProperty("low_1pct_fps").GetDouble();
+                bool met = 1000.0 / p50 >= 60.0 && low >= 45.0;
+                Console.WriteLine($"  the game's showcase window, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, {root.GetProperty("frames").GetInt32()} frames"
+                    + $" (goal median >= 60 FPS, 1% low >= 45 FPS, on an idle machine) -> {(met ? "met" : "MISSED")}");
+                return met;
+            }
+
+            Console.WriteLine($"  the game's showcase window did not report its frames: {errors.Trim()} -> MISSED");
+            return false;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+}

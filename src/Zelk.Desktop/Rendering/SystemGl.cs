@@ -1,0 +1,106 @@
+using System.Runtime.InteropServices;
+
+namespace Zelk.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls Raylib does not offer, straight from the system's GL library (the
+/// context Raylib made is current on this thread). Where the library can't be found they report
+/// false, and the renderer does without.
+/// </summary>
+internal static partial class SystemGl
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int Linear = 0x2601;
+    private const int Nearest = 0x2600;
+    private const int TextureCompareMode = 0x884C;
+    private const int TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int LessOrEqual = 0x0203;
+
+    private static bool available = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+
+    /// <summary>
+    /// Hands the draws recorded so far to the driver to start on. A software rasteriser only
+    /// begins shading pixels at a flush, so flushing part-way through the world lets its worker
+    /// threads shade the first batches while this thread is still sending the rest, instead of
+    /// all of it waiting for the swap.
+    /// </summary>
+    public static void Flush() => Try(static () =>
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            FlushWindows();
+        }
+        else
+        {
+            FlushLinux();
+        }
+    });
+
+    /// <summary>
+    /// Makes a depth texture answer a shadow sampler: each read compares against the stored depth,
+    /// and when <paramref name="filtered"/> the four nearest texels' answers are blended, which is
+    /// percentage-closer filtering at the price of one read. False when it could not be set up.
+    /// </summary>
+    public static bool UseDepthComparison(uint textureId, bool filtered) => Try(() =>
+    {
+        int filter = filtered ? Linear : Nearest;
+        if (OperatingSystem.IsWindows())
+        {
+            BindTextureWindows(Texture2D, textureId);
+            TexParameterWindows(Texture2D, TextureMinFilter, filter);
+            TexParameterWindows(Texture2D, TextureMagFilter, filter);
+            TexParameterWindows(Texture2D, TextureCompareMode, CompareRefToTexture);
+            TexParameterWindows(Texture2D, TextureCompareFunc, LessOrEqual);
+            BindTextureWindows(Texture2D, 0);
+        }
+        else
+        {
+            BindTextureLinux(Texture2D, textureId);
+            TexParameterLinux(Texture2D, TextureMinFilter, filter);
+            TexParameterLinux(Texture2D, TextureMagFilter, filter);
+            TexParameterLinux(Texture2D, TextureCompareMode, CompareRefToTexture);
+            TexParameterLinux(Texture2D, TextureCompareFunc, LessOrEqual);
+            BindTextureLinux(Texture2D, 0);
+        }
+    });
+
+    private static bool Try(Action call)
+    {
+        if (!available)
+        {
+            return false;
+        }
+
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void FlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void FlushWindows();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTextureLinux(int target, uint texture);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glBindTexture")]
+    private static partial void BindTextureWindows(int target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameterLinux(int target, int name, int value);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameterWindows(int target, int name, int value);
+}
