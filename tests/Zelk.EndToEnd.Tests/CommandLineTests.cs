@@ -2,7 +2,8 @@ namespace Zelk.EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase, vehicles, services";
+    // Every registered scene, in the order they are registered.
+    private static readonly string Scenes = $"one of {string.Join(", ", Zelk.Game.Content.GameScenes.Names)}";
 
     public static TheoryData<string[], string> BadInput => new()
     {
