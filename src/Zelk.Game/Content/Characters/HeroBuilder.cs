@@ -51,7 +51,8 @@ public static class HeroBuilder
         driving.GroundLayer = DrivableVehicles.Solid;
         hero.GetComponent<DriveVehicles>()!.GroundLayer = DrivableVehicles.Solid;
         hero.AddComponent<PlayerCharacterInput>();
-        hero.AddComponent<AimOnMousePosition>();
+        // Over the sky the aim stays where it was rather than snapping to the world's origin.
+        hero.AddComponent<AimOnMousePosition>().PreventResetingAimPosition = true;
         PlayerControls controls = PlayerControls.For(runtime);
         hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim;
         hero.AddComponent<AimDeviceSwitch>();
@@ -59,7 +60,8 @@ public static class HeroBuilder
 
         if (camera is not null)
         {
-            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
+            // The ground, the surfaces arrows stick in (the battle's ground and walls), bodies and obstacles.
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
             camera.Target = hero.Transform;
             controller.PivotCamera = camera;
             controller.MoveReference = camera.Transform;
