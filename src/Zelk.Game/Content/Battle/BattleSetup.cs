@@ -30,6 +30,9 @@ public static class BattleSetup
     /// <summary>Where the hero stands when a match starts.</summary>
     public static readonly Vector3 HeroStart = new(0f, 0f, 30f);
 
+    /// <summary>Where the hero stands in Survival: by the castle's right flank, its front wall and the field ahead in view.</summary>
+    public static readonly Vector3 SurvivalHeroStart = new(12f, 0f, 22f);
+
     /// <summary>The castle's centre; its front wall faces the enemy 8 m further along +Z.</summary>
     public static readonly Vector3 CastlePosition = new(0f, 0f, 12f);
 
@@ -78,6 +81,7 @@ public static class BattleSetup
     {
         Transform root = spawn.Transform;
         spawn.MapBuilder = map => BuildMap(runtime, map);
+        spawn.SurvivalHeroPosition = SurvivalHeroStart;
         spawn.EnemyStartPos = ModelParts.Marker(runtime, "EnemyStartPos", root, EnemyStart).Transform;
         spawn.TeammateStartPos = ModelParts.Marker(runtime, "TeammateStartPos", root, TeammateStart).Transform;
         spawn.EnemySpawn = ModelParts.Marker(runtime, "EnemySpawn", root, Vector3.Zero).Transform;
@@ -91,9 +95,9 @@ public static class BattleSetup
         templates.SetActive(false);
         if (!units.Ok)
         {
-            foreach (string problem in units.Problems)
+            foreach (Engine.Content.DataProblem problem in units.Problems)
             {
-                runtime.Log.Error(problem);
+                runtime.Log.Error(problem.ToString());
             }
 
             return false;

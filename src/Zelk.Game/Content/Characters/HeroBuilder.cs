@@ -4,6 +4,7 @@ using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Physics;
 using Zelk.Game.Combat;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Game.Units;
@@ -48,7 +49,8 @@ public static class HeroBuilder
         hero.AddComponent<DriveVehicles>();
         ProceduralDrivingAnimation driving = hero.AddComponent<ProceduralDrivingAnimation>();
         driving.FootPlacer = true;
-        driving.GroundLayer = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle);
+        driving.GroundLayer = DrivableVehicles.Solid;
+        hero.GetComponent<DriveVehicles>()!.GroundLayer = DrivableVehicles.Solid;
         hero.AddComponent<PlayerCharacterInput>();
         hero.AddComponent<AimOnMousePosition>();
         PlayerControls controls = GameControls.For(runtime);
