@@ -24,10 +24,10 @@ public sealed class VehicleAI : Behaviour
     /// <summary>Points to pass before the destination, in order.</summary>
     public List<Transform> Waypoints = new();
 
-    public VehicleRaycastCheck FrontSensor = new() { OriginPosition = new Vector3(0f, 0.6f, 0.5f), RayMaxDistance = 12f, RayLayerMask = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle) };
+    public VehicleRaycastCheck FrontSensor = new() { OriginPosition = new Vector3(0f, 0.6f, 0.5f), RayMaxDistance = 12f, RayLayerMask = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle) };
 
     /// <summary>Layers that block the straight path (walls, rocks, parked vehicles).</summary>
-    public int ObstacleLayers = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
+    public int ObstacleLayers = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
     /// <summary>m/s on a clear road.</summary>
     public float CruiseSpeed = 12f;

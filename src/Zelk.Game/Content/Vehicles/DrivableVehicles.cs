@@ -23,11 +23,11 @@ public static class DrivableVehicles
 
     private const float Gravity = 9.81f;
 
-    /// <summary>What the wheels roll on: ground, scenery and other vehicles, never people.</summary>
-    public static readonly int RollsOn = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
+    /// <summary>What the wheels roll on: ground (a battle's takes arrows), scenery and other vehicles, never people.</summary>
+    public static readonly int RollsOn = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
     /// <summary>What a roof or side lying on it means the vehicle is overturned.</summary>
-    public static readonly int Solid = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Obstacle);
+    public static readonly int Solid = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle);
 
     /// <summary>A shipped vehicle, as its definition says.</summary>
     public static GameObject Create(Runtime runtime, EVehicle vehicle, Vector3 position, Quaternion rotation) =>
