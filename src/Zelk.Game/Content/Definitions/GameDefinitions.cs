@@ -31,7 +31,7 @@ public sealed class GameDefinitions
     }
 
     /// <summary>Every data file the game reads, for loading and for <c>--check-data</c>. A new data file is added here.</summary>
-    public static IReadOnlyList<IDataFile> Files { get; } = [GunFile, VehicleFile, VehicleHandlingFile, SupportFile];
+    public static IReadOnlyList<IDataFile> Files { get; } = [GunFile, VehicleFile, VehicleHandlingFile, SupportFile, Units.UnitData.File];
 
     /// <summary>The data files shipped with the game: Content/Data beside the executable.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
@@ -74,11 +74,14 @@ public sealed class GameDefinitions
     /// <summary>Everything wrong with the data files in <paramref name="folder"/>, one problem a line; empty when the game can load them.</summary>
     public static IReadOnlyList<DataProblem> Check(string folder)
     {
-        var problems = Files.SelectMany(f => f.Check(folder)).ToList();
+        var problems = Files.Where(f => f != Units.UnitData.File).SelectMany(f => f.Check(folder)).ToList();
         if (problems.Count == 0)
         {
             problems.AddRange(CheckAcrossEntries(VehicleFile.Load(folder)));
         }
+
+        // The soldiers' file has rules of its own beyond the strict reading.
+        problems.AddRange(Units.UnitData.Check(folder));
 
         return problems;
     }
