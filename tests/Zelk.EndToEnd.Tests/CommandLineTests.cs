@@ -2,7 +2,8 @@ namespace Zelk.EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    private const string Scenes = "one of GamePlay, shapes, Loading, physics, ui-gallery, showcase, vehicles, services";
+    // Every registered scene, in the order they are registered.
+    private static readonly string Scenes = $"one of {string.Join(", ", Zelk.Game.Content.GameScenes.Names)}";
 
     public static TheoryData<string[], string> BadInput => new()
     {
@@ -103,7 +104,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--version", Scenes })
+        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--autoplay", "--version", Scenes })
         {
             Assert.Contains(word, help.Stdout);
         }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zelk.EndToEnd.Tests;
 
 /// <summary>A full disk or an output that refuses writes costs that output, never the game.</summary>
@@ -40,13 +38,8 @@ public class DiskFullRunTests
     {
         using var game = new GameProcess();
         Directory.CreateDirectory(game.DataDir);
-        string[] launcher =
-        [
-            "unshare", "-m", "sh", "-c",
-            "mount -t tmpfs -o size=256k tmpfs \"$0\" && (dd if=/dev/zero of=\"$0/fill\" bs=4k 2>/dev/null; true) && exec \"$@\"",
-            game.DataDir,
-        ];
-        if (!CanMountPrivately(game))
+        string[] launcher = PrivateMount.Launcher("mount -t tmpfs -o size=256k tmpfs \"$0\" && (dd if=/dev/zero of=\"$0/fill\" bs=4k 2>/dev/null; true)", game.DataDir);
+        if (!PrivateMount.IsAvailable(game))
         {
             return;
         }
@@ -66,27 +59,5 @@ public class DiskFullRunTests
         Assert.Single(result.Stderr.Split('\n'), l => l.Contains(notice, StringComparison.Ordinal) && l.EndsWith("the game goes on without it", StringComparison.Ordinal));
         Assert.DoesNotContain("crashed", result.Stderr, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Unhandled exception", result.Stderr, StringComparison.Ordinal);
-    }
-
-    private static bool CanMountPrivately(GameProcess game)
-    {
-        string probe = game.PathIn("probe");
-        Directory.CreateDirectory(probe);
-        try
-        {
-            var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string part in new[] { "-m", "sh", "-c", "mount -t tmpfs -o size=64k tmpfs \"$0\"", probe })
-            {
-                start.ArgumentList.Add(part);
-            }
-
-            using Process process = Process.Start(start)!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false; // no unshare here
-        }
     }
 }

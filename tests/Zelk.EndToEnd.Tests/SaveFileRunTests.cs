@@ -46,6 +46,38 @@ public class SaveFileRunTests
         Assert.Equal(1234, recovered.Gold);
     }
 
+    /// <summary>
+    /// An unreadable save that cannot be moved aside, in a save folder mounted read-only: the
+    /// file is left exactly as it was, and the player is told once, in the log and the report,
+    /// that this session's progress will not be saved.
+    /// </summary>
+    [Fact]
+    public void An_unreadable_save_in_a_read_only_folder_is_left_alone_and_said_once()
+    {
+        using var game = new GameProcess();
+        string folder = Path.Combine(game.DataDir, "save");
+        Directory.CreateDirectory(folder);
+        byte[] garbage = [0x7B, 0x22, 0x47, 0xFF, 0x00];
+        File.WriteAllBytes(Path.Combine(folder, "playerDM1"), garbage);
+        if (!PrivateMount.IsAvailable(game))
+        {
+            return;
+        }
+
+        string report = game.PathIn("report.jsonl");
+        string[] launcher = PrivateMount.Launcher("mount --bind \"$0\" \"$0\" && mount -o remount,ro,bind \"$0\"", folder);
+        GameProcess.Result result = game.Run([.. Run, "--report", report], launcher: launcher);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        string[] events = GameProcess.ReadReport(report).Select(l => l.GetProperty("event").GetString()!).ToArray();
+        Assert.Single(events, e => e == "save_failed");
+        Assert.Single(events, e => e == "save_recovered");
+        Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(folder, "playerDM1")));
+        Assert.Equal(["playerDM1"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        string log = File.ReadAllText(Path.Combine(game.DataDir, "logs", "zelk-warfront.log"));
+        Assert.Contains("Your progress in this session will not be saved", log);
+    }
+
     private static (GameProcess.Result Result, string[] Events) Start(GameProcess game, string reportName)
     {
         string report = game.PathIn(reportName);

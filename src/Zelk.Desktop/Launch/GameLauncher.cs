@@ -55,13 +55,14 @@ public static class GameLauncher
 
         var log = new GameLog();
         ulong seed = options.Seed ?? (options.Headless ? 0UL : (ulong)DateTime.UtcNow.Ticks);
-        var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash };
+        // A match from the command line goes straight into the battle: no splash, no start-up questions.
+        var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash || options.Match is not null };
 
         // Before anything is written: a signal from here on ends the run at its first frame,
         // with the report's quit line, instead of killing a game that has not started yet.
         using var stop = new StopSignals(runtime);
         GameScenes.Register(runtime);
-        string scene = options.Scene ?? GameScenes.DefaultScene;
+        string scene = options.Scene ?? (options.Match is not null ? GameScenes.GamePlay : GameScenes.DefaultScene);
 
         // Without a display the window layer crashes the process instead of failing; say what is missing first.
         if (displayCheck?.Result is { } displayProblem)
@@ -157,6 +158,11 @@ public static class GameLauncher
             ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
             : null;
 
+        if (options.Autoplay)
+        {
+            Zelk.Game.Automation.AutoPlayer.Install(runtime);
+        }
+
         var stats = new FrameTimeStats();
         int exitCode;
         if (options.Headless)
@@ -174,6 +180,8 @@ public static class GameLauncher
             exitCode = host.Run(stats);
         }
 
+        (ulong digest, int objects) = StateDigest.Of(runtime);
+        report.Write("state", ("objects", objects), ("digest", digest.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)));
         FrameTimeStats.Summary summary = stats.Summarise();
         report.Write(
             "frame_times",

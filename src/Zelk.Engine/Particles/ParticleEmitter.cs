@@ -323,6 +323,10 @@ public sealed class ParticleEmitter : Behaviour, ISwapListMember
         if (particles.Length < MaxParticles)
         {
             Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(16, particles.Length * 2)));
+
+            // Every live particle can strike something in one frame; room for all of them now
+            // keeps a frame with more hits than ever before from growing the list mid-run.
+            struck.Capacity = Math.Max(struck.Capacity, particles.Length);
         }
 
         GameRandom random = Runtime.Random;

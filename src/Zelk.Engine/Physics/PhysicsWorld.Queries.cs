@@ -13,14 +13,18 @@ namespace Zelk.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private const int QueryBufferCapacity = 64;
+
     private DynamicTree.RayCastFilterPre queryPre = null!;
     private DynamicTree.RayCastFilterPost rayFirstPost = null!;
     private DynamicTree.RayCastFilterPost rayCollectPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepFirstPost = null!;
     private DynamicTree.SweepCastFilterPost sweepCollectPost = null!;
-    private readonly List<RaycastHit> hitBuffer = new();
-    private readonly List<(float Distance, Collider Collider)> overlapSort = new();
+    // Room for a crowd's worth of hits from the start, so a query that meets more colliders
+    // than any before it (blood born inside a pile of limbs) doesn't grow a list mid-run.
+    private readonly List<RaycastHit> hitBuffer = new(QueryBufferCapacity);
+    private readonly List<(float Distance, Collider Collider)> overlapSort = new(QueryBufferCapacity);
     private int queryMask;
     private bool queryTriggers;
     private BodyHandle? queryExcludedBody;

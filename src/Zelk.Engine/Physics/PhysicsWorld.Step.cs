@@ -192,6 +192,10 @@ public sealed partial class PhysicsWorld
                 handle.Body.AngularVelocity = JVector.Zero;
             }
 
+            // The transform is the truth: interpolation (and a later switch to dynamic) starts from it,
+            // not from where the body last moved under physics.
+            handle.CurrentPosition = handle.PreviousPosition = frame.Position;
+            handle.CurrentRotation = handle.PreviousRotation = frame.Rotation;
             handle.LastVersion = frame.Version;
             return;
         }

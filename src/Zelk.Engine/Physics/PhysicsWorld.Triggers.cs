@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> nextOverlaps = new();
     private readonly List<TriggerPair> endedOverlaps = new();
     private readonly Stack<TriggerPair> triggerPool = new();
-    private readonly List<IDynamicTreeProxy> proxyBuffer = new();
+    private readonly List<IDynamicTreeProxy> proxyBuffer = new(QueryBufferCapacity);
 
     private sealed class TriggerPair
     {

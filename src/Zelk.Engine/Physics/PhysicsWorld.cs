@@ -44,6 +44,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         {
             AllowDeactivation = true,
             SolverIterations = (6, 4),
+
+            // The regular solver's order of contacts is not a pure function of the scene: two
+            // runs of the same seed drift apart the first time a pile of bodies gains new
+            // contacts in one step. This one solves in creation order; same speed on our scenes.
+            SolveMode = SolveMode.Deterministic,
         };
         world.Gravity = gravity.ToJ();
         world.BroadPhaseFilter = new LayerFilter(this);
@@ -63,7 +68,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Let Jitter use its worker threads in a step. Off by default: results then depend only on the inputs.</summary>
     public bool MultiThread { get; set; }
 
-    /// <summary>Jitter's slower, order-stable solver, for replays that must match across machines.</summary>
+    /// <summary>
+    /// Jitter's order-stable solver, on by default so that a headless run is a pure function of
+    /// its seed, flags and script. Switching it off buys a little speed and gives up repeatability.
+    /// </summary>
     public bool CrossPlatformDeterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
@@ -757,6 +765,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         // Re-place the body: the centre of mass may have moved under the transform.
         Quaternion frameRotation = frame.Rotation;
         body.Position = (frame.Position + Vector3.Transform(com, frameRotation)).ToJ();
+        if (frame.Version != handle.LastVersion)
+        {
+            // Moved by code since the last step (a teleport): interpolation starts there.
+            handle.CurrentPosition = handle.PreviousPosition = frame.Position;
+            handle.CurrentRotation = handle.PreviousRotation = frameRotation;
+        }
+
         handle.LastVersion = frame.Version;
         handle.LastGoodPosition = body.Position;
 

@@ -62,6 +62,9 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Whether a world-space canvas takes pointer hits (bars over units usually don't).</summary>
     public bool ReceivesPointer = true;
 
+    /// <summary>A menu screen: while one is shown the window may draw fewer frames.</summary>
+    public bool IsMenu;
+
     [NotCopied]
     internal int RegistrationOrder;
 

@@ -43,8 +43,18 @@ public sealed partial class UiSystem : RuntimeSystem
     /// </summary>
     public float MinimumTextPixels { get; set; } = 13f;
 
-    /// <summary>Whether a menu covers the game (the game sets it); the window draws fewer frames then.</summary>
-    public bool MenuShown { get; set; }
+    /// <summary>
+    /// Whether a menu covers the game: a canvas marked <see cref="Canvas.IsMenu"/> is shown, or the
+    /// game says so (a screen that shares its canvas with the HUD). The window draws fewer frames then.
+    /// </summary>
+    public bool MenuShown
+    {
+        get => menuRequested || menuCanvasShown;
+        set => menuRequested = value;
+    }
+
+    private bool menuRequested;
+    private bool menuCanvasShown;
 
     /// <summary>Frame number of the last layout.</summary>
     public long LayoutFrame { get; private set; } = -1;
@@ -115,6 +125,7 @@ public sealed partial class UiSystem : RuntimeSystem
         drawOrder.Clear();
         canvasFirstGraphic.Clear();
         selectables.Clear();
+        menuCanvasShown = false;
         Vector2 screen = runtime.ScreenSize;
         worldCamera = null;
 
@@ -143,6 +154,7 @@ public sealed partial class UiSystem : RuntimeSystem
             if (canvas.Visible)
             {
                 drawOrder.Add(canvas);
+                menuCanvasShown |= canvas.IsMenu;
             }
         }
 

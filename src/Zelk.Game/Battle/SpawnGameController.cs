@@ -6,6 +6,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Game.UI;
+using Zelk.Game.Vehicles;
 using Zelk.Game.Units;
 using Zelk.Kit.Combat;
 
@@ -99,6 +100,9 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
 
     [NotCopied]
     private double matchStartWall;
+
+    /// <summary>Where the hero stands to defend the castle in Survival (none: where he is).</summary>
+    public Vector3? SurvivalHeroPosition;
 
     /// <summary>The level index of the match, when it is not the record's (a command-line match).</summary>
     public int? LevelOverride;
@@ -216,6 +220,11 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
 
             map = MapBuilder?.Invoke(EMap.Map2).Transform;
             CurrentMap = EMap.Map2;
+            if (SurvivalHeroPosition is { } post && manager?.Player is { } hero)
+            {
+                hero.Position = post;
+            }
+
             data.SetNameOldMap(EMap.Map2);
             data.NeedChangeMap = false;
             manager?.SaveData();
@@ -288,9 +297,9 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
             GameObject support = Runtime.Instantiate(teammateControllers[entry.Id], Transform);
             Vector3 p = Random.InsideUnitSphere();
             support.Transform.Position = new Vector3(start.X + (10f * p.X), 0f, start.Z + (10f * p.Z));
+            support.GetComponent<TeammateController>()?.SetStats(entry);
             if (support.GetComponent<Health>() is { } health)
             {
-                health.Initialise(entry.hp);
                 DamageNumbers?.Watch(health);
             }
 
@@ -600,6 +609,11 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         if (killer is null)
         {
             return "none";
+        }
+
+        if (killer.GetComponent<VehicleKind>() is { } vehicle)
+        {
+            return $"vehicle:{vehicle.Type}";
         }
 
         return killer.GetComponent<Character>() is { } character

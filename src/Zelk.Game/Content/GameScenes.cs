@@ -51,5 +51,7 @@ public static class GameScenes
         yield return (ShowcaseScene.Definition, false);
         yield return (VehiclesScene.Definition, false);
         yield return (ServicesDemoScene.Definition, false);
+        yield return (SaveLoopScene.Definition, false);
+        yield return (RangeScene.Definition, false);
     }
 }

@@ -18,6 +18,7 @@ public sealed class GameRun : RuntimeSystem
     private static GameRun? detached;
 
     private readonly Dictionary<Type, Behaviour> singletons = new();
+    private readonly Dictionary<Type, int> absentSince = new();
 
     /// <summary>The save file's state for this run.</summary>
     public SaveStore Save { get; } = new();
@@ -49,6 +50,11 @@ public sealed class GameRun : RuntimeSystem
     internal T? Singleton<T>()
         where T : Behaviour =>
         singletons.TryGetValue(typeof(T), out Behaviour? known) ? (T)known : null;
+
+    /// <summary>True when a look-up found no <typeparamref name="T"/> and none has appeared since (<paramref name="appearances"/> is unchanged).</summary>
+    internal bool KnownAbsent<T>(int appearances) => absentSince.TryGetValue(typeof(T), out int at) && at == appearances;
+
+    internal void MarkAbsent<T>(int appearances) => absentSince[typeof(T)] = appearances;
 
     internal void SetSingleton<T>(T? instance)
         where T : Behaviour

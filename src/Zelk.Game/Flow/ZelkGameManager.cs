@@ -49,6 +49,14 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>Mixer with the exposed volume parameters "Music" and "Sound", in decibels.</summary>
     public AudioMixer? AudioMixer;
 
+    private MusicManager? music;
+    private ZelkUIManager? ui;
+    private CountCoin? countCoin;
+    private PellixBridge? analytics;
+    private ApplovinBridge? ads;
+    private AbilityController? abilities;
+    private SpawnGameController? spawner;
+
     /// <summary>How long after a reload the next match starts, in real seconds.</summary>
     private static readonly WaitRealSeconds NextLevelDelay = new(0.2f);
 
@@ -65,10 +73,18 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>Back to the state of a fresh program start: Vs100, menu first. For tests and tools that start a new game on the same runtime.</summary>
     public static void ResetProcessState() => GameRun.Current.ResetMatchFlow();
 
-    // Declares its own creation step, so the instance is found by look-up.
+    // Declares its own creation step, so the instance is found by look-up. The scene builds the
+    // manager last, so everything it works with is there to be found once, here.
     protected override void Awake()
     {
-        Player = Runtime.FindWithTag("Player")?.Transform;
+        Player = Needed.Manager(this, Runtime.FindWithTag("Player")?.Transform, "the hero's weapons are not set up and there is no vehicle to leave", "hero (tagged \"Player\")");
+        music = Needed.Manager(this, MusicManager.Instance, "music and the currency sounds are skipped");
+        ui = Needed.Manager(this, ZelkUIManager.Instance, "the battle screen and the floating currency texts are skipped");
+        countCoin = Needed.Manager(this, CountCoin.Instance, "the currency counters do not count");
+        analytics = Needed.Manager(this, PellixBridge.Instance, "mode, level and vehicle events are not logged");
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "no banner ads are shown or hidden");
+        abilities = Needed.Manager(this, AbilityController.Instance, "the ability buttons are not checked at match start");
+        spawner = Needed.Manager(this, SpawnGameController.Instance, "matches do not spawn a map or units");
         LoadData();
     }
 
@@ -86,11 +102,17 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
             StartRoutine(IECommandLineMatch(match));
         }
 
-        MusicManager.Instance?.PlayBackGround(ESoundName.bg_in_game_2);
+        music?.PlayBackGround(ESoundName.bg_in_game_2);
     }
 
     // The window draws fewer frames while the menu is up.
     protected override void LateUpdate() => UiSystem.For(Runtime).MenuShown = GameState == GameState.Menu;
+
+    protected override void OnDestroy()
+    {
+        UiSystem.For(Runtime).MenuShown = false;
+        base.OnDestroy();
+    }
 
     /// <summary>Reads the record from the save file and saves it straight back, with any negative balance raised to 0.</summary>
     public void LoadData()
@@ -108,12 +130,12 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     /// <summary>The player chose the Vs100 mode.</summary>
     public void ModelSolo()
     {
-        MusicManager.Instance?.PlayBackGround(ESoundName.bg);
+        music?.PlayBackGround(ESoundName.bg);
         GameState = GameState.Playing;
         Castle?.GameObject.SetActive(false);
         GameMode = GameMode.Vs100;
-        ZelkUIManager.Instance?.UIItemSupport?.SetActive(true);
-        PellixBridge.Instance?.LogEvent("Solo_Mode");
+        ui?.UIItemSupport?.SetActive(true);
+        analytics?.LogEvent("Solo_Mode");
     }
 
     /// <summary>The player chose the Survival mode; the music stays as it is.</summary>
@@ -122,58 +144,63 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
         GameState = GameState.Playing;
         Castle?.GameObject.SetActive(true);
         GameMode = GameMode.Survival;
-        ZelkUIManager.Instance?.UIItemSupport?.SetActive(true);
-        PellixBridge.Instance?.LogEvent("Survival_Mode");
+        ui?.UIItemSupport?.SetActive(true);
+        analytics?.LogEvent("Survival_Mode");
     }
 
     /// <summary>Starts the match of the current mode.</summary>
     public void PlayGame()
     {
         // The spawn controller reports the match's start once it knows the map.
-        ZelkUIManager.Instance?.ShowUIInGame(GameMode);
-        AbilityController.Instance?.CheckAbility();
-        SpawnGameController.Instance?.SpawnMap(GameMode);
+        ui?.ShowUIInGame(GameMode);
+        abilities?.CheckAbility();
+        spawner?.SpawnMap(GameMode);
         Player?.GetComponent<CharacterStats>()?.CheckWepon();
-        ApplovinBridge.Instance?.ShowBannerAdsApplovin();
+        ads?.ShowBannerAdsApplovin();
     }
 
     /// <summary>Changes Gold (never below 0) with its floating text, sound and counter, then saves.</summary>
-    public void UpdateGold(int value)
-    {
-        int from = PlayerData.Gold;
-        ZelkUIManager? ui = ZelkUIManager.Instance;
-        ui?.ShowCoinFx(value, true);
-        PlayerData.Gold = Currency.Add(PlayerData.Gold, value);
-        if (PlayerData.Gold > from)
-        {
-            MusicManager.Instance?.PlaySFXCoin(ESoundName.coin);
-        }
-        else if (PlayerData.Gold < from)
-        {
-            MusicManager.Instance?.PlaySFXCoin(ESoundName.tieng_tru_tien_khi_upgrate);
-        }
-
-        CountCoin.Instance?.StartCountCoin(from, PlayerData.Gold, 0.5f, ui?.goldTxt);
-        SaveData();
-    }
+    public void UpdateGold(int value) => UpdateCurrency(ECurrency.Gold, value);
 
     /// <summary>Changes Diamond (never below 0) with its floating text, sound and counter, then saves.</summary>
-    public void UpdateDiamond(int value)
+    public void UpdateDiamond(int value) => UpdateCurrency(ECurrency.Diamond, value);
+
+    /// <summary>Changes a balance (never below 0) with its floating text, its gain or spend sound and its counter, then saves.</summary>
+    public void UpdateCurrency(ECurrency currency, int value)
     {
-        int from = PlayerData.Diamond;
-        ZelkUIManager? ui = ZelkUIManager.Instance;
-        ui?.ShowCoinFx(value, false);
-        PlayerData.Diamond = Currency.Add(PlayerData.Diamond, value);
-        if (PlayerData.Diamond > from)
+        bool gold = currency == ECurrency.Gold;
+        int from = gold ? PlayerData.Gold : PlayerData.Diamond;
+        ui?.ShowCoinFx(value, gold);
+        int to = Currency.Add(from, value);
+        if (gold)
         {
-            MusicManager.Instance?.PlayDiamondSound(ESoundName.diamond);
+            PlayerData.Gold = to;
         }
-        else if (PlayerData.Diamond < from)
+        else
         {
-            MusicManager.Instance?.PlayDiamondSound(ESoundName.tieng_tru_kim_cuong);
+            PlayerData.Diamond = to;
         }
 
-        CountCoin.Instance?.StartCountCoin(from, PlayerData.Diamond, 0.5f, ui?.diamondTxt);
+        if (to != from && music is not null)
+        {
+            switch (currency, to > from)
+            {
+                case (ECurrency.Gold, true):
+                    music.PlaySFXCoin(ESoundName.coin);
+                    break;
+                case (ECurrency.Gold, false):
+                    music.PlaySFXCoin(ESoundName.tieng_tru_tien_khi_upgrate);
+                    break;
+                case (_, true):
+                    music.PlayDiamondSound(ESoundName.diamond);
+                    break;
+                default:
+                    music.PlayDiamondSound(ESoundName.tieng_tru_kim_cuong);
+                    break;
+            }
+        }
+
+        countCoin?.StartCountCoin(from, to, 0.5f, gold ? ui?.goldTxt : ui?.diamondTxt);
         SaveData();
     }
 
@@ -188,7 +215,7 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     public void ExitVehicle()
     {
         Player?.GetComponent<DriveVehicles>()?.ExitVehicle();
-        PellixBridge.Instance?.LogEvent("Exit_Vehicle");
+        analytics?.LogEvent("Exit_Vehicle");
     }
 
     /// <summary>After a win: reload and start the next match of the same mode without the menu.</summary>
@@ -196,7 +223,7 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     {
         IsNextLevel = true;
         Runtime.Scenes.LoadScene(GamePlayBuildIndex);
-        PellixBridge.Instance?.LogEvent("Next_Level");
+        analytics?.LogEvent("Next_Level");
     }
 
     /// <summary>After a loss: reload and play the same level again, on the other map.</summary>
@@ -207,7 +234,7 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
         SaveData();
         Runtime.Log.Debug(PlayerData.NameOldMap.ToString());
         Runtime.Scenes.LoadScene(GamePlayBuildIndex);
-        PellixBridge.Instance?.LogEvent("Play_Again");
+        analytics?.LogEvent("Play_Again");
     }
 
     /// <summary>Back to the menu: reload without starting a match.</summary>
@@ -215,7 +242,7 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
     {
         IsNextLevel = false;
         Runtime.Scenes.LoadScene(GamePlayBuildIndex);
-        ApplovinBridge.Instance?.HidenBannerAdsApplovin();
+        ads?.HidenBannerAdsApplovin();
     }
 
     /// <summary>Keeps the sliders' values (in steps of 5) and sets the mixer from them, then saves.</summary>
@@ -247,7 +274,7 @@ public sealed class ZelkGameManager : SceneSingleton<ZelkGameManager>
             ModelSolo();
         }
 
-        if (SpawnGameController.Instance is { } spawn)
+        if (spawner is { } spawn)
         {
             spawn.LevelOverride = match.Level;
             spawn.CommandLine = match;

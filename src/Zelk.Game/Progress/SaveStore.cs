@@ -16,9 +16,12 @@ namespace Zelk.Game.Progress;
 /// A save never leaves a half-written file: it goes to a temp file that reaches the disk and is
 /// then renamed over the old one, and the file it replaces is kept as playerDM1.bak. A file that
 /// cannot be read is moved aside (playerDM1.corrupt-&lt;UTC stamp&gt;), never overwritten, and the game
-/// goes on from the backup or from a new player's record. A save that fails (read-only folder,
+/// goes on from the backup or from a new player's record. A file that reads but lost keys to
+/// damage is copied aside byte for byte (playerDM1.damaged-&lt;UTC stamp&gt;), the lost keys are
+/// filled from the backup when it is whole, and for the rest of the run saves leave the backup
+/// alone, so a lossy load never replaces the last good save. A save that fails (read-only folder,
 /// full disk) keeps the record in memory, says so once per distinct failure, and is tried again
-/// at the next save.
+/// at the next save. Temp files left by a game killed while saving are removed at the first load.
 /// </remarks>
 public sealed class SaveStore
 {
@@ -27,6 +30,9 @@ public sealed class SaveStore
     private string? heldBackPath;
     private bool warnedNoFolder;
     private bool warnedNoBackup;
+    private bool toldHeldBack;
+    private bool keepBackup;
+    private string? sweptPath;
 
     /// <summary>
     /// Uses this data folder instead of the running game's (tests, tools). Setting it forgets
@@ -42,6 +48,9 @@ public sealed class SaveStore
             heldBackPath = null;
             warnedNoFolder = false;
             warnedNoBackup = false;
+            toldHeldBack = false;
+            keepBackup = false;
+            sweptPath = null;
         }
     }
 
@@ -83,7 +92,14 @@ public sealed class SaveStore
 
         if (heldBackPath == path)
         {
-            // An unreadable save we could not set aside: writing would destroy it.
+            // A save we could not read or copy, and could not set aside: writing would destroy it.
+            if (!toldHeldBack)
+            {
+                toldHeldBack = true;
+                Runtime.Current?.Log.Error($"Your progress in this session will not be saved: the save file {path} could not be read and could not be kept aside (is its folder read-only?), and saving over it would lose it. Make the folder writable or move the file away, then start the game again.");
+                Runtime.Current?.Report.Write("save_failed", ("file", path), ("reason", "the unreadable save could not be kept aside, so it is not overwritten"));
+            }
+
             return;
         }
 
@@ -114,6 +130,13 @@ public sealed class SaveStore
     private void Write(string path, PlayerData playerData)
     {
         void Serialize(Stream stream) => JsonSerializer.Serialize(stream, playerData, RecordSerializer.Options);
+        if (keepBackup)
+        {
+            // The file this run loaded had lost keys: the backup is the last whole save.
+            AtomicFile.Write(path, Serialize);
+            return;
+        }
+
         try
         {
             AtomicFile.Write(path, Serialize, path + ".bak");
@@ -138,6 +161,12 @@ public sealed class SaveStore
     public PlayerData LoadPlayer()
     {
         string? path = FilePath;
+        if (path is not null && sweptPath != path)
+        {
+            sweptPath = path;
+            RemoveStaleTempFiles(path);
+        }
+
         if (path is null || !File.Exists(path))
         {
             return PlayerData.CreateDefault();
@@ -146,7 +175,9 @@ public sealed class SaveStore
         string reason;
         try
         {
-            return SaveFileReader.Read(File.ReadAllText(path));
+            string text = File.ReadAllText(path);
+            SaveFileContents contents = SaveFileReader.ReadChecked(text);
+            return contents.IsDamaged ? RecoverDamaged(path, text, contents) : contents.Record;
         }
         catch (RecordFormatException e)
         {
@@ -180,18 +211,83 @@ public sealed class SaveStore
         return fromBackup ?? PlayerData.CreateDefault();
     }
 
-    /// <summary>Moves the unreadable file out of the way; returns where it went, or "" when it had to stay.</summary>
-    private string SetAside(string path)
+    /// <summary>
+    /// A file that read but lost keys: its bytes are kept, the lost keys come from the backup if
+    /// that is whole (else a new player's values), and the backup is left alone from now on.
+    /// </summary>
+    private PlayerData RecoverDamaged(string path, string text, SaveFileContents contents)
     {
-        string target = $"{path}.corrupt-{WallClock.FileStamp()}";
-        for (int n = 2; File.Exists(target); n++)
+        string backup = path + ".bak";
+        PlayerData? basis = TryReadBackup(backup, whole: true);
+        if (basis is not null)
         {
-            target = $"{path}.corrupt-{WallClock.FileStamp()}-{n}";
+            contents = SaveFileReader.ReadChecked(text, basis);
         }
 
+        keepBackup = true;
+        string keptAs = KeepCopy(path);
+        string filledFrom = basis is null ? "defaults" : "backup";
+        string missing = string.Join(", ", contents.MissingKeys);
+        string kept = keptAs.Length > 0
+            ? $"a copy of it as it was is kept as {Path.GetFileName(keptAs)}"
+            : "no copy of it could be made, so it is left untouched and this session's progress will not be saved";
+        string filled = basis is null ? "a new player's values" : $"the backup {Path.GetFileName(backup)}";
+        Runtime.Current?.Log.Error($"The save file {path} is damaged: {missing} could not be found (found instead: {string.Join(", ", contents.UnknownKeys)}); {kept}; the missing values come from {filled}, and the backup is kept as it is.");
+        Runtime.Current?.Report.Write(
+            "save_recovered",
+            ("file", path),
+            ("kept_as", keptAs.Length > 0 ? keptAs : null),
+            ("source", "damaged"),
+            ("filled_from", filledFrom),
+            ("missing", contents.MissingKeys),
+            ("reason", $"keys lost to damage: {missing}"));
+        return contents.Record;
+    }
+
+    /// <summary>Copies the file byte for byte beside itself; returns the copy's path, or "" (and holds the file back) when that fails.</summary>
+    private string KeepCopy(string path) => KeepAside(path, "damaged", move: false);
+
+    private static void RemoveStaleTempFiles(string path)
+    {
+        IReadOnlyList<string> removed = AtomicFile.RemoveStaleTempFiles(path);
+        if (removed.Count > 0)
+        {
+            Runtime.Current?.Log.Info($"Removed {removed.Count} unfinished save file(s) left by a game that was stopped while saving: {string.Join(", ", removed)}");
+        }
+    }
+
+    private static string FreeName(string wanted)
+    {
+        string name = wanted;
+        for (int n = 2; File.Exists(name); n++)
+        {
+            name = $"{wanted}-{n}";
+        }
+
+        return name;
+    }
+
+    /// <summary>Moves the unreadable file out of the way; returns where it went, or "" when it had to stay.</summary>
+    private string SetAside(string path) => KeepAside(path, "corrupt", move: true);
+
+    /// <summary>
+    /// Keeps the file as path.KIND-&lt;UTC stamp&gt;, moved or copied. When that fails the file is held
+    /// back: no save this run may write over it. Returns the kept file, or "".
+    /// </summary>
+    private string KeepAside(string path, string kind, bool move)
+    {
+        string target = FreeName($"{path}.{kind}-{WallClock.FileStamp()}");
         try
         {
-            File.Move(path, target);
+            if (move)
+            {
+                File.Move(path, target);
+            }
+            else
+            {
+                File.Copy(path, target);
+            }
+
             return target;
         }
         catch (Exception e) when (IsFileProblem(e))
@@ -201,11 +297,18 @@ public sealed class SaveStore
         }
     }
 
-    private PlayerData? TryReadBackup(string backup)
+    /// <summary>The backup when it reads (and, if <paramref name="whole"/>, lost nothing to damage itself); else null.</summary>
+    private static PlayerData? TryReadBackup(string backup, bool whole = false)
     {
         try
         {
-            return File.Exists(backup) ? SaveFileReader.Read(File.ReadAllText(backup)) : null;
+            if (!File.Exists(backup))
+            {
+                return null;
+            }
+
+            SaveFileContents contents = SaveFileReader.ReadChecked(File.ReadAllText(backup));
+            return whole && contents.IsDamaged ? null : contents.Record;
         }
         catch (Exception e) when (e is RecordFormatException || IsFileProblem(e))
         {

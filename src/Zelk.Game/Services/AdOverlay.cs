@@ -42,6 +42,17 @@ public sealed class AdOverlay : Behaviour
     public static AdOverlay Build(Canvas canvas)
     {
         AdOverlay overlay = canvas.GameObject.AddComponent<AdOverlay>();
+        // The banner first: a full-screen ad covers it.
+        overlay.BannerStrip = UiFactory.CreateImage(canvas.Transform, "Banner", UiSprites.White, Color.Clear);
+        Image inner = UiFactory.CreatePanel(overlay.BannerStrip.Transform, "Ad", Color.FromHex("#F4F1E8FF"));
+        inner.RectTransform.Stretch(4, 4, 4, 4);
+        Text label = UiFactory.CreateText(inner.Transform, "Text", "Zelk Warfront  ·  test banner (local)", 26f, Color.FromHex("#25303D"));
+        label.RectTransform.Stretch(10, 4, 10, 4);
+        label.BestFit = true;
+        label.MinSize = 12f;
+        label.MaxSize = 26f;
+        overlay.BannerStrip.GameObject.SetActive(false);
+
         (Image backdrop, Image panel, overlay.Title, overlay.Body) = ServiceCard.Build(
             canvas, "AdCard", new Color(0.02f, 0.03f, 0.05f, 0.94f), new Vector2(1000f, 600f), 64f, 34f, new Vector2(0f, 70f), new Vector2(860f, 150f));
         overlay.Card = backdrop.GameObject;
@@ -57,15 +68,6 @@ public sealed class AdOverlay : Behaviour
         overlay.CloseLabel = overlay.CloseButton.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         backdrop.GameObject.SetActive(false);
 
-        overlay.BannerStrip = UiFactory.CreateImage(canvas.Transform, "Banner", UiSprites.White, Color.Clear);
-        Image inner = UiFactory.CreatePanel(overlay.BannerStrip.Transform, "Ad", Color.FromHex("#F4F1E8FF"));
-        inner.RectTransform.Stretch(4, 4, 4, 4);
-        Text label = UiFactory.CreateText(inner.Transform, "Text", "Zelk Warfront  ·  test banner (local)", 26f, Color.FromHex("#25303D"));
-        label.RectTransform.Stretch(10, 4, 10, 4);
-        label.BestFit = true;
-        label.MinSize = 12f;
-        label.MaxSize = 26f;
-        overlay.BannerStrip.GameObject.SetActive(false);
         return overlay;
     }
 

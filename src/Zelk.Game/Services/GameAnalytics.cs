@@ -18,7 +18,13 @@ public sealed class GameAnalytics : Behaviour
     /// <summary>The standard event of a started app.</summary>
     public const string AppOpenEvent = "app_open";
 
+    /// <summary>The older events, kept once the file reaches <see cref="MaxFileBytes"/>.</summary>
+    public const string OldFileName = "analytics.1.jsonl";
+
     private string? lastWriteFailure;
+
+    /// <summary>Past this size the file is moved to <see cref="OldFileName"/> (replacing the older one), so the log never grows without end.</summary>
+    public long MaxFileBytes = 4L * 1024 * 1024;
 
     /// <summary>The values fetched at start; empty until then and when the file is missing or broken.</summary>
     public RemoteConfig Remote { get; private set; } = RemoteConfig.Empty;
@@ -108,6 +114,12 @@ public sealed class GameAnalytics : Behaviour
 
         try
         {
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length >= MaxFileBytes)
+            {
+                File.Move(path, Path.Combine(existing.DirectoryName!, OldFileName), overwrite: true);
+            }
+
             File.AppendAllText(path, Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
             lastWriteFailure = null;
         }

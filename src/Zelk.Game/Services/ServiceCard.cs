@@ -11,7 +11,7 @@ internal static class ServiceCard
     {
         Image cover = UiFactory.CreateImage(canvas.Transform, name, UiSprites.White, backdrop);
         cover.RectTransform.Stretch();
-        Image panel = UiFactory.CreatePanel(cover.Transform, "Panel", Color.FromHex("#1E2D43FA"));
+        Image panel = UiFactory.CreatePanel(cover.Transform, "Panel", Color.FromHex("#1E2D43"));
         panel.RectTransform.SizeDelta = panelSize;
         Text title = UiFactory.CreateText(panel.Transform, "Title", "", titleSize, Color.White);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(panelSize.X - 80f, titleSize * 1.4f));

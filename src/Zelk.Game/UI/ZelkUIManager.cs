@@ -1,6 +1,7 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
+using Zelk.Kit.Controls;
 
 namespace Zelk.Game.UI;
 
@@ -18,6 +19,17 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
 
     /// <summary>Gold earned in the running match: every unit with a template adds its Gold when it dies.</summary>
     public int GoldInGame;
+
+    /// <summary>The battle view's right stick (aim).</summary>
+    public OnScreenJoystick? RightJoystick;
+
+    /// <summary>The battle view's tank fire button.</summary>
+    public OnScreenButton? ShotTankButton;
+
+    /// <summary>The battle view's hold buttons that pitch the tank gun.</summary>
+    public OnScreenButton? LeftTank;
+
+    public OnScreenButton? RightTank;
 
     /// <summary>The castle's health bar, shown in Survival only.</summary>
     public GameObject? CastleHealthBar;

@@ -141,7 +141,7 @@ public abstract class Vehicle : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!IsGrounded && CanTurnToUpInAir)
+        if (!IsGrounded && CanTurnToUpInAir && RigidBody is { IsKinematic: false })
         {
             AlignVehicleToNormal(Vector3.UnitY, RotateToUpInAirSpeed);
         }

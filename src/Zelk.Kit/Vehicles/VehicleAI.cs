@@ -24,13 +24,16 @@ public sealed class VehicleAI : Behaviour
     /// <summary>Points to pass before the destination, in order.</summary>
     public List<Transform> Waypoints = new();
 
-    public VehicleRaycastCheck FrontSensor = new() { OriginPosition = new Vector3(0f, 0.6f, 2f), RayMaxDistance = 10f, RayLayerMask = LayerMask.Of(LayerMask.DefaultLayer) };
+    public VehicleRaycastCheck FrontSensor = new() { OriginPosition = new Vector3(0f, 0.6f, 0.5f), RayMaxDistance = 12f, RayLayerMask = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle) };
 
     /// <summary>Layers that block the straight path (walls, rocks, parked vehicles).</summary>
-    public int ObstacleLayers = LayerMask.Of(LayerMask.DefaultLayer);
+    public int ObstacleLayers = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
     /// <summary>m/s on a clear road.</summary>
     public float CruiseSpeed = 12f;
+
+    /// <summary>m/s it still rolls at with an obstacle close ahead, to steer round it.</summary>
+    public float CreepSpeed = 2f;
 
     /// <summary>Metres from a path point at which it counts as passed.</summary>
     public float ArriveDistance = 4f;
@@ -63,7 +66,10 @@ public sealed class VehicleAI : Behaviour
     private float reversingFor;
 
     [NotCopied]
-    private float reverseSteer;
+    private float reverseSteer = 1f;
+
+    [NotCopied]
+    private Vector3 lastUnstuckAt = new(float.MaxValue);
 
     public Vehicle? Vehicle { get; private set; }
 
@@ -165,11 +171,16 @@ public sealed class VehicleAI : Behaviour
         float steer = Math.Clamp(angle / 30f, -1f, 1f);
 
         float wanted = CruiseSpeed * (1f - (0.6f * Math.Abs(steer)));
+        bool blocked = false;
         FrontSensor.Check(vehicle, Transform.Forward);
         if (FrontSensor.IsCollided)
         {
-            float room = FrontSensor.raycastHit.Distance / Math.Max(FrontSensor.RayMaxDistance, 0.1f);
-            wanted = Math.Min(wanted, CruiseSpeed * room * room);
+            // From the sensor near the middle, a body length ahead counts as touching.
+            float room = Math.Clamp((FrontSensor.raycastHit.Distance - 2.5f) / Math.Max(FrontSensor.RayMaxDistance - 2.5f, 0.1f), 0f, 1f);
+
+            // Slow down before it, but keep creeping so the wheels can turn it away.
+            wanted = Math.Min(wanted, Math.Max(CruiseSpeed * room * room, CreepSpeed));
+            blocked = room < 0.25f;
 
             // Something ahead: steer away from it, to the side of the target if it is not straight ahead.
             steer = Math.Abs(steer) > 0.15f ? Math.Sign(steer) : 1f;
@@ -180,13 +191,17 @@ public sealed class VehicleAI : Behaviour
         vehicle.Throttle = speed < wanted ? 1f : 0f;
         vehicle.Brake = speed > wanted + 2f ? 1f : 0f;
 
-        bool pushing = vehicle.Throttle > 0.5f && Math.Abs(speed) < 0.5f;
+        bool pushing = (vehicle.Throttle > 0.5f || blocked) && Math.Abs(speed) < 0.5f;
         stuckFor = pushing ? stuckFor + dt : 0f;
         if (stuckFor >= StuckTime)
         {
+            // Back off with the wheels turned against the way it was heading; if that got it
+            // nowhere last time, the other way.
             stuckFor = 0f;
             reversingFor = ReverseTime;
-            reverseSteer = steer >= 0f ? -1f : 1f;
+            bool movedSinceLast = Vector3.Distance(Transform.Position, lastUnstuckAt) > 3f;
+            reverseSteer = movedSinceLast ? (steer >= 0f ? -1f : 1f) : -reverseSteer;
+            lastUnstuckAt = Transform.Position;
             Unstucks++;
         }
     }

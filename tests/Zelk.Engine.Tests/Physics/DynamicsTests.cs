@@ -121,6 +121,40 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void An_interpolated_body_carried_by_its_transform_while_kinematic_is_never_drawn_back_where_it_last_fell()
+    {
+        // A driver: kinematic and placed on the seat every frame, then stepping out a few metres away.
+        var world = new TestWorld(frameSeconds: 1.0 / 60.0);
+        GameObject floor = world.Create("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        GameObject hero = world.Create("Hero");
+        hero.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        hero.AddComponent<SphereCollider>().Radius = 0.5f;
+        RigidBody body = hero.AddComponent<RigidBody>();
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
+        world.Frame(30);
+
+        body.IsKinematic = true;
+        var seat = new Vector3(6f, 1.5f, 2f);
+        for (int i = 0; i < 30; i++)
+        {
+            hero.Transform.Position = seat;
+            world.Frame();
+            Assert.True(Vector3.Distance(seat, hero.Transform.Position) < 1e-4f, $"seated, drawn at {hero.Transform.Position}");
+        }
+
+        var exit = new Vector3(9f, 0.5f, 2f);
+        hero.Transform.Position = exit;
+        body.IsKinematic = false;
+        for (int i = 0; i < 10; i++)
+        {
+            world.Frame();
+            Assert.True(Vector3.Distance(exit, hero.Transform.Position) < 0.05f, $"out, drawn at {hero.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void An_interpolated_body_is_drawn_between_steps_and_stepped_from_its_true_pose()
     {
         var world = new TestWorld(frameSeconds: 1.0 / 60.0);

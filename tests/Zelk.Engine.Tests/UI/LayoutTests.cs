@@ -217,6 +217,24 @@ public class LayoutTests
         Assert.Equal(10 + 460 + 20 + 400 + 10, page.Size.Y);
     }
 
+    [Fact]
+    public void AMenuIsShownWhileAMenuCanvasIsUpOrTheGameSaysSo()
+    {
+        var ui = new UiFixture();
+        Canvas menu = UiFactory.CreateCanvas(ui.Runtime, "Menu");
+        menu.IsMenu = true;
+        ui.Frame();
+        Assert.True(ui.Ui.MenuShown);
+
+        menu.GameObject.SetActive(false);
+        ui.Frame();
+        Assert.False(ui.Ui.MenuShown);
+
+        ui.Ui.MenuShown = true;
+        ui.Frame();
+        Assert.True(ui.Ui.MenuShown);
+    }
+
     private static void AssertRect(UiRect expected, UiRect actual)
     {
         Assert.Equal(expected.X, actual.X, 0.01f);

@@ -1,3 +1,4 @@
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Content.Units;
 using Zelk.Game.Units;
 
@@ -5,7 +6,7 @@ namespace Zelk.Game.Tests.Battle;
 
 public sealed class UnitDataTests
 {
-    private static string Shipped => File.ReadAllText(UnitData.DefaultPath);
+    private static string Shipped => File.ReadAllText(Path.Combine(GameDefinitions.ShippedFolder, "units.json"));
 
     [Fact]
     public void The_shipped_file_holds_the_thirteen_kinds_with_archers_and_the_bomber()
@@ -18,28 +19,33 @@ public sealed class UnitDataTests
     }
 
     [Theory]
-    [InlineData("\"HP\": 60,", "\"HP\": -5,", "units.json: unit 0 (Militia): HP: must be above 0, not -5")]
-    [InlineData("\"HP\": 60,", "\"HP\": \"NaN\",", "units.json: unit 0 (Militia): HP: expected a finite number, not \"NaN\"")]
-    [InlineData("\"LaunchAngle\": 12", "\"LaunchAngle\": 0", "units.json: unit 6 (Archer): LaunchAngle: must be between 0 and 90 degrees (both excluded), not 0")]
-    [InlineData("\"Kind\": \"Melee\",  \"HP\": 60", "\"Kind\": \"Wizard\",  \"HP\": 60", "units.json: unit 0 (Militia): Kind: expected one of Melee, Archer, Bomber, not \"Wizard\"")]
-    [InlineData("\"ID\": 5, ", "\"ID\": 55,", "units.json: unit ID 5: ID: missing (the level table spawns types 1 to 13)")]
-    [InlineData("\"gold\": 4, ", "\"gold\": 4, \"Speed\": 3, ", "units.json: unit 0 (Militia): Speed: unknown field")]
-    [InlineData("\"ID\": 2, ", "\"ID\": 1, ", "units.json: unit ID 1: ID: used by Militia and Swordsman")]
+    [InlineData("\"HP\": 60,", "\"HP\": -5,", "units.json: 1: HP: must be at least 1, not -5")]
+    [InlineData("\"HP\": 60,", "\"HP\": \"NaN\",", "units.json: 1: HP:")]
+    [InlineData("\"LaunchAngle\": 12", "\"LaunchAngle\": 0", "units.json: 7: LaunchAngle: must be between 0 and 90 degrees (both excluded), not 0")]
+    [InlineData("\"Headgear\": \"Bare\" }", "\"Headgear\": \"Crown\" }", "units.json: 1: Headgear: must be one of Bare, Helmet, Hood, Horned, not \"Crown\"")]
+    [InlineData("\"5\": {", "\"55\": {", "units.json: 55: unknown id")]
+    [InlineData("\"gold\": 4, ", "\"gold\": 4, \"Speed\": 3, ", "units.json: 1: Speed: unknown field")]
     public void A_bad_entry_refuses_the_file_with_one_line_naming_file_entry_and_field(string find, string replace, string problem)
     {
         string broken = Shipped.Replace(find, replace, StringComparison.Ordinal);
         Assert.NotEqual(Shipped, broken);
-        UnitDataResult result = UnitData.Parse(broken, "units.json");
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Combine("units.json"), broken);
+
+        UnitDataResult result = UnitData.Load(folder.Path);
         Assert.False(result.Ok);
         Assert.Empty(result.Units);
-        Assert.Contains(problem, result.Problems);
+        Assert.Contains(result.Problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_missing_or_malformed_file_is_refused_with_its_name()
+    public void A_missing_or_malformed_file_is_refused_with_its_name_and_check_data_sees_it()
     {
-        Assert.Equal(["nowhere.json: can't be read (missing)"], UnitData.Load(Path.Combine(Path.GetTempPath(), "zelk-none", "nowhere.json")).Problems);
-        UnitDataResult broken = UnitData.Parse("{ \"units\": [ { \"ID\": 1, ", "units.json");
-        Assert.StartsWith("units.json: not valid JSON", Assert.Single(broken.Problems));
+        using var folder = new TempFolder();
+        Assert.StartsWith("units.json: no such file", Assert.Single(UnitData.Load(folder.Path).Problems).ToString());
+
+        File.WriteAllText(folder.Combine("units.json"), "{ \"1\": { \"Name\": ");
+        Assert.StartsWith("units.json: malformed JSON", Assert.Single(UnitData.Load(folder.Path).Problems).ToString());
+        Assert.Contains(GameDefinitions.Check(folder.Path), p => p.File == "units.json");
     }
 }

@@ -39,9 +39,14 @@ public sealed class ShowcaseSceneTests
         BlastOnLanding bombs = runtime.FindObjectOfType<BlastOnLanding>()!;
         TracerGun gun = runtime.FindObjectOfType<TracerGun>()!;
         float worstJoint = 0f;
+        Transform target = gun.Target!;
+        Vector3 post = target.Position;
+        float furthest = 0f;
         for (int i = 0; i < 30 * 50; i++)
         {
             host.Frame();
+            furthest = MathF.Max(furthest, Vector3.Distance(post, target.Position));
+
             if (gun.TargetRagdoll!.IsRagdolled)
             {
                 worstJoint = MathF.Max(worstJoint, gun.TargetRagdoll.WorstJointSeparation);
@@ -59,6 +64,10 @@ public sealed class ShowcaseSceneTests
         Assert.True(bombs.Landings > 0, "the plane's bombs landed and called back");
         Assert.True(gun.KnockDowns >= 2, $"the target was knocked down {gun.KnockDowns} times");
         Assert.True(worstJoint < 0.1f, $"the falling target's joints opened up to {worstJoint} m");
+
+        // Knocked down again and again, it walks back to its post each time instead of creeping
+        // away a few metres a throw until it leaves the map.
+        Assert.True(furthest < 5f, $"the target got {furthest} m from its post");
 
         var scene = new RenderScene();
         scene.Collect(runtime, 16f / 9f);

@@ -230,6 +230,98 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(contents, File.ReadAllBytes(kept));
     }
 
+    public static TheoryData<string, string, string> DamagedKeys => new()
+    {
+        { "a letter of Gold changed", "\"Gold\": 1234", "\"Golf\": 1234" },
+        { "a byte of Gold not UTF-8", "\"Gold\": 1234", "\"Go\u0080ld\": 1234" },
+        { "the tank's IsEquiped", "\"IsEquiped\": true", "\"IsEquipeb\": true" },
+        { "the sound volume", "\"volumeSound\": 0.25", "\"volumeSounf\": 0.25" },
+        { "a vehicle's identity", "\"type\": 6", "\"typf\": 6" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedKeys))]
+    public void A_file_with_a_damaged_key_is_kept_byte_for_byte_filled_from_the_backup_and_never_becomes_the_backup(string kind, string key, string damagedKey)
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        data.Gold = 1000;
+        data.Volume.volumeSound = 0.5f;
+        data.Vehicles.ForEach(v => v.IsEquiped = v.type == EVehicle.Tank);
+        SaveSystem.SavePlayer(data);
+        data.Gold = 1234;
+        data.Volume.volumeSound = 0.25f;
+        SaveSystem.SavePlayer(data);
+        byte[] backup = File.ReadAllBytes(game.BackupPath);
+        string text = File.ReadAllText(game.SavePath);
+        Assert.True(text.Contains(key, StringComparison.Ordinal), kind);
+        int at = kind == "a vehicle's identity" ? text.IndexOf(key, StringComparison.Ordinal) : text.LastIndexOf(key, StringComparison.Ordinal);
+        byte[] damaged = System.Text.Encoding.UTF8.GetBytes(text[..at] + "\u0000" + text[(at + key.Length)..])
+            .SelectMany(b => b == 0 ? DamagedBytes(damagedKey) : [b]).ToArray();
+        File.WriteAllBytes(game.SavePath, damaged);
+
+        PlayerData loaded = SaveSystem.LoadPlayer();
+
+        // What the damage took comes from the last whole save; everything else from the file.
+        Assert.Equal(kind.Contains("Gold") ? 1000 : 1234, loaded.Gold);
+        Assert.Equal(kind == "the sound volume" ? 0.5f : 0.25f, loaded.Volume.volumeSound);
+        Assert.True(loaded.Vehicles.Single(v => v.type == EVehicle.Tank).IsEquiped, kind);
+        Assert.Equal(Enum.GetValues<EVehicle>().Length - 1, loaded.Vehicles.Select(v => v.type).Distinct().Count());
+        string kept = Assert.Single(Directory.GetFiles(game.Folder.Combine("save"), "playerDM1.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        System.Text.Json.JsonElement report = Assert.Single(game.ReportLines(), l => l.GetProperty("event").GetString() == "save_recovered");
+        Assert.Equal("damaged", report.GetProperty("source").GetString());
+        Assert.Equal("backup", report.GetProperty("filled_from").GetString());
+        string missing = Assert.Single(report.GetProperty("missing").EnumerateArray()).GetString()!;
+        Assert.EndsWith(key.Split('"')[1], missing);
+        game.Log.AssertErrorLogged("is damaged");
+
+        // The game saves after a load, and again on every change: the backup stays the last whole save.
+        for (int i = 0; i < 3; i++)
+        {
+            loaded.Diamond += 1;
+            SaveSystem.SavePlayer(loaded);
+        }
+
+        Assert.Equal(backup, File.ReadAllBytes(game.BackupPath));
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        Assert.Equal(loaded.Diamond, SaveSystem.LoadPlayer().Diamond);
+    }
+
+    [Fact]
+    public void An_older_or_newer_file_is_not_damage()
+    {
+        // Keys missing with nothing unknown beside them: an older game's file. Unknown keys with
+        // nothing missing: a newer game's. Neither is damage, and neither is copied aside.
+        game.WriteSave("{ \"Gold\": 5 }");
+        Assert.Equal(5, SaveSystem.LoadPlayer().Gold);
+        var newer = System.Text.Json.Nodes.JsonNode.Parse(Zelk.Engine.Serialization.RecordSerializer.Serialize(PlayerData.CreateDefault()))!.AsObject();
+        newer["Gold"] = 6;
+        newer["Gems"] = 2;
+        game.WriteSave(newer.ToJsonString());
+        Assert.Equal(6, SaveSystem.LoadPlayer().Gold);
+
+        Assert.Empty(Directory.GetFiles(game.Folder.Combine("save"), "playerDM1.damaged-*"));
+        Assert.Empty(game.ReportEvents());
+        game.Log.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Temp_files_of_a_game_killed_while_saving_are_removed_at_the_first_load()
+    {
+        Directory.CreateDirectory(game.Folder.Combine("save"));
+        string stale = game.Folder.Combine("save", $".playerDM1.{Environment.ProcessId}.tmp");
+        File.WriteAllText(stale, "{ \"Gold\": ");
+
+        SaveSystem.LoadPlayer();
+
+        Assert.False(File.Exists(stale));
+        game.Log.AssertLogged(LogLevel.Info, "unfinished save file");
+    }
+
+    /// <summary>The key's text as UTF-8, with U+0080 standing for a lone 0x80 byte (not UTF-8 at all).</summary>
+    private static byte[] DamagedBytes(string key) =>
+        key.SelectMany(c => c == '\u0080' ? [(byte)0x80] : System.Text.Encoding.UTF8.GetBytes(c.ToString())).ToArray();
+
     [Fact]
     public void An_unreadable_file_with_a_good_backup_goes_on_from_the_backup()
     {

@@ -80,6 +80,25 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_full_analytics_file_moves_aside_once_and_the_newest_events_start_a_new_one()
+    {
+        game.Start();
+        GameAnalytics analytics = game.Bridge.analytics!;
+        analytics.MaxFileBytes = 300;
+        for (int i = 0; i < 20; i++)
+        {
+            analytics.LogEvent($"Event_{i}");
+        }
+
+        string old = Path.Combine(game.DataDir, GameAnalytics.OldFileName);
+        Assert.True(File.Exists(old));
+        Assert.True(new FileInfo(Path.Combine(game.DataDir, GameAnalytics.FileName)).Length < 300 + 100);
+        Assert.Equal("Event_19", game.AnalyticsNames()[^1]);
+        int kept = game.AnalyticsNames().Length + File.ReadAllLines(old).Length;
+        Assert.InRange(kept, 5, 21);
+    }
+
+    [Fact]
     public void The_second_ad_network_is_switched_off()
     {
         game.Start();

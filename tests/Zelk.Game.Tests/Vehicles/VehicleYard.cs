@@ -5,6 +5,7 @@ using Zelk.Engine.Hosting;
 using Zelk.Engine.Physics;
 using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
+using Zelk.Game.Vehicles;
 using Zelk.Kit.Vehicles;
 
 namespace Zelk.Game.Tests.Vehicles;
@@ -29,6 +30,9 @@ internal sealed class VehicleYard
         Root = DrivableVehicles.Create(Runtime, type, new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
         Vehicle = Root.GetComponent<Vehicle>()!;
         Vehicle.UseDefaultInputs = false;
+
+        // No hero here to get in: the vehicle is not frozen as a parked one in a battle is.
+        Root.GetComponent<VehicleDamager>()!.Enabled = false;
         Seconds(1.5);
     }
 

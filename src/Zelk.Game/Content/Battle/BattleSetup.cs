@@ -4,6 +4,8 @@ using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Battle;
+using Zelk.Game.Content.Characters;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Units;
 using Zelk.Game.Content.Vehicles;
@@ -29,6 +31,9 @@ public static class BattleSetup
 
     /// <summary>Where the hero stands when a match starts.</summary>
     public static readonly Vector3 HeroStart = new(0f, 0f, 30f);
+
+    /// <summary>Where the hero stands in Survival: by the castle's right flank, its front wall and the field ahead in view.</summary>
+    public static readonly Vector3 SurvivalHeroStart = new(12f, 0f, 22f);
 
     /// <summary>The castle's centre; its front wall faces the enemy 8 m further along +Z.</summary>
     public static readonly Vector3 CastlePosition = new(0f, 0f, 12f);
@@ -78,6 +83,7 @@ public static class BattleSetup
     {
         Transform root = spawn.Transform;
         spawn.MapBuilder = map => BuildMap(runtime, map);
+        spawn.SurvivalHeroPosition = SurvivalHeroStart;
         spawn.EnemyStartPos = ModelParts.Marker(runtime, "EnemyStartPos", root, EnemyStart).Transform;
         spawn.TeammateStartPos = ModelParts.Marker(runtime, "TeammateStartPos", root, TeammateStart).Transform;
         spawn.EnemySpawn = ModelParts.Marker(runtime, "EnemySpawn", root, Vector3.Zero).Transform;
@@ -91,9 +97,9 @@ public static class BattleSetup
         templates.SetActive(false);
         if (!units.Ok)
         {
-            foreach (string problem in units.Problems)
+            foreach (Engine.Content.DataProblem problem in units.Problems)
             {
-                runtime.Log.Error(problem);
+                runtime.Log.Error(problem.ToString());
             }
 
             return false;
@@ -111,18 +117,9 @@ public static class BattleSetup
             .OrderBy(u => u.ID)
             .Select(u => SoldierTemplates.Build(runtime, u, templates.Transform, arrow, blood))
             .ToArray();
-        spawn.teammateControllers = Enumerable.Range(0, 4).Select(i => Support(runtime, templates.Transform, i, blood)).ToArray();
+        spawn.teammateControllers = SupportCatalog.Ids.Select(i => TeammateBuilder.Build(runtime, templates.Transform, i, blood)).ToArray();
         spawn.Vehicles = Enum.GetValues<EVehicle>().Where(v => v != EVehicle.None).Select(v => Vehicle(runtime, templates.Transform, v)).ToArray();
         return true;
-    }
-
-    /// <summary>A support character as it stands until it can fight: a rifleman of the player's side with its health.</summary>
-    private static GameObject Support(Runtime runtime, Transform parent, int id, GameObject blood)
-    {
-        GameObject support = StandingFighter(runtime, parent, HumanoidStyle.PlayerSoldier with { Headgear = Headgear.Bare }, Kit.Animation.HumanoidControllers.Soldier(archer: false), $"Support {id}", "PlayerTeam", blood);
-        Transform socket = support.Transform.FindDeep("WeaponSocket")!;
-        (id % 2 == 0 ? WeaponModels.M4A1 : WeaponModels.SMG).Create(runtime, socket);
-        return support;
     }
 
     /// <summary>

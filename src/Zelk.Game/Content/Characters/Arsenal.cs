@@ -45,7 +45,7 @@ public static class Arsenal
             HumanoidModel.Hold(character.GameObject, "WeaponSocket", blade);
             blade.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
             DamageDealer dealer = blade.AddComponent<DamageDealer>();
-            dealer.Damage = 50f;
+            dealer.Damage = GameDefinitions.Shipped.Gun(EGun.Katana).Stats.Damage;
             dealer.TagsToDamage.AddRange(heroSide ? EnemyTags : ["Player", "PlayerTeam"]);
             dealer.HitMarker = heroSide;
             dealer.DisableOnStart = true;
@@ -73,6 +73,30 @@ public static class Arsenal
     public static Weapon MakeGun(Runtime runtime, GunHandling handling, Transform pivot, int slot) =>
         MakeGun(runtime, TemplatesOf(runtime), pivot, handling, slot);
 
+    /// <summary>
+    /// The tank's gun at its <paramref name="muzzle"/>: it fires the rocket launcher's explosive
+    /// shells along the barrel, each dealing <paramref name="damage"/>.
+    /// </summary>
+    public static Weapon TankGun(Runtime runtime, Transform muzzle, float damage)
+    {
+        Templates templates = TemplatesOf(runtime);
+        (EGun _, GunModel _, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == EGun.Rocket);
+        Weapon weapon = muzzle.GameObject.AddComponent<Weapon>();
+        weapon.ItemName = "Tank gun";
+        weapon.Shoot_Position = muzzle;
+        weapon.Damage = damage;
+        weapon.InfiniteAmmo = true;
+        weapon.BulletPrefab = templates.Bullets[EGun.Rocket];
+        weapon.MuzzleFlashParticlePrefab = templates.Flashes[EGun.Rocket];
+        weapon.ShootAudio = Clip(sounds.Fire);
+        AudioSource source = muzzle.GameObject.AddComponent<AudioSource>();
+        source.SpatialBlend = 0.6f;
+        return weapon;
+    }
+
+    /// <summary>The rocket's blast, as an effect to copy (a vehicle blowing up shows it too).</summary>
+    public static GameObject BlastEffect(Runtime runtime) => TemplatesOf(runtime).Blast;
+
     private static Weapon MakeGun(Runtime runtime, Templates templates, Transform pivot, GunHandling handling, int slot)
     {
         (EGun _, GunModel model, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == handling.Gun);
@@ -83,6 +107,9 @@ public static class Arsenal
         weapon.ItemName = handling.Gun.ToString();
         weapon.ItemSwitchID = slot;
         weapon.Shoot_Position = gunObject.Transform.FindChild("Muzzle");
+        GunStats stats = GameDefinitions.Shipped.Gun(handling.Gun).Stats;
+        weapon.Damage = stats.Damage;
+        weapon.BulletsPerMagazine = weapon.BulletsAmounts = stats.Magazine;
         weapon.FireMode = handling.FireMode;
         weapon.Fire_Rate = handling.FireRate;
         weapon.Precision = handling.Precision;
@@ -162,15 +189,18 @@ public static class Arsenal
         public readonly Dictionary<EGun, GameObject> Bullets = new();
         public readonly Dictionary<EGun, GameObject> Flashes = new();
 
+        public readonly GameObject Blast;
+
         public Templates(Runtime runtime)
         {
-            GameObject blood = Burst(runtime, "Blood Hit", 14, Color.FromHex("#B3121B"), Color.FromHex("#6E0A10"), 0.05f, 0.1f, 1f, 2.5f, gravity: 1f);
-            GameObject dust = Burst(runtime, "Dust Hit", 8, Color.FromHex("#C8B89A"), Color.FromHex("#8C7E66"), 0.06f, 0.12f, 0.5f, 1.5f, gravity: 0.3f);
+            GameObject blood = Burst(runtime, "Blood Hit", 16, Color.FromHex("#C4161F"), Color.FromHex("#7A0B12"), 0.1f, 0.2f, 1f, 3f, gravity: 1f, life: 0.6f);
+            GameObject dust = Burst(runtime, "Dust Hit", 10, Color.FromHex("#D8C8A8"), Color.FromHex("#9C8E76"), 0.12f, 0.25f, 0.5f, 1.8f, gravity: 0.3f, life: 0.6f);
             GameObject blast = Burst(runtime, "Rocket Blast", 60, Color.FromHex("#FFB347"), Color.FromHex("#FF5A1F"), 0.3f, 0.7f, 3f, 8f, gravity: -0.2f, additive: true, shape: EmitterShape.Sphere, life: 0.6f);
             AudioSource boom = blast.AddComponent<AudioSource>();
             boom.Clip = Clip(GunHandling.Blast);
             boom.PlayOnAwake = true;
             boom.SpatialBlend = 0.5f;
+            Blast = blast;
 
             foreach (GunHandling gun in GunHandling.All)
             {
@@ -204,7 +234,8 @@ public static class Arsenal
                 bullet.AddComponent<BulletTracer>();
                 Bullets[gun.Gun] = bullet;
 
-                Flashes[gun.Gun] = Burst(runtime, $"{gun.Gun} Flash", 8, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 0.6f, gun.FlashSize, 2f, 4f, additive: true, life: 0.07f);
+                // Big and brief: seen from the camera's height, a flash must stand out for a couple of frames.
+                Flashes[gun.Gun] = Burst(runtime, $"{gun.Gun} Flash", 10, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 1.6f, gun.FlashSize * 3f, 0.5f, 2.5f, additive: true, life: 0.1f);
             }
         }
 

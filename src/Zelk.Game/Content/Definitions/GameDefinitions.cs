@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelk.Engine.Content;
+using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
 
 namespace Zelk.Game.Content.Definitions;
@@ -15,6 +16,8 @@ public sealed class GameDefinitions
 
     public static readonly DataTable<EVehicle, VehicleStats> VehicleFile = new("vehicles.json", VehicleCatalog.Ids);
 
+    public static readonly DataTable<EVehicle, VehicleHandling> VehicleHandlingFile = new("vehicle_handling.json", VehicleCatalog.Ids);
+
     public static readonly DataTable<int, SupportStats> SupportFile =
         new("supports.json", SupportCatalog.Ids, id => id.ToString(CultureInfo.InvariantCulture));
 
@@ -28,7 +31,7 @@ public sealed class GameDefinitions
     }
 
     /// <summary>Every data file the game reads, for loading and for <c>--check-data</c>. A new data file is added here.</summary>
-    public static IReadOnlyList<IDataFile> Files { get; } = [GunFile, VehicleFile, SupportFile];
+    public static IReadOnlyList<IDataFile> Files { get; } = [GunFile, VehicleFile, VehicleHandlingFile, SupportFile, Units.UnitData.File];
 
     /// <summary>The data files shipped with the game: Content/Data beside the executable.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
@@ -60,21 +63,25 @@ public sealed class GameDefinitions
 
         IReadOnlyDictionary<EGun, GunStats> guns = GunFile.Load(folder);
         IReadOnlyDictionary<EVehicle, VehicleStats> vehicles = VehicleFile.Load(folder);
+        IReadOnlyDictionary<EVehicle, VehicleHandling> handling = VehicleHandlingFile.Load(folder);
         IReadOnlyDictionary<int, SupportStats> supports = SupportFile.Load(folder);
         return new GameDefinitions(
             GunCatalog.Guns.Select(g => new GunDefinition(g.Id, guns[g.Id], g.Model, g.Sounds)).ToArray(),
-            VehicleCatalog.Vehicles.Select(v => new VehicleDefinition(v.Id, vehicles[v.Id], v.Model, v.EngineSound)).ToArray(),
+            VehicleCatalog.Vehicles.Select(v => new VehicleDefinition(v.Id, vehicles[v.Id], handling[v.Id], v.Model, v.EngineSound)).ToArray(),
             SupportCatalog.Supports.Select(s => new SupportDefinition(s.Id, supports[s.Id], s.Look, s.Gun)).ToArray());
     }
 
     /// <summary>Everything wrong with the data files in <paramref name="folder"/>, one problem a line; empty when the game can load them.</summary>
     public static IReadOnlyList<DataProblem> Check(string folder)
     {
-        var problems = Files.SelectMany(f => f.Check(folder)).ToList();
+        var problems = Files.Where(f => f != Units.UnitData.File).SelectMany(f => f.Check(folder)).ToList();
         if (problems.Count == 0)
         {
             problems.AddRange(CheckAcrossEntries(VehicleFile.Load(folder)));
         }
+
+        // The soldiers' file has rules of its own beyond the strict reading.
+        problems.AddRange(Units.UnitData.Check(folder));
 
         return problems;
     }

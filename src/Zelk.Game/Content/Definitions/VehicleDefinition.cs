@@ -1,6 +1,7 @@
 using Zelk.Engine.Audio.Synthesis;
 using Zelk.Engine.Content;
 using Zelk.Engine.Core;
+using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
 
 namespace Zelk.Game.Content.Definitions;
@@ -46,8 +47,11 @@ public sealed record VehicleStats
     public bool EquippedAtStart { get; init; }
 }
 
-/// <summary>Everything about one vehicle of the garage: its numbers (from vehicles.json), how its body is built and the sound of its engine.</summary>
-public sealed record VehicleDefinition(EVehicle Id, VehicleStats Stats, Func<Runtime, GameObject> Model, SoundRecipe EngineSound)
+/// <summary>
+/// Everything about one vehicle of the garage: its garage numbers (from vehicles.json), how it
+/// drives (from vehicle_handling.json), how its body is built and the sound of its engine.
+/// </summary>
+public sealed record VehicleDefinition(EVehicle Id, VehicleStats Stats, VehicleHandling Handling, Func<Runtime, GameObject> Model, SoundRecipe EngineSound)
 {
     /// <summary>A new player's record of this vehicle.</summary>
     public VehicleItem NewItem() => new()

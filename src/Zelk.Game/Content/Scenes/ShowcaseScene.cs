@@ -257,6 +257,7 @@ public static class ShowcaseScene
         target.Transform.Rotation = MathEx.Euler(0f, 240f, 0f);
         aimer.Target = target.Transform;
         RagdollController ragdoll = target.AddComponent<RagdollController>();
+        target.AddComponent<ReturnToPost>();
 
         TracerLine tracer = shooter.AddComponent<TracerLine>();
         tracer.Enabled = false;

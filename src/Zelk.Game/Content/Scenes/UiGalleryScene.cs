@@ -50,8 +50,8 @@ public static class UiGalleryScene
         GalleryWorld.Build(runtime);
 
         // The whole scene is a menu: the window may draw it at the menu's frame rate.
-        UiSystem.For(runtime).MenuShown = true;
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
+        canvas.IsMenu = true;
 
         // The pages fill the window between the top and bottom bars and scroll when a narrow
         // window stacks their cards; the bars and an opaque backdrop cover everything else, so

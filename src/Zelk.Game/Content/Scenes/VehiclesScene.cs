@@ -4,17 +4,21 @@ using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
+using Zelk.Engine.Input;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
 using Zelk.Game.Vehicles;
+using Zelk.Kit.Cameras;
+using Zelk.Kit.Characters;
 using Zelk.Kit.Vehicles;
 
 namespace Zelk.Game.Content.Scenes;
 
 /// <summary>
 /// A walled test ground with every vehicle of the garage parked in a row, ramps, a bank, a
-/// stack of crates and a few rocks, and two computer-driven cars wandering the field. Keys 1-7
-/// pick the vehicle to drive: WASD drive, Space brakes.
+/// stack of crates and a few rocks, and two computer-driven cars wandering the field. The hero
+/// starts by the first: F gets in and out, WASD drive, Space brakes, N walks him to the next.
 /// </summary>
 public static class VehiclesScene
 {
@@ -54,23 +58,29 @@ public static class VehiclesScene
         Wanderer(runtime, EVehicle.Car1, new Vector3(-30f, 0.05f, 30f));
         Wanderer(runtime, EVehicle.Car0, new Vector3(30f, 0.05f, 40f));
 
-        GameObject eye = runtime.CreateObject("Camera");
-        eye.Transform.Position = ParkingSpot(0) + new Vector3(0f, 4f, -9f);
+        GameObject eye = runtime.CreateObject("Main Camera");
         Camera camera = eye.AddComponent<Camera>();
         camera.ClearColor = Color.FromHex("#9CC3E0");
         camera.FarClip = 300f;
-        DemoChaseCamera chase = eye.AddComponent<DemoChaseCamera>();
+        CameraController rig = eye.AddComponent<CameraController>();
+        ThirdPersonController hero = HeroBuilder.Build(runtime, HeroSpot(0), rig);
+        rig.SnapToTarget();
 
-        TestDriver driver = runtime.CreateObject("Test Driver").AddComponent<TestDriver>();
-        driver.Vehicles = vehicles;
-        driver.Camera = chase;
+        VehicleHopper hopper = hero.GameObject.AddComponent<VehicleHopper>();
+        hopper.Vehicles = vehicles;
     }
+
+    /// <summary>Where the hero stands to get into the parked vehicle <paramref name="index"/>: by its left side.</summary>
+    public static Vector3 HeroSpot(int index) => ParkingSpot(index) + new Vector3(-1.6f, 0f, 0.3f);
 
     /// <summary>A car that drives itself round the field, picking a new spot every so often.</summary>
     public static GameObject Wanderer(Runtime runtime, EVehicle type, Vector3 position)
     {
         GameObject car = DrivableVehicles.Create(runtime, type, position, Quaternion.Identity);
         car.Name = $"Wandering {type}";
+
+        // Driven by the computer: never frozen while the hero walks.
+        runtime.DestroyImmediate(car.GetComponent<VehicleDamager>()!);
         VehicleAI ai = car.AddComponent<VehicleAI>();
         ai.CruiseSpeed = 11f;
         VehicleAIRandomDestination wander = car.AddComponent<VehicleAIRandomDestination>();
@@ -118,6 +128,11 @@ public static class VehiclesScene
         GameObject bank = Solid(runtime, "Bank", new Vector3(-55f, 1.2f, 40f), new Vector3(10f, 0.5f, 30f), Color.FromHex("#8C9F6B"));
         bank.Transform.Rotation = MathEx.Euler(0f, 0f, 12f);
 
+        // Walls under the raised ends, so nothing can drive in under a ramp and wedge itself there.
+        Solid(runtime, "Ramp End", new Vector3(-25f, 0.95f, 16.6f), new Vector3(7f, 1.9f, 0.6f), concrete);
+        Solid(runtime, "Kicker End", new Vector3(25f, 0.75f, 3.6f), new Vector3(6f, 1.5f, 0.6f), concrete);
+        Solid(runtime, "Bank Side", new Vector3(-50.4f, 1f, 40f), new Vector3(0.6f, 2f, 30f), Color.FromHex("#7A8C5C"));
+
         for (int row = 0; row < 3; row++)
         {
             for (int column = 0; column < 4 - row; column++)
@@ -146,47 +161,34 @@ public static class VehiclesScene
     }
 }
 
-/// <summary>Keys 1-7 put the player in one of the parked vehicles (the others switch off) and the chase camera on it.</summary>
-public sealed class TestDriver : Behaviour
+/// <summary>N walks the hero over to the next parked vehicle (while he is on foot), for trying them one after another.</summary>
+public sealed class VehicleHopper : Behaviour
 {
     public List<Vehicle> Vehicles = new();
 
-    public DemoChaseCamera? Camera;
+    public int Next { get; private set; } = 1;
 
-    public int Current { get; private set; } = -1;
-
-    public void Take(int index)
+    public void HopToNext()
     {
-        if (index < 0 || index >= Vehicles.Count)
+        if (Vehicles.Count == 0 || GetComponent<DriveVehicles>() is { IsDriving: true } or { IsCharacterEntering: true } or { IsCharacterExiting: true })
         {
             return;
         }
 
-        for (int i = 0; i < Vehicles.Count; i++)
+        Vehicle vehicle = Vehicles[Next % Vehicles.Count];
+        Next = (Next + 1) % Vehicles.Count;
+        Transform.Position = vehicle.Transform.Position - (vehicle.Transform.Right * 1.6f) + (Vector3.UnitY * 0.05f);
+        if (GetComponent<RigidBody>() is { } body)
         {
-            Vehicles[i].IsOn = i == index;
-            Vehicles[i].UseDefaultInputs = true;
-            if (i != index)
-            {
-                Vehicles[i].Throttle = Vehicles[i].Steer = Vehicles[i].Brake = 0f;
-            }
-        }
-
-        Current = index;
-        if (Camera is not null)
-        {
-            Camera.Target = Vehicles[index].Transform;
+            body.Velocity = Vector3.Zero;
         }
     }
 
-    protected override void Start() => Take(0);
-
     protected override void Update()
     {
-        int pressed = Engine.Input.Actions.PlayerControls.For(Runtime).ItemPressed;
-        if (pressed > 0)
+        if (Runtime.Input.WasKeyPressed(Key.N))
         {
-            Take(pressed - 1);
+            HopToNext();
         }
     }
 }

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
+using Zelk.Game.Vehicles;
+using Zelk.Kit;
+using Zelk.Kit.Combat;
 using Zelk.Kit.Vehicles;
 
 namespace Zelk.Game.Content.Vehicles;
@@ -19,12 +23,21 @@ public static class DrivableVehicles
 
     private const float Gravity = 9.81f;
 
-    public static GameObject Create(Runtime runtime, EVehicle vehicle, Vector3 position, Quaternion rotation) =>
-        Create(runtime, vehicle, VehicleHandling.For(vehicle), position, rotation);
+    /// <summary>What the wheels roll on: ground (a battle's takes arrows), scenery and other vehicles, never people.</summary>
+    public static readonly int RollsOn = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
-    public static GameObject Create(Runtime runtime, EVehicle vehicle, VehicleHandling handling, Vector3 position, Quaternion rotation)
+    /// <summary>What a roof or side lying on it means the vehicle is overturned.</summary>
+    public static readonly int Solid = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle);
+
+    /// <summary>A shipped vehicle, as its definition says.</summary>
+    public static GameObject Create(Runtime runtime, EVehicle vehicle, Vector3 position, Quaternion rotation) =>
+        Create(runtime, GameDefinitions.Shipped.Vehicle(vehicle), position, rotation);
+
+    public static GameObject Create(Runtime runtime, VehicleDefinition definition, Vector3 position, Quaternion rotation)
     {
-        GameObject root = VehicleCatalog.Vehicles.First(v => v.Id == vehicle).Model(runtime);
+        EVehicle vehicle = definition.Id;
+        VehicleHandling handling = definition.Handling;
+        GameObject root = definition.Model(runtime);
         root.Transform.SetPositionAndRotation(position, rotation);
 
         RigidBody body = root.AddComponent<RigidBody>();
@@ -42,13 +55,65 @@ public static class DrivableVehicles
         Tune(controller, handling);
         controller.UpdateWheelsData();
 
+        root.AddComponent<VehicleKind>().Type = vehicle;
         VehicleSeat seat = root.AddComponent<VehicleSeat>();
         seat.FindMarkers();
+        seat.Seat = DriverRoot(runtime, root, seat.Seat!, vehicle);
         seat.FootPlacement = vehicle is EVehicle.Bike or EVehicle.Motorbike;
         seat.FrontalLeanWeight = vehicle == EVehicle.Tank ? 0.3f : 1f;
 
+        foreach (Collider collider in root.GetComponentsInChildren<Collider>())
+        {
+            collider.GameObject.Layer = PhysicsLayers.Vehicle;
+        }
+
+        root.Layer = PhysicsLayers.Vehicle;
+        AddRamming(runtime, root, definition);
+        if (vehicle == EVehicle.Tank)
+        {
+            AddTankGun(runtime, root, definition);
+        }
+
         AddEntryArea(runtime, root);
+        if (vehicle == EVehicle.Bike)
+        {
+            AddPedals(root, (MotorcycleController)controller);
+        }
+
         return root;
+    }
+
+    /// <summary>
+    /// Where the driver's feet-level root goes so that his seated hips rest on the seat marker
+    /// (each seated pose lowers the hips by its own amount), sunk a little deeper where a car's
+    /// roof would otherwise cut through his head.
+    /// </summary>
+    private static Transform DriverRoot(Runtime runtime, GameObject vehicleRoot, Transform seat, EVehicle vehicle)
+    {
+        const float seatedHeadTop = 1.3f;
+        float below = vehicle switch
+        {
+            EVehicle.Bike => 0.69f,
+            EVehicle.Motorbike => 0.57f,
+            EVehicle.Tank => 0.3f,
+            _ => Math.Max(0.45f, seat.LocalPosition.Y + seatedHeadTop - RoofHeight(vehicleRoot) + 0.03f),
+        };
+        GameObject root = runtime.CreateObject("Driver");
+        root.Transform.SetParent(seat, worldPositionStays: false);
+        root.Transform.LocalPosition = new Vector3(0f, -below, 0f);
+        return root.Transform;
+    }
+
+    private static void AddPedals(GameObject root, MotorcycleController bike)
+    {
+        Transform crank = root.Transform.FindDeep("Crank")!;
+        BikePedal pedals = crank.GameObject.AddComponent<BikePedal>();
+        pedals.BackWheel = bike.BackWheel.Collider;
+        pedals.RightPedal = crank.FindDeep("RightPedal");
+        pedals.LeftPedal = crank.FindDeep("LeftPedal");
+        pedals.RightFootTarget = root.Transform.FindDeep("RightFootTarget");
+        pedals.LeftFootTarget = root.Transform.FindDeep("LeftFootTarget");
+        pedals.PedalRotateSpeed = 10f;
     }
 
     private static void Tune(Vehicle vehicle, VehicleHandling handling)
@@ -73,7 +138,7 @@ public static class DrivableVehicles
             Axle(runtime, root, handling, 4, "Wheel RL", "Wheel RR", handling.RearSteerAngle),
         ];
         car.OverturnCheck.CheckboxPosition = new Vector3(0f, RoofHeight(root) + 0.15f, 0f);
-        car.OverturnCheck.CheckboxLayerMask = LayerMask.Of(LayerMask.DefaultLayer);
+        car.OverturnCheck.CheckboxLayerMask = Solid;
         return car;
     }
 
@@ -93,7 +158,7 @@ public static class DrivableVehicles
 
         tank.OverturnCheck.CheckboxPosition = new Vector3(0f, 2.5f, 0f);
         tank.OverturnCheck.CheckboxScale = new Vector3(0.8f, 0.3f, 2f);
-        tank.OverturnCheck.CheckboxLayerMask = LayerMask.Of(LayerMask.DefaultLayer);
+        tank.OverturnCheck.CheckboxLayerMask = Solid;
         return tank;
     }
 
@@ -120,7 +185,7 @@ public static class DrivableVehicles
         };
         bike.OverturnCheck.CheckboxPosition = new Vector3(0f, RoofHeight(root) + 0.1f, 0f);
         bike.OverturnCheck.CheckboxScale = new Vector3(0.3f, 0.15f, 0.6f);
-        bike.OverturnCheck.CheckboxLayerMask = LayerMask.Of(LayerMask.DefaultLayer);
+        bike.OverturnCheck.CheckboxLayerMask = Solid;
         return bike;
     }
 
@@ -161,6 +226,7 @@ public static class DrivableVehicles
         wheel.SuspensionSpring = new JointSpring(spring, damper, 0.5f);
         wheel.ForceAppPointDistance = radius * 0.6f;
         wheel.Cast = SuspensionCast.Sphere;
+        wheel.GroundLayers = RollsOn;
         WheelFrictionCurve forward = wheel.ForwardFriction;
         forward.Stiffness = handling.TyreGrip;
         wheel.ForwardFriction = forward;
@@ -187,6 +253,39 @@ public static class DrivableVehicles
         return top;
     }
 
+    /// <summary>
+    /// A bumper zone round the body that hurts enemies the vehicle runs into while it rolls fast
+    /// enough: a trigger on the default layer, which soldiers' body parts meet (the vehicle's own
+    /// layer only pushes their capsules).
+    /// </summary>
+    private static void AddRamming(Runtime runtime, GameObject root, VehicleDefinition definition)
+    {
+        (Vector3 centre, Vector3 size) = Footprint(root);
+        GameObject zone = runtime.CreateObject("Ram Zone");
+        zone.Transform.SetParent(root.Transform, worldPositionStays: false);
+        zone.Transform.LocalPosition = centre;
+        BoxCollider trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = size + new Vector3(0.5f, 0.2f, 0.8f);
+        DamageDealer dealer = zone.AddComponent<DamageDealer>();
+        dealer.Damage = definition.Stats.Damage;
+        dealer.TagsToDamage.AddRange(Arsenal.EnemyTags);
+        dealer.Owner = root;
+        dealer.OncePerArming = true;
+        dealer.CollidingTime = 0.02f;
+        dealer.DisableOnStart = true;
+        VehicleDamager damager = root.AddComponent<VehicleDamager>();
+        damager.fxExplode = Arsenal.BlastEffect(runtime);
+    }
+
+    private static void AddTankGun(Runtime runtime, GameObject root, VehicleDefinition definition)
+    {
+        Transform gun = root.Transform.FindDeep("Gun")!;
+        TankController controller = root.AddComponent<TankController>();
+        controller.gun = gun;
+        controller.weapon = Arsenal.TankGun(runtime, gun.FindDeep("Muzzle")!, definition.Stats.ShotDamage);
+    }
+
     private static void AddEntryArea(Runtime runtime, GameObject root)
     {
         (Vector3 centre, Vector3 size) = Footprint(root);
@@ -205,6 +304,11 @@ public static class DrivableVehicles
         Vector3 max = new(float.MinValue);
         foreach (BoxCollider box in root.GetComponentsInChildren<BoxCollider>())
         {
+            if (box.IsTrigger)
+            {
+                continue;
+            }
+
             Vector3 centre = box.Transform.LocalPosition + box.Center;
             min = Vector3.Min(min, centre - (box.Size * 0.5f));
             max = Vector3.Max(max, centre + (box.Size * 0.5f));

@@ -1,37 +1,61 @@
 using System.Numerics;
-using Zelk.Game.Progress;
+using Zelk.Engine.Content;
 
 namespace Zelk.Game.Content.Vehicles;
 
 /// <summary>
-/// How one vehicle drives: its weight, engine, brakes, steering, springs and tyres. Each is tuned
-/// to feel like what it is: the tank slow and heavy and turning on the spot, the sports car quick,
-/// the bicycle pedalled.
+/// How one vehicle drives, one entry of vehicle_handling.json: its weight, engine, brakes,
+/// steering, springs and tyres.
 /// </summary>
-public sealed record VehicleHandling(
-    float Mass,
-    float MaxForwardSpeed,
-    float MaxRearSpeed,
-    float TorqueForce,
-    float BrakeForce,
-    float AutoBrakeForce,
-    float MaxSteerAngle,
-    float RearSteerAngle,
-    Vector3 CenterOfMass,
-    float SuspensionDistance,
-    float SpringDamping,
-    float TyreGrip,
-    float SteerRiseRate)
+public sealed record VehicleHandling
 {
-    public static VehicleHandling For(EVehicle vehicle) => vehicle switch
-    {
-        EVehicle.Car0 => new(1200f, 28f, 10f, 600f, 1500f, 120f, 34f, 0f, new Vector3(0f, 0.45f, 0f), 0.25f, 0.55f, 1.1f, 4f),
-        EVehicle.Car1 => new(1800f, 25f, 9f, 950f, 2200f, 180f, 32f, 0f, new Vector3(0f, 0.5f, 0.2f), 0.3f, 0.5f, 1.05f, 3.5f),
-        EVehicle.Car2 => new(1500f, 24f, 10f, 900f, 2000f, 160f, 36f, 0f, new Vector3(0f, 0.5f, 0f), 0.35f, 0.45f, 1.2f, 4f),
-        EVehicle.Car3 => new(1100f, 40f, 10f, 700f, 1600f, 100f, 30f, 0f, new Vector3(0f, 0.35f, -0.1f), 0.2f, 0.65f, 1.25f, 5f),
-        EVehicle.Bike => new(80f, 9f, 3f, 50f, 160f, 12f, 22f, 0f, new Vector3(0f, 0.5f, 0f), 0.1f, 0.7f, 1.2f, 3f),
-        EVehicle.Motorbike => new(220f, 32f, 4f, 480f, 700f, 40f, 28f, 0f, new Vector3(0f, 0.5f, 0f), 0.15f, 0.6f, 1.25f, 4f),
-        EVehicle.Tank => new(9000f, 10f, 5f, 2600f, 8000f, 1500f, 24f, -24f, new Vector3(0f, 0.55f, 0f), 0.2f, 0.7f, 1.1f, 2.5f),
-        _ => throw new ArgumentOutOfRangeException(nameof(vehicle), vehicle, "No vehicle to drive"),
-    };
+    /// <summary>Kilograms of the whole vehicle.</summary>
+    [AtLeast(1)]
+    public float Mass { get; init; }
+
+    /// <summary>m/s the engine pulls up to.</summary>
+    [AtLeast(0.5)]
+    public float MaxForwardSpeed { get; init; }
+
+    [AtLeast(0.5)]
+    public float MaxRearSpeed { get; init; }
+
+    /// <summary>Motor torque of each driven wheel at full throttle, N·m.</summary>
+    [AtLeast(0)]
+    public float TorqueForce { get; init; }
+
+    /// <summary>Brake torque of each wheel at full brake, N·m.</summary>
+    [AtLeast(0)]
+    public float BrakeForce { get; init; }
+
+    /// <summary>Brake torque while nobody touches the throttle, N·m.</summary>
+    [AtLeast(0)]
+    public float AutoBrakeForce { get; init; }
+
+    /// <summary>Degrees the front wheels turn at full lock.</summary>
+    [AtLeast(0), AtMost(60)]
+    public float MaxSteerAngle { get; init; }
+
+    /// <summary>Degrees the rear wheels turn at full lock: negative against the front (the tank); 0 for none.</summary>
+    [AtLeast(-60), AtMost(60)]
+    public float RearSteerAngle { get; init; }
+
+    /// <summary>Balance point of the body, in its own space (metres; y up from the ground).</summary>
+    public Vector3 CenterOfMass { get; init; }
+
+    /// <summary>Metres of suspension travel.</summary>
+    [AtLeast(0.02), AtMost(1)]
+    public float SuspensionDistance { get; init; }
+
+    /// <summary>Share of critical damping of the springs: 0 bounces for ever, 1 settles without a bounce.</summary>
+    [AtLeast(0.05), AtMost(2)]
+    public float SpringDamping { get; init; }
+
+    /// <summary>Tyre grip, 1 for an ordinary tyre.</summary>
+    [AtLeast(0.1), AtMost(3)]
+    public float TyreGrip { get; init; }
+
+    /// <summary>How fast the steering follows the driver, full locks a second.</summary>
+    [AtLeast(0.1)]
+    public float SteerRiseRate { get; init; }
 }
