@@ -44,7 +44,8 @@ public static class HeroBuilder
         controller.ItemPivot = ModelPartsMarker(hero.Transform, "ItemPivot", ItemPivotPosition);
         hero.AddComponent<Inventory>().ItemToEquipOnStart = (int)EGun.Pistol;
         hero.AddComponent<RagdollController>();
-        hero.AddComponent<DamageableBody>();
+        hero.AddComponent<DamageableBody>().BodyPartTag = "Player";
+        hero.AddComponent<FallOnDeath>();
         hero.AddComponent<CharacterStats>();
         hero.AddComponent<DriveVehicles>();
         ProceduralDrivingAnimation driving = hero.AddComponent<ProceduralDrivingAnimation>();
@@ -57,7 +58,6 @@ public static class HeroBuilder
         hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim();
         hero.AddComponent<AimDeviceSwitch>();
         Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
-        health.Died += () => hero.GetComponent<RagdollController>()?.Activate();
 
         if (camera is not null)
         {
