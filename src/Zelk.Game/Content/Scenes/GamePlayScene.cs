@@ -88,25 +88,24 @@ public static class GamePlayScene
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
         ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
         canvas.GameObject.AddComponent<CountCoin>();
-        RectTransform goldCounter = UiFactory.CreateElement(canvas.Transform, "GoldCounter");
-        goldCounter.Place(new Vector2(0f, 1f), new Vector2(160f, -50f), new Vector2(260f, 70f));
-        ui.goldTxt = UiFactory.CreateText(goldCounter.Transform, "goldTxt", "0", 40f);
-        RectTransform diamondCounter = UiFactory.CreateElement(canvas.Transform, "DiamondCounter");
-        diamondCounter.Place(new Vector2(0f, 1f), new Vector2(440f, -50f), new Vector2(260f, 70f));
-        ui.diamondTxt = UiFactory.CreateText(diamondCounter.Transform, "diamondTxt", "0", 40f);
+        canvas.GameObject.AddComponent<GameAssetSprites>();
         GameObject battleHud = HeroHud.Build(canvas);
-        battleHud.SetActive(false);
-        canvas.GameObject.AddComponent<ShowDuringPlay>().Target = battleHud;
-        RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
-        itemSupport.GameObject.SetActive(false);
-        ui.UIItemSupport = itemSupport.GameObject;
-        ui.CastleHealthBar = BattleSetup.CastleBar(canvas.Transform, castle);
+        ui.CastleHP = BattleSetup.CastleBar(canvas.Transform, castle);
+        ui.CastleHP.SetActive(false);
 
         // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
         RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");
         settings.GameObject.SetActive(false);
         Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
+        MenuScreens.Build(canvas, ui, battleHud, settings.GameObject);
+        UISetting settingsPanel = MenuScreens.Settings(settings, musicSlider, soundSlider);
+
+        // The settings open over everything else.
+        settings.Transform.SetAsLastSibling();
+        SettingsOpener opener = canvas.GameObject.AddComponent<SettingsOpener>();
+        opener.Settings = settingsPanel;
+        opener.Battle = ui.UIInGame;
 
         SpawnGameController spawn = runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
         BattleSetup.Fill(runtime, spawn, UnitData.Default);
