@@ -104,7 +104,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--version", Scenes })
+        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--autoplay", "--version", Scenes })
         {
             Assert.Contains(word, help.Stdout);
         }

@@ -50,6 +50,9 @@ public static class CommandLineParser
     private static readonly Option<string?> SceneOption = Flags.Text(
         "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
 
+    private static readonly Option<bool> AutoplayOption = Flags.Switch(
+        "--autoplay", "A built-in player plays through the same controls a person uses: it starts a match when none is under way, moves, aims, fires, reloads and switches weapons.");
+
     private static readonly Option<bool> CheckDataOption = Flags.Switch(
         "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
 
@@ -141,6 +144,7 @@ public static class CommandLineParser
             FrameCap = (int?)result.GetValue(FrameCapOption),
             Scene = result.GetValue(SceneOption),
             Match = match,
+            Autoplay = result.GetValue(AutoplayOption),
             CheckData = result.GetValue(CheckDataOption),
             ContentDir = result.GetValue(ContentDirOption),
             RawArguments = args,
@@ -256,7 +260,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, AutoplayOption,
         };
         root.SetAction(_ => 0);
         return root;

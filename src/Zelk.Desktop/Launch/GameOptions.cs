@@ -34,6 +34,9 @@ public sealed record GameOptions
     /// <summary>The match --match asked for: its mode and level index (none: the record's).</summary>
     public (Zelk.Game.Flow.GameMode Mode, int? Level)? Match { get; init; }
 
+    /// <summary>--autoplay: the built-in player plays.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>A headless run with a match and nothing else to do ends when the match does.</summary>
     public bool EndsWithMatch => Headless && Match is not null && Script is null && Frames is null && Seconds is null;
     /// <summary>--check-data: validate the data files and exit instead of playing.</summary>

@@ -13,8 +13,21 @@ internal static unsafe class DisplayCheck
     private const string Gl = "libGL.so.1";
     private const string Advice = "run without a window with --headless, or under a virtual screen (xvfb-run -a)";
 
-    /// <summary>Null when a window can open, else one line saying what is missing and how to get it.</summary>
-    public static string? FindProblem()
+    private static Task<string?>? early;
+
+    /// <summary>
+    /// Starts the check on another thread while the command line is read and the game is set up:
+    /// most of its cost is the graphics driver starting, which needs nothing from the game.
+    /// </summary>
+    public static void BeginEarly() => early ??= Task.Run(Probe);
+
+    /// <summary>Waits for a check begun early, if one was (a run must not end while it is inside the driver).</summary>
+    public static void WaitForEarly() => early?.Wait();
+
+    /// <summary>Null when a window can open, else one line saying what is missing and how to get it (checked once a run).</summary>
+    public static string? FindProblem() => (early ??= Task.FromResult(Probe())).GetAwaiter().GetResult();
+
+    private static string? Probe()
     {
         if (!OperatingSystem.IsLinux())
         {
