@@ -6,6 +6,7 @@ using Zelk.Game.Combat;
 using Zelk.Game.Flow;
 using Zelk.Game.Vehicles;
 using Zelk.Kit.Characters;
+using Zelk.Kit.Controls;
 
 namespace Zelk.Game.UI;
 
@@ -47,7 +48,7 @@ public sealed class UIInteractMessages : Behaviour
 
     protected override void Start()
     {
-        controls = PlayerControls.For(Runtime);
+        controls = GameControls.For(Runtime);
         FindPlayer();
     }
 
@@ -77,7 +78,7 @@ public sealed class UIInteractMessages : Behaviour
             if (shows)
             {
                 bool pad = player.GetComponent<AimDeviceSwitch>() is { Device: AimDevice.Gamepad };
-                string key = ControlPrompt.KeyOf(controls!, PlayerControls.Vehicle, pad);
+                string key = ControlPrompt.KeyOf(controls!, ThirdPersonActions.Vehicle, pad);
                 if (WarningText is not null)
                 {
                     WarningText.Text = $"{key} {VehicleEnterLabelText}";

@@ -68,7 +68,7 @@ public static class VehiclesScene
         ThirdPersonController hero = HeroBuilder.Build(runtime, HeroSpot(0), rig);
         rig.SnapToTarget();
 
-        CombatHud.Build(runtime, UiFactory.CreateCanvas(runtime, "Canvas").Transform);
+        InteractPrompt.Build(runtime);
         VehicleHopper hopper = hero.GameObject.AddComponent<VehicleHopper>();
         hopper.Vehicles = vehicles;
     }
