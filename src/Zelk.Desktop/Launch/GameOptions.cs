@@ -34,6 +34,12 @@ public sealed record GameOptions
     /// <summary>The match --match asked for: its mode and level index (none: the record's).</summary>
     public (Zelk.Game.Flow.GameMode Mode, int? Level)? Match { get; init; }
 
+    /// <summary>The match as it was asked for ("vs100:3"), for a recording's head.</summary>
+    public string? MatchText { get; init; }
+
+    /// <summary>--record: where the run's input is written as a replayable script.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>A headless run with a match and nothing else to do ends when the match does.</summary>
     public bool EndsWithMatch => Headless && Match is not null && Script is null && Frames is null && Seconds is null;
     /// <summary>--check-data: validate the data files and exit instead of playing.</summary>
