@@ -26,10 +26,11 @@ public class CommandLineTests
         { ["--headless", "--seconds", "NaN"], "--seconds \"NaN\": expected" },
         { ["--headless", "--frames"], "--frames: needs a value (a whole number of frames, 1 or more)" },
         { ["--frames", "--headless"], "--frames: needs a value (a whole number of frames, 1 or more)" },
+        { ["--headless", "--frames="], "--frames: needs a value (a whole number of frames, 1 or more)" },
         { ["--scene", "--headless"], $"--scene: needs a value ({Scenes})" },
         { ["--headless", "--frames", "5", "--frames", "6"], "--frames: given more than once; give it once" },
         { ["--headless", "--frames", "5", "--scene", "atlantis"], $"--scene \"atlantis\": expected {Scenes}" },
-        { ["--headless", "--data-dir", "bad.txt"], "--data-dir \"bad.txt\": expected a folder path (not a file)" },
+        { ["--headless", "--data-dir", "bad.txt"], "--data-dir \"bad.txt\": expected a folder path, not a file" },
         { ["--headless", "--script", "missing.txt"], "--script \"missing.txt\": no such script file" },
         { ["--headless", "--script", "bad.txt"], "bad.txt:2: unknown command \"jmup\"" },
         { ["--headless", "--script", "hold.txt"], "hold.txt:1: \"key hold W\" is missing its last part (expected \"key hold KEY SECONDS\")" },
@@ -104,7 +105,7 @@ public class CommandLineTests
         using var game = new GameProcess();
         GameProcess.Result help = game.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--version", Scenes })
+        foreach (string word in new[] { "--headless", "--seed", "--data-dir", "--config-dir", "--skip-splash", "--script", "--report", "--frames", "--seconds", "--scene", "--check-data", "--content-dir", "--match", "--autoplay", "--version", Scenes })
         {
             Assert.Contains(word, help.Stdout);
         }

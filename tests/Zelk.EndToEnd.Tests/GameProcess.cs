@@ -99,6 +99,18 @@ internal sealed class GameProcess : IDisposable
         return Process.Start(start)!;
     }
 
+    /// <summary>Waits until <paramref name="condition"/> holds, failing if the game ends first or it takes a minute.</summary>
+    public static void WaitFor(Func<bool> condition, Process process, string never)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.False(process.HasExited, "the game ended by itself");
+            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), never);
+            Thread.Sleep(1);
+        }
+    }
+
     public static IReadOnlyList<JsonElement> ReadReport(string path) =>
         File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 

@@ -37,7 +37,7 @@ public class SaveKillLoopTests
             _ = process.StandardError.ReadToEndAsync();
 
             // Once this run has saved, its first load has swept what the last kill left.
-            WaitFor(() => GoldOf(save) > lastGold, process);
+            GameProcess.WaitFor(() => GoldOf(save) > lastGold, process, "the game never saved");
             Assert.Empty(TempFilesOf(folder, killed));
 
             // Then anywhere in the next dozens of saves.
@@ -88,15 +88,4 @@ public class SaveKillLoopTests
     private static string[] TempFilesOf(string folder, List<int> pids) => !Directory.Exists(folder)
         ? []
         : Directory.GetFiles(folder, ".*.tmp").Where(f => pids.Any(pid => Path.GetFileName(f).Contains($".{pid}", StringComparison.Ordinal))).ToArray();
-
-    private static void WaitFor(Func<bool> condition, Process process)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.False(process.HasExited, "the game ended by itself");
-            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "the game never saved");
-            Thread.Sleep(1);
-        }
-    }
 }

@@ -16,7 +16,7 @@ public class SignalRunTests
         string report = game.PathIn("report.jsonl");
         using Process process = game.Start(["--headless", "--report", report]);
 
-        WaitFor(() => File.Exists(report) && File.ReadAllText(report).Contains("\"scene_loaded\"", StringComparison.Ordinal), process);
+        GameProcess.WaitFor(() => File.Exists(report) && File.ReadAllText(report).Contains("\"scene_loaded\"", StringComparison.Ordinal), process, "the game never got there");
         Assert.Equal(0, kill(process.Id, SigHup));
 
         AssertStoppedWithQuitLine(process, report, 128 + SigHup);
@@ -30,7 +30,7 @@ public class SignalRunTests
         using Process process = game.Start(["--headless", "--report", report]);
 
         // The report is the first thing the game writes; the stop handlers are there before it.
-        WaitFor(() => File.Exists(report), process);
+        GameProcess.WaitFor(() => File.Exists(report), process, "the game never got there");
         Assert.Equal(0, kill(process.Id, SigTerm));
 
         AssertStoppedWithQuitLine(process, report, 128 + SigTerm);
@@ -46,17 +46,6 @@ public class SignalRunTests
         Assert.Equal("start", lines[0].GetProperty("event").GetString());
         Assert.Equal("quit", lines[^1].GetProperty("event").GetString());
         Assert.Equal(exitCode, lines[^1].GetProperty("exit_code").GetInt32());
-    }
-
-    private static void WaitFor(Func<bool> condition, Process process)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.False(process.HasExited, "the game ended by itself");
-            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "the game never got there");
-            Thread.Sleep(1);
-        }
     }
 
     [DllImport("libc", SetLastError = true)]

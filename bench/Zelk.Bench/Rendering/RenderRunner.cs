@@ -100,13 +100,15 @@ public static class RenderRunner
         var scene = new RenderScene();
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
-        var variants = new (string Name, GraphicsOptions? Options, List<double> Times)[]
+        var variants = new (string Name, GraphicsOptions? Options, bool Keep, List<double> Times)[]
         {
-            ($"renderer, {GraphicsOptions.DefaultQuality} (filtered shadows)", normal, new()),
-            ("bare Raylib-cs loop, same visible meshes", null, new()),
-            ($"renderer, {GraphicsOptions.DefaultQuality} with hard shadows (as before filtering)", normal with { ShadowFilterTaps = 0 }, new()),
-            ("renderer, Low (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.Low) with { Msaa = msaa }, new()),
-            ("renderer, High (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.High) with { Msaa = msaa }, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality} (filtered shadows)", normal, true, new()),
+            ("bare Raylib-cs loop, same visible meshes", null, true, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality} with hard shadows (as before filtering)", normal with { ShadowFilterTaps = 0 }, true, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality}, static scenery's shadow drawn every frame", normal, false, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality}, hard shadows drawn every frame (the renderer before these levers)", normal with { ShadowFilterTaps = 0 }, false, new()),
+            ("renderer, Low (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.Low) with { Msaa = msaa }, true, new()),
+            ("renderer, High (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.High) with { Msaa = msaa }, true, new()),
         };
         var counts = new (int Draws, int Triangles)[variants.Length];
         long garbage = 0;
@@ -114,7 +116,8 @@ public static class RenderRunner
         {
             for (int v = 0; v < variants.Length; v++)
             {
-                (string _, GraphicsOptions? options, List<double> times) = variants[v];
+                (string _, GraphicsOptions? options, bool keep, List<double> times) = variants[v];
+                renderer.KeepStaticShadows = keep;
                 Action draw;
                 if (options is null)
                 {
@@ -149,8 +152,9 @@ public static class RenderRunner
         double game = Median(variants[0].Times);
         double ratio = Median(variants[1].Times) / game;
         double filtering = game / Median(variants[2].Times);
+        double today = game / Median(variants[4].Times);
         Console.WriteLine($"  throughput of the same picture: {ratio:0.00}x the bare loop ({rounds} alternating rounds of {FramesPerRound} frames; goal >= 0.80x) -> {(ratio >= 0.8 ? "met" : "MISSED")}");
-        Console.WriteLine($"  filtered shadows: {filtering:0.00}x the frame time of hard ones (goal <= 1.10x) -> {(filtering <= 1.1 ? "met" : "MISSED")}");
+        Console.WriteLine($"  filtered shadows: {filtering:0.00}x the frame time of hard ones, {today:0.00}x the renderer's before the kept static shadows (goal <= 1.10x) -> {(filtering <= 1.1 ? "met" : "MISSED")}");
         Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {rounds * FramesPerRound} frames (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
         bare.Dispose();
         return ratio >= 0.8 && filtering <= 1.1 && garbage == 0;

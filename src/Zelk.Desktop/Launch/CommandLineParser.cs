@@ -24,10 +24,10 @@ public static class CommandLineParser
         "--seed", "N", "Seed of every random draw, so a run can be replayed.", "a whole number from 0 to 18446744073709551615", Flags.UnsignedWholeNumber);
 
     private static readonly Option<string?> DataDirOption = Flags.Text(
-        "--data-dir", "DIR", "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder).", "a folder path (not a file)", IsNotAFile);
+        "--data-dir", "DIR", "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder).", "a folder path, not a file", IsNotAFile);
 
     private static readonly Option<string?> ConfigDirOption = Flags.Text(
-        "--config-dir", "DIR", "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder).", "a folder path (not a file)", IsNotAFile);
+        "--config-dir", "DIR", "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder).", "a folder path, not a file", IsNotAFile);
 
     private static readonly Option<bool> SkipSplashOption = Flags.Switch("--skip-splash", "Skip the start-up wait (development runs).");
 
@@ -50,11 +50,14 @@ public static class CommandLineParser
     private static readonly Option<string?> SceneOption = Flags.Text(
         "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
 
+    private static readonly Option<bool> AutoplayOption = Flags.Switch(
+        "--autoplay", "A built-in player plays through the same controls a person uses: it starts a match when none is under way, moves, aims, fires, reloads and switches weapons.");
+
     private static readonly Option<bool> CheckDataOption = Flags.Switch(
         "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
 
     private static readonly Option<string?> ContentDirOption = Flags.Text(
-        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path (not a file)", IsNotAFile);
+        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path, not a file", IsNotAFile);
 
     private static readonly Option<string?> RecordOption = Flags.Text(
         "--record", "FILE", "Write what the player does, frame by frame, as a script that replays the run exactly with --script FILE.", "a file path in a folder that exists");
@@ -161,6 +164,7 @@ public static class CommandLineParser
             Match = match,
             MatchText = matchText,
             RecordPath = recordPath,
+            Autoplay = result.GetValue(AutoplayOption),
             CheckData = result.GetValue(CheckDataOption),
             ContentDir = result.GetValue(ContentDirOption),
             RawArguments = args,
@@ -206,6 +210,11 @@ public static class CommandLineParser
             }
 
             bool takesValue = option.Arity.MaximumNumberOfValues > 0;
+            if (takesValue && word.EndsWith('=') && word.IndexOf('=') == word.Length - 1)
+            {
+                return Flags.MissingValue(option.Name);
+            }
+
             if (takesValue && !word.Contains('='))
             {
                 if (i + 1 >= args.Length || flags.ContainsKey(args[i + 1].Split('=', 2)[0]))
@@ -276,7 +285,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, RecordOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, AutoplayOption, RecordOption,
         };
         root.SetAction(_ => 0);
         return root;

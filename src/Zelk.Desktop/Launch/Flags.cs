@@ -30,9 +30,23 @@ public static class Flags
     /// <param name="accepts">What the value may be, e.g. "a whole number of frames, 1 or more".</param>
     /// <param name="parse">Reads the value as typed; null when it is not accepted.</param>
     public static Option<T?> Value<T>(string name, string valueName, string description, string accepts, Func<string, T?> parse)
-        where T : struct
+        where T : struct =>
+        WithValue<T?>(name, valueName, description, accepts, text => parse(text) is { } value ? (true, value) : (false, null));
+
+    /// <summary>A flag with a text value (a path, a name), checked by <paramref name="accept"/> when given.</summary>
+    public static Option<string?> Text(string name, string valueName, string description, string accepts, Func<string, bool>? accept = null) =>
+        WithValue<string?>(name, valueName, description, accepts, text => (text.Length > 0 && (accept is null || accept(text)), text));
+
+    /// <summary>The message for a value a flag does not take.</summary>
+    public static string BadValue(string flag, string value, string accepts) => $"{flag} \"{value}\": expected {accepts}";
+
+    /// <summary>The message for a flag given without its value.</summary>
+    public static string MissingValue(string flag) =>
+        Accepted.TryGetValue(flag, out string? accepts) ? $"{flag}: needs a value ({accepts})" : $"{flag}: needs a value";
+
+    private static Option<TValue> WithValue<TValue>(string name, string valueName, string description, string accepts, Func<string, (bool Accepted, TValue Value)> read)
     {
-        var option = new Option<T?>(name)
+        var option = new Option<TValue>(name)
         {
             Description = $"{description} Takes {accepts}.",
             HelpName = valueName,
@@ -41,8 +55,8 @@ public static class Flags
         option.CustomParser = result =>
         {
             string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-            T? value = parse(text);
-            if (value is null)
+            (bool accepted, TValue value) = read(text);
+            if (!accepted)
             {
                 result.AddError(BadValue(name, text, accepts));
             }
@@ -52,36 +66,6 @@ public static class Flags
         Accepted[name] = accepts;
         return option;
     }
-
-    /// <summary>A flag with a text value (a path, a name), checked by <paramref name="accept"/> when given.</summary>
-    public static Option<string?> Text(string name, string valueName, string description, string accepts, Func<string, bool>? accept = null)
-    {
-        var option = new Option<string?>(name)
-        {
-            Description = $"{description} Takes {accepts}.",
-            HelpName = valueName,
-            Arity = ArgumentArity.ExactlyOne,
-        };
-        option.CustomParser = result =>
-        {
-            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-            if (text.Length == 0 || (accept is not null && !accept(text)))
-            {
-                result.AddError(BadValue(name, text, accepts));
-            }
-
-            return text;
-        };
-        Accepted[name] = accepts;
-        return option;
-    }
-
-    /// <summary>The message for a value a flag does not take.</summary>
-    public static string BadValue(string flag, string value, string accepts) => $"{flag} \"{value}\": expected {accepts}";
-
-    /// <summary>The message for a flag given without its value.</summary>
-    public static string MissingValue(string flag) =>
-        Accepted.TryGetValue(flag, out string? accepts) ? $"{flag}: needs a value ({accepts})" : $"{flag}: needs a value";
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, digits only.</summary>
     public static long? WholeNumber(string text, long min, long max) =>

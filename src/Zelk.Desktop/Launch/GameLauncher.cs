@@ -33,6 +33,10 @@ public static class GameLauncher
             return DataCheck.Run(options.ContentDir ?? GameDefinitions.ShippedFolder, Console.Out);
         }
 
+        // The display probe opens a throwaway GL context (tens of milliseconds); it runs beside the
+        // data loading below instead of after it, and is waited for before anything needs a window.
+        Task<string?>? displayCheck = options.Headless ? null : Task.Run(DisplayCheck.FindProblem);
+
         // Broken shipped data is a broken install: say what is wrong before anything is written.
         try
         {
@@ -61,7 +65,7 @@ public static class GameLauncher
         string scene = options.Scene ?? (options.Match is not null ? GameScenes.GamePlay : GameScenes.DefaultScene);
 
         // Without a display the window layer crashes the process instead of failing; say what is missing first.
-        if (!options.Headless && DisplayCheck.FindProblem() is { } displayProblem)
+        if (displayCheck?.Result is { } displayProblem)
         {
             error.WriteLine($"zelk-warfront: {displayProblem}");
             return CommandLineParser.BadInput;
@@ -155,6 +159,11 @@ public static class GameLauncher
             : null;
 
         using StreamWriter? recording = StartRecording(runtime, options, seed);
+        if (options.Autoplay)
+        {
+            Zelk.Game.Automation.AutoPlayer.Install(runtime);
+        }
+
         var stats = new FrameTimeStats();
         int exitCode;
         if (options.Headless)

@@ -39,6 +39,8 @@ public sealed record GameOptions
 
     /// <summary>--record: where the run's input is written as a replayable script.</summary>
     public string? RecordPath { get; init; }
+    /// <summary>--autoplay: the built-in player plays.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>A headless run with a match and nothing else to do ends when the match does.</summary>
     public bool EndsWithMatch => Headless && Match is not null && Script is null && Frames is null && Seconds is null;

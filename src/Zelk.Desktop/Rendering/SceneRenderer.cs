@@ -47,6 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader depth;
     private readonly Shader particles;
     private ShadowMap shadowMap;
+
+    // The static scenery's shadow, kept between frames and copied into the map before the moving casters.
+    private ShadowMap staticShadows;
+    private bool staticShadowsValid;
+    private Matrix4x4 staticLightViewProjection;
+    private long staticShadowVersion;
+    private bool depthCopyFails;
     private Shader lit;
     private Locations at;
     private GraphicsOptions options;
@@ -57,6 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private Matrix4x4[] proxies = new Matrix4x4[256];
+    private Matrix4x4[] kept = new Matrix4x4[256];
+    private Vector2 shadowBoxMin;
+    private Vector2 shadowBoxMax;
     private int proxyCount;
     private Matrix4x4 viewProjection;
     private int width;
@@ -84,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particleMvpLocation = Raylib.GetShaderLocation(particles, "mvp");
 
         shadowMap = MakeShadowMap(options, log);
+        staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
     }
 
     /// <summary>
@@ -103,7 +114,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options))
             {
                 shadowMap.Dispose();
+        staticShadows.Dispose();
+                staticShadows.Dispose();
                 shadowMap = MakeShadowMap(value, log);
+                staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
+                staticShadowsValid = false;
             }
 
             if ((value.ShadowFilterTaps >= 4) != (options.ShadowFilterTaps >= 4))
@@ -117,6 +132,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             options = value;
         }
     }
+
+    /// <summary>Whether the static scenery's shadow is kept between frames (on; the benchmark switches it off to compare).</summary>
+    internal bool KeepStaticShadows { get; set; } = true;
 
     /// <summary>Draw calls in the last frame, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
@@ -218,8 +236,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = scene.ShadowCenter - (direction * radius * 2f);
         Matrix4x4 lightView = ViewProjection.View(eye, MathEx.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
         Matrix4x4 lightProjection = FittedOrthographic(lightView, radius);
-        Raylib.BeginTextureMode(shadowMap.Target);
-        Raylib.ClearBackground(RaylibColor.White);
+        Matrix4x4 lightViewProjection = lightView * lightProjection;
+
+        // Scenery that never moves is drawn into its own map only when the sun's box or the
+        // scenery changes (a still camera: never again); each frame copies it, then adds the rest.
+        bool keepStatic = KeepStaticShadows && staticShadows.Valid && !depthCopyFails;
+        if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
+        {
+            BeginShadowTarget(staticShadows, lightView, lightProjection, clear: true);
+            proxyCount = 0;
+            for (int b = 0; b < scene.Opaque.Count; b++)
+            {
+                DrawShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
+            }
+
+            DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
+            EndShadowTarget();
+            staticShadowsValid = true;
+            staticLightViewProjection = lightViewProjection;
+            staticShadowVersion = scene.StaticShadowVersion;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (keepStatic && !SystemGl.CopyDepth(staticShadows.FramebufferId, shadowMap.FramebufferId, shadowMap.Size))
+        {
+            // Without the copy every caster is drawn into the frame's map each frame.
+            depthCopyFails = true;
+            keepStatic = false;
+        }
+
+        BeginShadowTarget(shadowMap, lightView, lightProjection, clear: !keepStatic);
+
+        proxyCount = 0;
+        for (int b = 0; b < scene.Opaque.Count; b++)
+        {
+            RenderBatch batch = scene.Opaque[b];
+            DrawShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
+            if (!keepStatic)
+            {
+                DrawShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
+            }
+        }
+
+        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
+        EndShadowTarget();
+        return lightViewProjection;
+    }
+
+    private void BeginShadowTarget(ShadowMap map, in Matrix4x4 lightView, in Matrix4x4 lightProjection, bool clear)
+    {
+        Raylib.BeginTextureMode(map.Target);
+        if (clear)
+        {
+            Raylib.ClearBackground(RaylibColor.White);
+        }
+
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
         Rlgl.EnableDepthTest();
@@ -228,30 +299,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableShader(depth.Id);
         Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
-        proxyCount = 0;
-        for (int b = 0; b < scene.Opaque.Count; b++)
-        {
-            RenderBatch batch = scene.Opaque[b];
-            DrawShadowCasters(batch);
-        }
+    }
 
-        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
-
+    private static void EndShadowTarget()
+    {
         Rlgl.DisableShader();
         Raylib.EndTextureMode();
         Rlgl.SetCullFace(CullFront);
-        return lightView * lightProjection;
     }
 
-    // Small detailed parts go to the box list, drawn in one go after the batches; the rest are drawn as they are.
-    private void DrawShadowCasters(RenderBatch batch)
+    /// <summary>
+    /// The batch's casters whose shadow can land in the sun's box (seen from the sun, a caster
+    /// beside the box shadows nothing in it), small detailed parts to the box list drawn in one go
+    /// after the batches, the rest drawn as they are.
+    /// </summary>
+    private void DrawShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
     {
-        ReadOnlySpan<Matrix4x4> casters = batch.ShadowCasters;
-        EngineMesh mesh = batch.Mesh;
-        if (casters.IsEmpty || mesh.TriangleCount <= PrimitiveMeshes.Box.TriangleCount)
+        if (casters.IsEmpty)
         {
-            DrawInstances(meshes.Get(mesh), casters);
             return;
+        }
+
+        bool detailed = mesh.TriangleCount > PrimitiveMeshes.Box.TriangleCount;
+        if (kept.Length < casters.Length)
+        {
+            kept = new Matrix4x4[Math.Max(casters.Length, kept.Length * 2)];
         }
 
         if (proxies.Length < proxyCount + casters.Length)
@@ -259,35 +331,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref proxies, Math.Max(proxyCount + casters.Length, proxies.Length * 2));
         }
 
-        Matrix4x4 box = Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter);
-        int first = proxyCount;
-        int whole = 0;
+        Matrix4x4 box = detailed
+            ? Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter)
+            : default;
+        int keptCount = 0;
         for (int i = 0; i < casters.Length; i++)
         {
             ref readonly Matrix4x4 model = ref casters[i];
-            float scale = MathF.Sqrt(MathF.Max(
+            float radius = mesh.BoundsRadius * MathF.Sqrt(MathF.Max(
                 new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
                 MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            if (mesh.BoundsRadius * scale < ShadowProxyRadius)
+            Vector3 seen = Vector3.Transform(Vector3.Transform(mesh.BoundsCenter, model), lightView);
+            if (seen.X + radius < shadowBoxMin.X || seen.X - radius > shadowBoxMax.X || seen.Y + radius < shadowBoxMin.Y || seen.Y - radius > shadowBoxMax.Y)
+            {
+                continue;
+            }
+
+            if (detailed && radius < ShadowProxyRadius)
             {
                 proxies[proxyCount++] = box * model;
             }
             else
             {
-                whole++;
+                kept[keptCount++] = model;
             }
         }
 
-        if (whole == casters.Length)
-        {
-            DrawInstances(meshes.Get(mesh), casters);
-        }
-        else if (whole > 0)
-        {
-            // Mixed sizes in one batch are rare (a scaled-up unit); its large ones keep their own shape.
-            proxyCount = first;
-            DrawInstances(meshes.Get(mesh), casters);
-        }
+        DrawInstances(meshes.Get(mesh), kept.AsSpan(0, keptCount));
     }
 
     private int CountInstances(bool shadows)
@@ -296,7 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length : 0);
+            total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length + batch.StaticShadowCasters.Length : 0);
         }
 
         for (int b = 0; b < scene.Transparent.Count; b++)
@@ -548,6 +618,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float texel = (2f * radius) / shadowMap.Size;
         min = new Vector2(MathF.Floor(min.X / texel), MathF.Floor(min.Y / texel)) * texel;
         max = new Vector2(MathF.Ceiling(max.X / texel), MathF.Ceiling(max.Y / texel)) * texel;
+        shadowBoxMin = min;
+        shadowBoxMax = max;
         return Orthographic(min, max, 0.1f, radius * 4f);
     }
 

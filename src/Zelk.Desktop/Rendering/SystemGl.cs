@@ -18,6 +18,9 @@ internal static partial class SystemGl
     private const int TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E;
     private const int LessOrEqual = 0x0203;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
 
     private static bool available = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 
@@ -67,6 +70,23 @@ internal static partial class SystemGl
         }
     });
 
+    /// <summary>Copies one framebuffer's depth into another of the same size (the kept static shadows into the frame's map).</summary>
+    public static bool CopyDepth(uint from, uint to, int size) => Try(() =>
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            BindFramebufferWindows(ReadFramebuffer, from);
+            BindFramebufferWindows(DrawFramebuffer, to);
+            BlitFramebufferWindows(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        }
+        else
+        {
+            BindFramebufferLinux(ReadFramebuffer, from);
+            BindFramebufferLinux(DrawFramebuffer, to);
+            BlitFramebufferLinux(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        }
+    });
+
     private static bool Try(Action call)
     {
         if (!available)
@@ -103,4 +123,16 @@ internal static partial class SystemGl
 
     [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteri")]
     private static partial void TexParameterWindows(int target, int name, int value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static partial void BindFramebufferLinux(int target, uint framebuffer);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glBindFramebuffer")]
+    private static partial void BindFramebufferWindows(int target, uint framebuffer);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static partial void BlitFramebufferLinux(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glBlitFramebuffer")]
+    private static partial void BlitFramebufferWindows(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
 }

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Behaviour, ISwapListMember
 
     public bool CastShadows = true;
 
+    /// <summary>
+    /// Scenery that never moves: its shadow is drawn once into a kept map and only drawn again
+    /// when the sun's view of it changes. Moving it anyway is noticed (the map is remade), just slower.
+    /// </summary>
+    public bool IsStatic;
+
     [NotCopied]
     private int listIndex = -1;
 

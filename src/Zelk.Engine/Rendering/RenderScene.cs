@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Particles;
@@ -84,6 +85,12 @@ public sealed class RenderScene
 
     public IReadOnlyList<TracerLine> Tracers => tracers;
 
+    /// <summary>
+    /// Stands for the static shadow casters gathered this frame (which renderers, where): it only
+    /// changes when one of them moves, switches on or off, or enters or leaves the shadow area.
+    /// </summary>
+    public long StaticShadowVersion { get; private set; }
+
     /// <summary>Instances in view this frame.</summary>
     public int VisibleInstances { get; private set; }
 
@@ -110,6 +117,7 @@ public sealed class RenderScene
         transparent.Clear();
         VisibleInstances = 0;
         VisibleTriangles = 0;
+        StaticShadowVersion = 17;
 
         SwapList<MeshRenderer> renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -117,7 +125,13 @@ public sealed class RenderScene
             MeshRenderer renderer = renderers[i];
             if (renderer.Mesh is { } mesh && renderer.Material is { } material)
             {
-                Add(mesh, material, renderer.Transform.LocalToWorld, renderer.CastShadows);
+                if (Add(mesh, material, renderer.Transform.LocalToWorld, renderer.CastShadows, renderer.IsStatic))
+                {
+                    unchecked
+                    {
+                        StaticShadowVersion = (StaticShadowVersion * 1_000_003) ^ ((long)RuntimeHelpers.GetHashCode(renderer) << 20) ^ renderer.Transform.Version;
+                    }
+                }
             }
         }
 
@@ -137,7 +151,8 @@ public sealed class RenderScene
         Copy(world.Tracers, tracers);
     }
 
-    private void Add(Mesh mesh, Material material, in Matrix4x4 model, bool castShadows)
+    // True when a static caster was added to the shadow casters.
+    private bool Add(Mesh mesh, Material material, in Matrix4x4 model, bool castShadows, bool isStatic = false)
     {
         Vector3 center = Vector3.Transform(mesh.BoundsCenter, model);
         float scale = MathF.Sqrt(MathF.Max(
@@ -150,7 +165,7 @@ public sealed class RenderScene
             && Vector3.DistanceSquared(center, ShadowCenter) < (ShadowDistance + radius) * (ShadowDistance + radius);
         if (!seen && !shadow)
         {
-            return;
+            return false;
         }
 
         if (!batches.TryGetValue((mesh.Id, material.Id), out RenderBatch? batch))
@@ -173,8 +188,10 @@ public sealed class RenderScene
 
         if (shadow)
         {
-            batch.AddShadowCaster(model);
+            batch.AddShadowCaster(model, isStatic);
         }
+
+        return shadow && isStatic;
     }
 
     // The first renderer of the project drew primitives; they join the same batches here.

@@ -79,6 +79,7 @@ public static class StaticBatching
         renderer.Mesh = builder.Build($"{root.Name} static {made}");
         renderer.Material = material;
         renderer.CastShadows = shadows;
+        renderer.IsStatic = true;
         foreach (MeshRenderer source in merged)
         {
             source.Enabled = false;

@@ -297,9 +297,9 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
             GameObject support = Runtime.Instantiate(teammateControllers[entry.Id], Transform);
             Vector3 p = Random.InsideUnitSphere();
             support.Transform.Position = new Vector3(start.X + (10f * p.X), 0f, start.Z + (10f * p.Z));
+            support.GetComponent<TeammateController>()?.SetStats(entry);
             if (support.GetComponent<Health>() is { } health)
             {
-                health.Initialise(entry.hp);
                 DamageNumbers?.Watch(health);
             }
 

@@ -20,6 +20,9 @@ public sealed class DamageableBody : Behaviour
 
     public float ArmsDamageIntensity = 0.5f;
 
+    /// <summary>Tag given to every body part when the body is distributed (the side's part tag); null keeps the parts' own.</summary>
+    public string? BodyPartTag;
+
     [NotCopied]
     public BodyPart[] AllParts = [];
 
@@ -36,6 +39,23 @@ public sealed class DamageableBody : Behaviour
         }
 
         AllParts = GetComponentsInChildren<BodyPart>();
+        TagParts();
+    }
+
+    // Also here: a body made on a live object gets its tag set after it was created.
+    protected override void Start() => TagParts();
+
+    private void TagParts()
+    {
+        if (BodyPartTag is null)
+        {
+            return;
+        }
+
+        foreach (BodyPart part in AllParts)
+        {
+            part.GameObject.Tag = BodyPartTag;
+        }
     }
 
     /// <summary>Gives every body-part-layer collider from the hips down a body part (and a kinematic body) with its region's multiplier.</summary>

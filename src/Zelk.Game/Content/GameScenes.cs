@@ -52,5 +52,6 @@ public static class GameScenes
         yield return (VehiclesScene.Definition, false);
         yield return (ServicesDemoScene.Definition, false);
         yield return (SaveLoopScene.Definition, false);
+        yield return (RangeScene.Definition, false);
     }
 }

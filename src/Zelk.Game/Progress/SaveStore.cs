@@ -218,7 +218,7 @@ public sealed class SaveStore
     private PlayerData RecoverDamaged(string path, string text, SaveFileContents contents)
     {
         string backup = path + ".bak";
-        PlayerData? basis = TryReadWholeBackup(backup);
+        PlayerData? basis = TryReadBackup(backup, whole: true);
         if (basis is not null)
         {
             contents = SaveFileReader.ReadChecked(text, basis);
@@ -245,20 +245,7 @@ public sealed class SaveStore
     }
 
     /// <summary>Copies the file byte for byte beside itself; returns the copy's path, or "" (and holds the file back) when that fails.</summary>
-    private string KeepCopy(string path)
-    {
-        string target = FreeName($"{path}.damaged-{WallClock.FileStamp()}");
-        try
-        {
-            File.Copy(path, target);
-            return target;
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            heldBackPath = path;
-            return string.Empty;
-        }
-    }
+    private string KeepCopy(string path) => KeepAside(path, "damaged", move: false);
 
     private static void RemoveStaleTempFiles(string path)
     {
@@ -281,17 +268,26 @@ public sealed class SaveStore
     }
 
     /// <summary>Moves the unreadable file out of the way; returns where it went, or "" when it had to stay.</summary>
-    private string SetAside(string path)
-    {
-        string target = $"{path}.corrupt-{WallClock.FileStamp()}";
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = $"{path}.corrupt-{WallClock.FileStamp()}-{n}";
-        }
+    private string SetAside(string path) => KeepAside(path, "corrupt", move: true);
 
+    /// <summary>
+    /// Keeps the file as path.KIND-&lt;UTC stamp&gt;, moved or copied. When that fails the file is held
+    /// back: no save this run may write over it. Returns the kept file, or "".
+    /// </summary>
+    private string KeepAside(string path, string kind, bool move)
+    {
+        string target = FreeName($"{path}.{kind}-{WallClock.FileStamp()}");
         try
         {
-            File.Move(path, target);
+            if (move)
+            {
+                File.Move(path, target);
+            }
+            else
+            {
+                File.Copy(path, target);
+            }
+
             return target;
         }
         catch (Exception e) when (IsFileProblem(e))
@@ -301,20 +297,8 @@ public sealed class SaveStore
         }
     }
 
-    private PlayerData? TryReadBackup(string backup)
-    {
-        try
-        {
-            return File.Exists(backup) ? SaveFileReader.Read(File.ReadAllText(backup)) : null;
-        }
-        catch (Exception e) when (e is RecordFormatException || IsFileProblem(e))
-        {
-            return null;
-        }
-    }
-
-    /// <summary>The backup when it reads and lost nothing to damage itself; else null.</summary>
-    private static PlayerData? TryReadWholeBackup(string backup)
+    /// <summary>The backup when it reads (and, if <paramref name="whole"/>, lost nothing to damage itself); else null.</summary>
+    private static PlayerData? TryReadBackup(string backup, bool whole = false)
     {
         try
         {
@@ -324,7 +308,7 @@ public sealed class SaveStore
             }
 
             SaveFileContents contents = SaveFileReader.ReadChecked(File.ReadAllText(backup));
-            return contents.IsDamaged ? null : contents.Record;
+            return whole && contents.IsDamaged ? null : contents.Record;
         }
         catch (Exception e) when (e is RecordFormatException || IsFileProblem(e))
         {

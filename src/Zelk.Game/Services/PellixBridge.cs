@@ -243,7 +243,8 @@ public sealed class PellixBridge : PersistentSingleton<PellixBridge>, IPurchaseG
 
     private static bool IsChest(string sku) => sku is ChestGreen or ChestRed;
 
-    bool IPurchaseGrants.CanSell(string sku) => !IsChest(sku) || ChestOpener() is not null;
+    // A chest pack with no tier chosen would be paid for and open nothing.
+    bool IPurchaseGrants.CanSell(string sku) => !IsChest(sku) || (chest != EChest.None && ChestOpener() is not null);
 
     bool IPurchaseGrants.CanGrant(PurchaseRecord record) =>
         ZelkGameManager.Instance is not null && (!IsChest(record.Sku) || ChestOpener() is not null);

@@ -43,6 +43,7 @@ public sealed class SurfaceEffect
 /// <item>when the owner's tag is <see cref="HitMarkerOwnerTag"/> and a character was struck, the hit goes to <see cref="HitFeedback"/>;</item>
 /// <item>with <see cref="Ricochet"/> and a glancing enough hit it bounces on; otherwise it stops and is removed after
 /// <see cref="DestroyTime"/>;</item>
+/// <item>every <see cref="IProjectileHitHandler"/> on the struck object hears of the hit;</item>
 /// <item>with <see cref="ExplodeOnImpact"/> the <see cref="Explosion"/> on it goes off and <see cref="ExplosionEffect"/> is
 /// shown for 3 s.</item>
 /// </list>
@@ -311,6 +312,7 @@ public sealed class Projectile : Behaviour
         }
 
         Struck?.Invoke(other, shown);
+        NotifyStruck(struck, point);
 
         if (ExplodeOnImpact)
         {
@@ -331,6 +333,18 @@ public sealed class Projectile : Behaviour
 
         Stop();
         return true;
+    }
+
+    private void NotifyStruck(GameObject struck, Vector3 point)
+    {
+        IReadOnlyList<Component> components = struck.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IProjectileHitHandler handler)
+            {
+                handler.OnProjectileHit(this, point);
+            }
+        }
     }
 
     private void Stop()

@@ -369,3 +369,41 @@ public class HookTests
         Assert.Same(inHidden, parent.GetComponentInChildren<Caller>());
     }
 }
+
+public sealed class SystemAddedMidFrameTests
+{
+    private sealed class Spawner : RuntimeSystem
+    {
+        public int Added;
+
+        public override void PhysicsStep(Runtime runtime, float deltaTime)
+        {
+            // A contact callback inside the step makes the run's first effect, which brings its own system.
+            if (Added++ == 0)
+            {
+                runtime.AddSystem(new Late());
+            }
+        }
+    }
+
+    private sealed class Late : RuntimeSystem
+    {
+        public int Steps;
+
+        public override IReadOnlyList<Type> RunsAfter => [typeof(Spawner)];
+
+        public override void PhysicsStep(Runtime runtime, float deltaTime) => Steps++;
+    }
+
+    [Fact]
+    public void A_system_added_by_a_physics_step_joins_in_without_breaking_the_frame()
+    {
+        var world = new TestWorld();
+        var spawner = new Spawner();
+        world.Runtime.AddSystem(spawner);
+        world.Frame(3);
+        Late late = world.Runtime.GetSystem<Late>()!;
+        Assert.InRange(late.Steps, 2, 3);
+        Assert.Equal(3, spawner.Added);
+    }
+}

@@ -73,6 +73,53 @@ public sealed class RenderSceneTests
     }
 
     [Fact]
+    public void Static_scenery_casts_into_its_own_list_whose_version_changes_only_when_the_scenery_does()
+    {
+        var world = new TestWorld();
+        Mesh box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("Crate");
+        var wood = new Material("Wood", Color.FromHex("#8D6E63"));
+        GameObject eye = world.Create("Camera");
+        eye.Transform.Position = new Vector3(0f, 10f, -20f);
+        eye.Transform.LookAt(Vector3.Zero);
+        eye.AddComponent<Camera>();
+        world.Create("Sun").AddComponent<DirectionalLight>().Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
+        var crates = new List<MeshRenderer>();
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject crate = world.Create($"Crate {i}");
+            crate.Transform.Position = new Vector3(i * 2f, 0.5f, 0f);
+            MeshRenderer renderer = crate.AddComponent<MeshRenderer>();
+            renderer.Mesh = box;
+            renderer.Material = wood;
+            renderer.IsStatic = i < 3;
+            crates.Add(renderer);
+        }
+
+        var scene = new RenderScene();
+        world.Frame(1);
+        scene.Collect(world.Runtime, 16f / 9f);
+        RenderBatch batch = scene.Opaque.Single();
+        Assert.Equal(3, batch.StaticShadowCasters.Length);
+        Assert.Equal(1, batch.ShadowCasters.Length);
+        long version = scene.StaticShadowVersion;
+
+        // The moving crate moves: the kept scenery shadow still holds.
+        crates[3].Transform.Position += Vector3.UnitX;
+        scene.Collect(world.Runtime, 16f / 9f);
+        Assert.Equal(version, scene.StaticShadowVersion);
+
+        // A static one moves, or one switches off: the kept shadow must be drawn again.
+        crates[0].Transform.Position += Vector3.UnitZ;
+        scene.Collect(world.Runtime, 16f / 9f);
+        Assert.NotEqual(version, scene.StaticShadowVersion);
+        version = scene.StaticShadowVersion;
+        crates[1].Enabled = false;
+        scene.Collect(world.Runtime, 16f / 9f);
+        Assert.NotEqual(version, scene.StaticShadowVersion);
+        Assert.Equal(2, scene.Opaque.Single().StaticShadowCasters.Length);
+    }
+
+    [Fact]
     public void Every_shape_the_builder_makes_faces_outwards()
     {
         var builder = new MeshBuilder();

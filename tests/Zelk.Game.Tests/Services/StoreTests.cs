@@ -89,12 +89,17 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("krovan_gems_999")]
-    [InlineData("krovan_chest_green_099")]
-    public void A_product_that_cannot_be_sold_opens_no_purchase_and_grants_nothing(string sku)
+    [InlineData("krovan_gems_999", EChest.Gold, false)]
+    [InlineData("krovan_chest_green_099", EChest.Gold, false)]
+    [InlineData("krovan_chest_red_199", EChest.None, true)]
+    public void A_product_that_cannot_be_sold_opens_no_purchase_and_grants_nothing(string sku, EChest tier, bool chestScreen)
     {
         (ZelkGameManager manager, int gold0, int diamond0) = Begin();
-        game.Bridge.chest = EChest.Gold;
+        game.Bridge.chest = tier;
+        if (chestScreen)
+        {
+            manager.GameObject.AddComponent<ChestScreen>();
+        }
 
         game.Bridge.PurchaseIAP(sku, null);
         game.Bridge.CheckCoinIap(sku);
@@ -102,6 +107,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("Not available", Dialog.TitleText);
         game.Log.AssertLogged(Engine.Diagnostics.LogLevel.Info, "BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
         Assert.Equal((gold0, diamond0), (manager.PlayerData.Gold, manager.PlayerData.Diamond));
+        Assert.Empty(game.Bridge.iap!.Journal.Open);
     }
 
     [Fact]
@@ -148,7 +154,7 @@ public sealed class StoreTests : IDisposable
         game.Host.StepFrames(5);
         Assert.Single(game.Bridge.iap!.Journal.Open);
         ZelkGameManager manager = game.StartGamePlay();
-        game.Host.StepFrames(2);
+        game.RunUntil(game.Runtime.Time.TimeSinceStart + 1);
 
         Assert.Equal(saved.Gold + expectedGain, manager.PlayerData.Gold);
         Assert.Empty(game.Bridge.iap.Journal.Open);

@@ -4,6 +4,8 @@ using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Battle;
+using Zelk.Game.Content.Characters;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Units;
 using Zelk.Game.Content.Vehicles;
@@ -115,18 +117,9 @@ public static class BattleSetup
             .OrderBy(u => u.ID)
             .Select(u => SoldierTemplates.Build(runtime, u, templates.Transform, arrow, blood))
             .ToArray();
-        spawn.teammateControllers = Enumerable.Range(0, 4).Select(i => Support(runtime, templates.Transform, i, blood)).ToArray();
+        spawn.teammateControllers = SupportCatalog.Ids.Select(i => TeammateBuilder.Build(runtime, templates.Transform, i, blood)).ToArray();
         spawn.Vehicles = Enum.GetValues<EVehicle>().Where(v => v != EVehicle.None).Select(v => Vehicle(runtime, templates.Transform, v)).ToArray();
         return true;
-    }
-
-    /// <summary>A support character as it stands until it can fight: a rifleman of the player's side with its health.</summary>
-    private static GameObject Support(Runtime runtime, Transform parent, int id, GameObject blood)
-    {
-        GameObject support = StandingFighter(runtime, parent, HumanoidStyle.PlayerSoldier with { Headgear = Headgear.Bare }, Kit.Animation.HumanoidControllers.Soldier(archer: false), $"Support {id}", "PlayerTeam", blood);
-        Transform socket = support.Transform.FindDeep("WeaponSocket")!;
-        (id % 2 == 0 ? WeaponModels.M4A1 : WeaponModels.SMG).Create(runtime, socket);
-        return support;
     }
 
     /// <summary>

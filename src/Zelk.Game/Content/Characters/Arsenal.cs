@@ -45,7 +45,7 @@ public static class Arsenal
             HumanoidModel.Hold(character.GameObject, "WeaponSocket", blade);
             blade.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
             DamageDealer dealer = blade.AddComponent<DamageDealer>();
-            dealer.Damage = 50f;
+            dealer.Damage = GameDefinitions.Shipped.Gun(EGun.Katana).Stats.Damage;
             dealer.TagsToDamage.AddRange(heroSide ? EnemyTags : ["Player", "PlayerTeam"]);
             dealer.HitMarker = heroSide;
             dealer.DisableOnStart = true;
@@ -107,6 +107,9 @@ public static class Arsenal
         weapon.ItemName = handling.Gun.ToString();
         weapon.ItemSwitchID = slot;
         weapon.Shoot_Position = gunObject.Transform.FindChild("Muzzle");
+        GunStats stats = GameDefinitions.Shipped.Gun(handling.Gun).Stats;
+        weapon.Damage = stats.Damage;
+        weapon.BulletsPerMagazine = weapon.BulletsAmounts = stats.Magazine;
         weapon.FireMode = handling.FireMode;
         weapon.Fire_Rate = handling.FireRate;
         weapon.Precision = handling.Precision;
@@ -190,8 +193,8 @@ public static class Arsenal
 
         public Templates(Runtime runtime)
         {
-            GameObject blood = Burst(runtime, "Blood Hit", 14, Color.FromHex("#B3121B"), Color.FromHex("#6E0A10"), 0.05f, 0.1f, 1f, 2.5f, gravity: 1f);
-            GameObject dust = Burst(runtime, "Dust Hit", 8, Color.FromHex("#C8B89A"), Color.FromHex("#8C7E66"), 0.06f, 0.12f, 0.5f, 1.5f, gravity: 0.3f);
+            GameObject blood = Burst(runtime, "Blood Hit", 16, Color.FromHex("#C4161F"), Color.FromHex("#7A0B12"), 0.1f, 0.2f, 1f, 3f, gravity: 1f, life: 0.6f);
+            GameObject dust = Burst(runtime, "Dust Hit", 10, Color.FromHex("#D8C8A8"), Color.FromHex("#9C8E76"), 0.12f, 0.25f, 0.5f, 1.8f, gravity: 0.3f, life: 0.6f);
             GameObject blast = Burst(runtime, "Rocket Blast", 60, Color.FromHex("#FFB347"), Color.FromHex("#FF5A1F"), 0.3f, 0.7f, 3f, 8f, gravity: -0.2f, additive: true, shape: EmitterShape.Sphere, life: 0.6f);
             AudioSource boom = blast.AddComponent<AudioSource>();
             boom.Clip = Clip(GunHandling.Blast);
@@ -231,7 +234,8 @@ public static class Arsenal
                 bullet.AddComponent<BulletTracer>();
                 Bullets[gun.Gun] = bullet;
 
-                Flashes[gun.Gun] = Burst(runtime, $"{gun.Gun} Flash", 8, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 0.6f, gun.FlashSize, 2f, 4f, additive: true, life: 0.07f);
+                // Big and brief: seen from the camera's height, a flash must stand out for a couple of frames.
+                Flashes[gun.Gun] = Burst(runtime, $"{gun.Gun} Flash", 10, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 1.6f, gun.FlashSize * 3f, 0.5f, 2.5f, additive: true, life: 0.1f);
             }
         }
 

@@ -94,10 +94,14 @@ public static class GamePlayScene
         RectTransform diamondCounter = UiFactory.CreateElement(canvas.Transform, "DiamondCounter");
         diamondCounter.Place(new Vector2(0f, 1f), new Vector2(440f, -50f), new Vector2(260f, 70f));
         ui.diamondTxt = UiFactory.CreateText(diamondCounter.Transform, "diamondTxt", "0", 40f);
+        GameObject battleHud = HeroHud.Build(canvas);
+        battleHud.SetActive(false);
+        canvas.GameObject.AddComponent<ShowDuringPlay>().Target = battleHud;
         RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
         itemSupport.GameObject.SetActive(false);
         ui.UIItemSupport = itemSupport.GameObject;
         ui.CastleHealthBar = BattleSetup.CastleBar(canvas.Transform, castle);
+        InteractPrompt.Build(runtime);
 
         // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
         RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");

@@ -50,6 +50,16 @@ public static class ShowcaseScene
 
         GameObject castle = PropModels.Castle(runtime);
         castle.Transform.Position = new Vector3(0f, 0f, 48f);
+        NeverMoves(castle);
+    }
+
+    /// <summary>Props that stand still for the whole show: their shadow is drawn once and kept.</summary>
+    private static void NeverMoves(GameObject prop)
+    {
+        foreach (MeshRenderer renderer in prop.GetComponentsInChildren<MeshRenderer>())
+        {
+            renderer.IsStatic = true;
+        }
     }
 
     private static void Gallery(Runtime runtime)
@@ -142,6 +152,13 @@ public static class ShowcaseScene
             GameObject vehicle = vehicles[i].Model(runtime);
             vehicle.Transform.Position = new Vector3(xs[i], 0f, 26f);
             vehicle.Transform.Rotation = MathEx.Euler(0f, 200f, 0f);
+
+            // The first car gets a driver and the tank swings its turret; the rest stand still.
+            if (i != 0 && vehicles[i].Id != EVehicle.Tank)
+            {
+                NeverMoves(vehicle);
+            }
+
             if (vehicles[i].Id == EVehicle.Tank)
             {
                 TurretSwing swing = vehicle.AddComponent<TurretSwing>();
@@ -172,6 +189,7 @@ public static class ShowcaseScene
             GameObject chest = PropModels.Chest(runtime, tiers[i]);
             chest.Transform.Position = new Vector3(9f + (i * 1.6f), 0f, -4f);
             chest.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+            NeverMoves(chest);
         }
 
         GameObject arrow = ModelParts.Show(runtime, "Arrow", PropModels.Arrow, position: new Vector3(-10f, 1.2f, -4f), rotation: MathEx.Euler(0f, 90f, 0f));

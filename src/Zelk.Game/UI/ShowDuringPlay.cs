@@ -1,0 +1,19 @@
+using Zelk.Engine.Core;
+using Zelk.Game.Flow;
+
+namespace Zelk.Game.UI;
+
+/// <summary>Shows its target (the battle HUD) exactly while a match is being played.</summary>
+public sealed class ShowDuringPlay : Behaviour
+{
+    public GameObject? Target;
+
+    protected override void LateUpdate()
+    {
+        bool playing = ZelkGameManager.Instance is { GameState: GameState.Playing };
+        if (Target is not null && GameObject.Alive(Target) && Target.ActiveSelf != playing)
+        {
+            Target.SetActive(playing);
+        }
+    }
+}
