@@ -53,7 +53,8 @@ public static class HeroBuilder
         driving.GroundLayer = DrivableVehicles.Solid;
         hero.GetComponent<DriveVehicles>()!.GroundLayer = DrivableVehicles.Solid;
         hero.AddComponent<PlayerCharacterInput>();
-        hero.AddComponent<AimOnMousePosition>();
+        // Over the sky the aim stays where it was rather than snapping to the world's origin.
+        hero.AddComponent<AimOnMousePosition>().PreventResetingAimPosition = true;
         PlayerControls controls = GameControls.For(runtime);
         hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim();
         hero.AddComponent<AimDeviceSwitch>();
@@ -61,7 +62,8 @@ public static class HeroBuilder
 
         if (camera is not null)
         {
-            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
+            // The ground, the surfaces arrows stick in (the battle's ground and walls), bodies and obstacles.
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
             camera.Target = hero.Transform;
             controller.PivotCamera = camera;
             controller.MoveReference = camera.Transform;
