@@ -122,7 +122,7 @@ public static class ShowcaseRunner
     }
 
     /// <summary>Publishes the game as it ships (ReadyToRun for this machine); null, saying why, when it can't.</summary>
-    private static string? Publish(string into)
+    internal static string? Publish(string into)
     {
         string? repository = AppContext.BaseDirectory;
         while (repository is not null && !File.Exists(Path.Combine(repository, "Zelk.sln")))
