@@ -59,12 +59,27 @@ internal static partial class SystemGl
     });
 
     /// <summary>Copies one framebuffer's depth into another of the same size (the kept static shadows into the frame's map).</summary>
-    public static bool CopyDepth(uint from, uint to, int size) => Try(() =>
+    public static bool CopyDepth(uint from, uint to, int size)
     {
-        BindFramebuffer(ReadFramebuffer, from);
-        BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
-    });
+        // Every frame: no lambda, so nothing is allocated.
+        if (!available)
+        {
+            return false;
+        }
+
+        try
+        {
+            BindFramebuffer(ReadFramebuffer, from);
+            BindFramebuffer(DrawFramebuffer, to);
+            BlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+            return false;
+        }
+    }
 
     private static void BindTexture(int target, uint texture)
     {
