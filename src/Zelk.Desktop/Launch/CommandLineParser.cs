@@ -24,10 +24,10 @@ public static class CommandLineParser
         "--seed", "N", "Seed of every random draw, so a run can be replayed.", "a whole number from 0 to 18446744073709551615", Flags.UnsignedWholeNumber);
 
     private static readonly Option<string?> DataDirOption = Flags.Text(
-        "--data-dir", "DIR", "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder).", "a folder path (not a file)", IsNotAFile);
+        "--data-dir", "DIR", "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder).", "a folder path, not a file", IsNotAFile);
 
     private static readonly Option<string?> ConfigDirOption = Flags.Text(
-        "--config-dir", "DIR", "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder).", "a folder path (not a file)", IsNotAFile);
+        "--config-dir", "DIR", "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder).", "a folder path, not a file", IsNotAFile);
 
     private static readonly Option<bool> SkipSplashOption = Flags.Switch("--skip-splash", "Skip the start-up wait (development runs).");
 
@@ -57,7 +57,7 @@ public static class CommandLineParser
         "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
 
     private static readonly Option<string?> ContentDirOption = Flags.Text(
-        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path (not a file)", IsNotAFile);
+        "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path, not a file", IsNotAFile);
 
     private static readonly Option<string?> MatchOption = Flags.Text(
         "--match", "MODE", "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.",
@@ -190,6 +190,11 @@ public static class CommandLineParser
             }
 
             bool takesValue = option.Arity.MaximumNumberOfValues > 0;
+            if (takesValue && word.EndsWith('=') && word.IndexOf('=') == word.Length - 1)
+            {
+                return Flags.MissingValue(option.Name);
+            }
+
             if (takesValue && !word.Contains('='))
             {
                 if (i + 1 >= args.Length || flags.ContainsKey(args[i + 1].Split('=', 2)[0]))

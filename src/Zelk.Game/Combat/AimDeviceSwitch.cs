@@ -5,6 +5,7 @@ using Zelk.Engine.Input.Actions;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 using Zelk.Kit.Characters;
+using Zelk.Kit.Controls;
 
 namespace Zelk.Game.Combat;
 
@@ -50,7 +51,7 @@ public sealed class AimDeviceSwitch : Behaviour
     {
         mouse = GetComponent<AimOnMousePosition>();
         stick = GetComponent<AimOnRightJoystickDirection>();
-        controls = PlayerControls.For(Runtime);
+        controls = GameControls.For(Runtime);
         Apply();
     }
 
@@ -58,7 +59,7 @@ public sealed class AimDeviceSwitch : Behaviour
     {
         InputState input = Runtime.Input;
         AimDevice device = Device;
-        Vector2 stickAim = controls?.StickAim ?? Vector2.Zero;
+        Vector2 stickAim = controls?.StickAim() ?? Vector2.Zero;
         if (stickAim.Length() > StickThreshold && input.GamepadConnected)
         {
             device = AimDevice.Gamepad;

@@ -2,6 +2,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Game.Flow;
 using Zelk.Kit.Characters;
+using Zelk.Kit.Controls;
 
 namespace Zelk.Game.Combat;
 
@@ -17,7 +18,7 @@ public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
 
     protected override void Awake()
     {
-        controls = PlayerControls.For(Runtime);
+        controls = GameControls.For(Runtime);
         if (GetComponent<ThirdPersonController>() is { } controller)
         {
             controller.InputSource = this;
@@ -31,12 +32,12 @@ public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
             return;
         }
 
-        input.Move = controls.Move;
-        input.Run = controls[PlayerControls.Run].IsDown;
-        input.Jump = controls[PlayerControls.Jump].WasPressed;
-        input.Shoot = controls[PlayerControls.Fire].IsDown;
-        input.Reload = controls[PlayerControls.Reload].WasPressed;
-        input.SelectItem = controls.ItemPressed;
-        input.SwitchItem = controls[PlayerControls.NextItem].WasPressed ? 1 : controls[PlayerControls.PreviousItem].WasPressed ? -1 : 0;
+        input.Move = controls.Move();
+        input.Run = controls[ThirdPersonActions.Run].IsDown;
+        input.Jump = controls[ThirdPersonActions.Jump].WasPressed;
+        input.Shoot = controls[ThirdPersonActions.Fire].IsDown;
+        input.Reload = controls[ThirdPersonActions.Reload].WasPressed;
+        input.SelectItem = controls.ItemPressed();
+        input.SwitchItem = controls[ThirdPersonActions.NextItem].WasPressed ? 1 : controls[ThirdPersonActions.PreviousItem].WasPressed ? -1 : 0;
     }
 }

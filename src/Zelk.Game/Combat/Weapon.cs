@@ -183,9 +183,9 @@ public class Weapon : HoldableItem
         started = true;
     }
 
-    /// <summary>Characters, body parts, the ground, walls and scenery, vehicles.</summary>
+    /// <summary>Characters, body parts, the ground, walls and scenery (arrow-catching surfaces too), obstacles, vehicles.</summary>
     public static int DefaultRaycastingLayers =>
-        LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.Character, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
+        LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.Character, PhysicsLayers.BodyPart, PhysicsLayers.ArrowCatcher, PhysicsLayers.Obstacle, PhysicsLayers.Vehicle);
 
     protected override void OnEnable()
     {

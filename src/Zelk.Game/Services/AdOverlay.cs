@@ -30,6 +30,7 @@ public sealed class AdOverlay : Behaviour
     private float elapsed;
     private bool showing;
     private Action<bool>? finished;
+    private int shownSecondsLeft = -1;
 
     public bool IsShowingCard => showing;
 
@@ -79,6 +80,7 @@ public sealed class AdOverlay : Behaviour
         elapsed = 0f;
         finished = onFinished;
         showing = true;
+        shownSecondsLeft = -1;
         if (Title is not null && Body is not null)
         {
             (Title.Value, Body.Value) = adFormat switch
@@ -142,16 +144,23 @@ public sealed class AdOverlay : Behaviour
     {
         bool done = elapsed >= length;
         int left = (int)MathF.Ceiling(length - elapsed);
+        if (Progress is not null)
+        {
+            Progress.FillAmount = length > 0 ? elapsed / length : 1f;
+        }
+
+        // The texts change once a second: no new strings in the frames between.
+        if (left == shownSecondsLeft)
+        {
+            return;
+        }
+
+        shownSecondsLeft = left;
         if (Countdown is not null)
         {
             Countdown.Value = format == AdFormat.Rewarded
                 ? done ? "Reward earned!" : $"Reward in {left} s"
                 : done ? "" : $"Ad ends in {left} s";
-        }
-
-        if (Progress is not null)
-        {
-            Progress.FillAmount = length > 0 ? elapsed / length : 1f;
         }
 
         if (CloseButton is not null && CloseLabel is not null)

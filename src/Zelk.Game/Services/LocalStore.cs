@@ -160,11 +160,15 @@ public sealed class LocalStore : Behaviour
 
     protected override void Update()
     {
-        if (IsInitialized && Journal.Open.Count > 0)
+        // A purchase waiting for the gameplay scene is tried twice a second, not every frame.
+        if (IsInitialized && Journal.Open.Count > 0 && Time.RealTimeSinceStart >= nextDeliveryTry)
         {
+            nextDeliveryTry = Time.RealTimeSinceStart + 0.5f;
             DeliverOpen();
         }
     }
+
+    private float nextDeliveryTry;
 
     private int DeliverOpen()
     {

@@ -16,6 +16,8 @@ public sealed class SplashScreen : Behaviour
     public Text? Caption;
     public Text? Tip;
 
+    private int shownPercent = -1;
+
     /// <summary>The share of the load shown by the bar, 0-1.</summary>
     public float ShownProgress { get; private set; }
 
@@ -60,9 +62,11 @@ public sealed class SplashScreen : Behaviour
             ProgressFill.FillAmount = progress;
         }
 
-        if (Caption is not null)
+        int percent = (int)(progress * 100f);
+        if (Caption is not null && percent != shownPercent)
         {
-            Caption.Value = progress < 1f ? $"Loading the battlefield… {(int)(progress * 100f)}%" : "Ready";
+            shownPercent = percent;
+            Caption.Value = progress < 1f ? $"Loading the battlefield… {percent}%" : "Ready";
         }
     }
 }

@@ -8,6 +8,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 using Zelk.Kit.Characters;
+using Zelk.Kit.Controls;
 using Zelk.Kit.Items;
 using Zelk.Kit.Ragdoll;
 using Zelk.Kit.Vehicles;
@@ -344,7 +345,7 @@ public sealed class DriveVehicles : CharacterAction, IAnimatorIKHandler
 
     protected override void ActionStart()
     {
-        _inputs = PlayerControls.For(Runtime);
+        _inputs = GameControls.For(Runtime);
         _ragdoller = GetComponent<RagdollController>();
         if (_startVehicle is { IsAlive: true } start)
         {
@@ -354,7 +355,7 @@ public sealed class DriveVehicles : CharacterAction, IAnimatorIKHandler
 
     protected override void ActionUpdate()
     {
-        if (UseDefaultInputs && _inputs is { Enabled: true } inputs && inputs[PlayerControls.Vehicle].WasPressed && InPlay)
+        if (UseDefaultInputs && _inputs is { Enabled: true } inputs && inputs[ThirdPersonActions.Vehicle].WasPressed && InPlay)
         {
             OnPressEnterVehicleButton();
         }

@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Mathematics;
 using Zelk.Game.Combat;
+using Zelk.Game.Flow;
 using Zelk.Game.UI;
 using Zelk.Kit.Controls;
 using Zelk.Kit.Vehicles;
@@ -98,7 +99,7 @@ public sealed class TankController : Behaviour
     {
         joystick = ZelkUIManager.Instance?.RightJoystick;
         tank = GetComponentInParent<Vehicle>();
-        controls = PlayerControls.For(Runtime);
+        controls = GameControls.For(Runtime);
     }
 
     protected override void Update()
@@ -109,8 +110,8 @@ public sealed class TankController : Behaviour
         }
 
         ZelkUIManager? ui = ZelkUIManager.Instance;
-        bool raise = controls[PlayerControls.TankPitchUp].IsDown;
-        bool lower = controls[PlayerControls.TankPitchDown].IsDown;
+        bool raise = controls[GameControls.TankPitchUp].IsDown;
+        bool lower = controls[GameControls.TankPitchDown].IsDown;
 
         // The hold buttons: the left one wins when both are held.
         float direction = ui?.LeftTank is { IsHeld: true } ? 1f : ui?.RightTank is { IsHeld: true } ? -1f : raise ? 1f : lower ? -1f : 0f;
@@ -122,7 +123,7 @@ public sealed class TankController : Behaviour
             gun.LocalRotation = MathEx.Euler(-pitch, 0f, 0f);
         }
 
-        if (controls[PlayerControls.TankFire].WasPressed)
+        if (controls[GameControls.TankFire].WasPressed)
         {
             Shot();
         }

@@ -394,6 +394,24 @@ public sealed class ThirdPersonController : Behaviour, IAnimatorIKHandler
         return direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Transform.Forward;
     }
 
+    /// <summary>Animation event of the attack clips: the blade in hand starts cutting.</summary>
+    public void EnableDamager()
+    {
+        if (RightHandItem is MeleeWeapon blade)
+        {
+            blade.StrikeByAnimation(true);
+        }
+    }
+
+    /// <summary>Animation event of the attack clips: the blade in hand stops cutting.</summary>
+    public void DisableDamager()
+    {
+        if (RightHandItem is MeleeWeapon blade)
+        {
+            blade.StrikeByAnimation(false);
+        }
+    }
+
     /// <summary>Arms on the gun while one is held under the item pivot.</summary>
     public void OnAnimatorIK(int layerIndex)
     {

@@ -48,6 +48,9 @@ public sealed class MeleeWeapon : HoldableItem
     [NotCopied]
     private float swing = -1f;
 
+    [NotCopied]
+    private bool animationStrike;
+
     /// <summary>Swings started since the blade was made.</summary>
     public int Swings { get; private set; }
 
@@ -74,9 +77,13 @@ public sealed class MeleeWeapon : HoldableItem
         OwnerController?.GetComponent<Animator>()?.SetTrigger(AttackTrigger);
     }
 
+    /// <summary>The carrier's attack animation says the blade cuts (its "EnableDamager" and "DisableDamager" events); the swing's own window cuts too.</summary>
+    public void StrikeByAnimation(bool cutting) => animationStrike = cutting && swing >= 0f;
+
     protected override void OnDisable()
     {
         swing = -1f;
+        animationStrike = false;
         Damager?.DisableDamage();
     }
 
@@ -88,7 +95,7 @@ public sealed class MeleeWeapon : HoldableItem
         }
 
         swing += Time.DeltaTime;
-        bool cutting = swing >= StrikeStart && swing <= StrikeEnd;
+        bool cutting = animationStrike || (swing >= StrikeStart && swing <= StrikeEnd);
         if (Damager is not null)
         {
             if (cutting)
@@ -105,6 +112,7 @@ public sealed class MeleeWeapon : HoldableItem
         if (swing >= SwingTime)
         {
             swing = -1f;
+            animationStrike = false;
             IsUsing = false;
         }
     }

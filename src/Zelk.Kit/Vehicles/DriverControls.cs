@@ -1,5 +1,6 @@
 using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
+using Zelk.Kit.Controls;
 
 namespace Zelk.Kit.Vehicles;
 
@@ -9,9 +10,9 @@ internal static class DriverControls
     public static void Read(Vehicle vehicle)
     {
         // Each axis on its own: W with A is full throttle and full lock, not a diagonal of length 1.
-        PlayerControls controls = PlayerControls.For(vehicle.Runtime);
-        vehicle.Steer = controls[PlayerControls.MoveRight].Value - controls[PlayerControls.MoveLeft].Value;
-        vehicle.Throttle = controls[PlayerControls.MoveForward].Value - controls[PlayerControls.MoveBack].Value;
-        vehicle.Brake = controls[PlayerControls.Jump].IsDown ? 1f : 0f;
+        PlayerControls controls = PlayerControls.For(vehicle.Runtime, ThirdPersonActions.CreateDefaultSet);
+        vehicle.Steer = controls[ThirdPersonActions.MoveRight].Value - controls[ThirdPersonActions.MoveLeft].Value;
+        vehicle.Throttle = controls[ThirdPersonActions.MoveForward].Value - controls[ThirdPersonActions.MoveBack].Value;
+        vehicle.Brake = controls[ThirdPersonActions.Jump].IsDown ? 1f : 0f;
     }
 }

@@ -142,6 +142,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void TabFinishesAPanelBeforeMovingToTheOneBesideIt()
+    {
+        var ui = new UiFixture();
+        foreach ((string side, float x) in new[] { ("Left", -400f), ("Right", 400f) })
+        {
+            Image panel = UiFactory.CreatePanel(ui.Canvas.Transform, side);
+            panel.RectTransform.Place(Centre, new Vector2(x, 0), new Vector2(600, 500));
+            ui.Button(side + "1", Centre, new Vector2(0, 100), new Vector2(300, 100), null, panel.Transform);
+            ui.Button(side + "2", Centre, new Vector2(0, -100), new Vector2(300, 100), null, panel.Transform);
+        }
+
+        ui.Frame();
+        var order = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            ui.Press(Key.Tab);
+            order.Add(ui.Ui.Focused!.Name);
+        }
+
+        Assert.Equal(["Left1", "Left2", "Right1", "Right2"], order);
+    }
+
+    [Fact]
     public void FocusSkipsCoveredAndDisabledControlsAndEscClicksTheCancelButton()
     {
         (UiFixture ui, Button[,] grid, List<string> log) = Grid();

@@ -287,6 +287,49 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(loaded.Diamond, SaveSystem.LoadPlayer().Diamond);
     }
 
+    /// <summary>
+    /// Damage anywhere in a real save: every 13th byte replaced by each of a few awkward bytes.
+    /// The load never throws and always gives a record; whenever the file is not used as it is,
+    /// its bytes survive exactly, moved aside or copied.
+    /// </summary>
+    [Fact]
+    public void Any_damaged_byte_loads_a_record_and_never_loses_the_file()
+    {
+        PlayerData data = PlayerData.CreateDefault();
+        data.Gold = 4321;
+        SaveSystem.SavePlayer(data);
+        byte[] good = File.ReadAllBytes(game.SavePath);
+        string folder = game.Folder.Combine("save");
+        File.Delete(game.BackupPath);
+        int keptAside = 0;
+        for (int at = 0; at < good.Length; at += 13)
+        {
+            foreach (byte replacement in (byte[])[0x00, 0x22, 0x7D, 0x80])
+            {
+                byte[] damaged = (byte[])good.Clone();
+                damaged[at] = replacement;
+                File.WriteAllBytes(game.SavePath, damaged);
+
+                PlayerData loaded = SaveSystem.LoadPlayer();
+
+                Assert.NotNull(loaded);
+                string[] kept = Directory.GetFiles(folder, "playerDM1.*-*");
+                if (kept.Length > 0)
+                {
+                    keptAside++;
+                    Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(kept)));
+                    File.Delete(kept[0]);
+                }
+                else
+                {
+                    Assert.Equal(damaged, File.ReadAllBytes(game.SavePath));
+                }
+            }
+        }
+
+        Assert.True(keptAside > 0);
+    }
+
     [Fact]
     public void An_older_or_newer_file_is_not_damage()
     {

@@ -154,7 +154,7 @@ public sealed class StoreTests : IDisposable
         game.Host.StepFrames(5);
         Assert.Single(game.Bridge.iap!.Journal.Open);
         ZelkGameManager manager = game.StartGamePlay();
-        game.Host.StepFrames(2);
+        game.RunUntil(game.Runtime.Time.TimeSinceStart + 1);
 
         Assert.Equal(saved.Gold + expectedGain, manager.PlayerData.Gold);
         Assert.Empty(game.Bridge.iap.Journal.Open);

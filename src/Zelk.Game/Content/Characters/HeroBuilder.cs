@@ -1,18 +1,20 @@
 using System.Numerics;
-using Zelk.Kit;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Physics;
 using Zelk.Game.Combat;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Vehicles;
+using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
+using Zelk.Kit;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Cameras;
 using Zelk.Kit.Characters;
 using Zelk.Kit.Combat;
+using Zelk.Kit.Controls;
 using Zelk.Kit.Items;
 using Zelk.Kit.Ragdoll;
 
@@ -51,15 +53,17 @@ public static class HeroBuilder
         driving.GroundLayer = DrivableVehicles.Solid;
         hero.GetComponent<DriveVehicles>()!.GroundLayer = DrivableVehicles.Solid;
         hero.AddComponent<PlayerCharacterInput>();
-        hero.AddComponent<AimOnMousePosition>();
-        PlayerControls controls = PlayerControls.For(runtime);
-        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim;
+        // Over the sky the aim stays where it was rather than snapping to the world's origin.
+        hero.AddComponent<AimOnMousePosition>().PreventResetingAimPosition = true;
+        PlayerControls controls = GameControls.For(runtime);
+        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim();
         hero.AddComponent<AimDeviceSwitch>();
         Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
 
         if (camera is not null)
         {
-            camera.CrosshairRayLayerMask = LayerMask.GetMask(LayerMask.DefaultLayer, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
+            // The ground, the surfaces arrows stick in (the battle's ground and walls), bodies and obstacles.
+            camera.CrosshairRayLayerMask = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher, PhysicsLayers.BodyPart, PhysicsLayers.Obstacle);
             camera.Target = hero.Transform;
             controller.PivotCamera = camera;
             controller.MoveReference = camera.Transform;

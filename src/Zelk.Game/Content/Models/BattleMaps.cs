@@ -3,6 +3,8 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
+using Zelk.Game.Combat;
+using Zelk.Game.Content.Props;
 using Zelk.Kit;
 using static Zelk.Game.Content.Models.Palette;
 
@@ -71,7 +73,8 @@ public static class BattleMaps
         }
 
         // Scenery never moves: a few merged meshes per patch of the map instead of a draw per kind of prop.
-        StaticBatching.Combine(root, patchSize: 24f, include: r => r.GameObject != ground);
+        // Props that break keep their own meshes, or breaking one would leave it standing in the merge.
+        StaticBatching.Combine(root, patchSize: 24f, include: r => r.GameObject != ground && r.GetComponentInParent<DestructibleObject>() is null);
         return root;
     }
 
@@ -155,6 +158,10 @@ public static class BattleMaps
             GameObject obstacle = Place(runtime, root, "Obstacle", kind, at, random.FloatMinInclusiveMaxExclusive(0f, 360f));
             obstacle.Layer = PhysicsLayers.Obstacle;
             ModelParts.Solid(obstacle, kind);
+            if (kind == PropModels.Crate || kind == PropModels.Barrel)
+            {
+                DestructibleProps.Make(obstacle, kind == PropModels.Crate ? BreakableProp.Crate : BreakableProp.Barrel);
+            }
         }
     }
 
@@ -163,7 +170,9 @@ public static class BattleMaps
         for (int i = 0; i < pieces; i++)
         {
             Vector3 at = start + (alongZ ? new Vector3(0f, 0f, i * 3f) : new Vector3(i * 3f, 0f, 0f));
-            ModelParts.Solid(Place(runtime, root, "Fence", fence, at, alongZ ? 90f : 0f), fence);
+            GameObject piece = Place(runtime, root, "Fence", fence, at, alongZ ? 90f : 0f);
+            ModelParts.Solid(piece, fence);
+            DestructibleProps.Make(piece, BreakableProp.Fence);
         }
     }
 

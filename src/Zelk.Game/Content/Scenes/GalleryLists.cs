@@ -4,6 +4,7 @@ using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
+using Zelk.Game.Flow;
 
 namespace Zelk.Game.Content.Scenes;
 
@@ -108,7 +109,7 @@ internal static class GalleryLists
         UiFactory.CreateButton(card, "Reset", "Reset to defaults", new Vector2(300, 64), gallery.ResetControls, UiPalette.Danger, 26).At(24, 840, 300, 64);
         UiFactory.CreateScrollList(card, "List", new Vector2(570, 680), out RectTransform content).At(24, 70, 570, 680);
         content.GetComponent<ListLayout>()!.Spacing = 6;
-        PlayerControls controls = PlayerControls.For(page.Runtime);
+        PlayerControls controls = GameControls.For(page.Runtime);
         foreach (InputAction action in controls.Set.Actions)
         {
             Image row = UiFactory.CreateImage(content.Transform, action.Name, UiSprites.Panel, UiPalette.Row, ImageType.Sliced);

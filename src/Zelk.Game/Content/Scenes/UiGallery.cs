@@ -4,6 +4,7 @@ using Zelk.Engine.Input;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
+using Zelk.Game.Flow;
 using Zelk.Kit.Controls;
 
 namespace Zelk.Game.Content.Scenes;
@@ -93,14 +94,14 @@ public sealed class UiGallery : Behaviour
     {
         rebinding = action;
         rebindFrame = Time.FrameCount;
-        PlayerControls.For(Runtime).Enabled = false;
+        GameControls.For(Runtime).Enabled = false;
         SetStatus($"Press a key, button or stick for {action.DisplayName} (Esc cancels)", UiPalette.WarningText);
     }
 
     public void ResetControls()
     {
         rebinding = null;
-        PlayerControls controls = PlayerControls.For(Runtime);
+        PlayerControls controls = GameControls.For(Runtime);
         controls.ResetToDefaults();
         controls.Enabled = true;
         RefreshBindings();
@@ -150,7 +151,7 @@ public sealed class UiGallery : Behaviour
             return;
         }
 
-        PlayerControls controls = PlayerControls.For(Runtime);
+        PlayerControls controls = GameControls.For(Runtime);
         RebindResult result = controls.Rebind(rebinding!.Name, 0, binding);
         SetStatus(result.Message, result.Success ? UiPalette.GoodText : UiPalette.ErrorText);
         RefreshBindings();
@@ -160,7 +161,7 @@ public sealed class UiGallery : Behaviour
     private void Finish()
     {
         rebinding = null;
-        PlayerControls.For(Runtime).Enabled = true;
+        GameControls.For(Runtime).Enabled = true;
     }
 
     private void SetStatus(string message, Color color)

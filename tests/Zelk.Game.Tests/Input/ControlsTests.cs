@@ -2,8 +2,11 @@ using System.Numerics;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Input;
 using Zelk.Engine.Input.Actions;
+using Zelk.Game.Flow;
+using Zelk.Game.Tests.Support;
+using Zelk.Kit.Controls;
 
-namespace Zelk.Engine.Tests.Input;
+namespace Zelk.Game.Tests.Input;
 
 public class ControlsTests
 {
@@ -24,19 +27,19 @@ public class ControlsTests
     public void ActionsFollowKeysMouseAndPadWithPressAndReleaseEdges()
     {
         var world = new TestWorld();
-        PlayerControls controls = PlayerControls.For(world.Runtime);
+        PlayerControls controls = GameControls.For(world.Runtime);
         InputState input = world.Runtime.Input;
 
         input.SetKey(Key.W, true);
         input.SetKey(Key.D, true);
         input.SetMouseButton(MouseButton.Left, true);
         world.Frame();
-        Assert.True(controls[PlayerControls.Fire].WasPressed);
-        Assert.Equal(Vector2.Normalize(Vector2.One), controls.Move);
+        Assert.True(controls[ThirdPersonActions.Fire].WasPressed);
+        Assert.Equal(Vector2.Normalize(Vector2.One), controls.Move());
 
         world.Frame();
-        Assert.True(controls[PlayerControls.Fire].IsDown);
-        Assert.False(controls[PlayerControls.Fire].WasPressed);
+        Assert.True(controls[ThirdPersonActions.Fire].IsDown);
+        Assert.False(controls[ThirdPersonActions.Fire].WasPressed);
 
         input.SetMouseButton(MouseButton.Left, false);
         input.SetKey(Key.W, false);
@@ -46,29 +49,29 @@ public class ControlsTests
         input.SetKey(Key.Digit3, true);
         input.AddWheel(1);
         world.Frame();
-        Assert.True(controls[PlayerControls.Fire].IsDown);
-        Assert.False(controls[PlayerControls.Fire].WasReleased);
-        Assert.Equal(new Vector2(-0.4f, 0f), controls.Move);
-        Assert.Equal(3, controls.ItemPressed);
-        Assert.True(controls[PlayerControls.NextItem].WasPressed);
+        Assert.True(controls[ThirdPersonActions.Fire].IsDown);
+        Assert.False(controls[ThirdPersonActions.Fire].WasReleased);
+        Assert.Equal(new Vector2(-0.4f, 0f), controls.Move());
+        Assert.Equal(3, controls.ItemPressed());
+        Assert.True(controls[ThirdPersonActions.NextItem].WasPressed);
 
         input.SetAxis(GamepadAxis.RightTrigger, 0.2f);
         world.Frame();
-        Assert.True(controls[PlayerControls.Fire].WasReleased);
-        Assert.False(controls[PlayerControls.NextItem].IsDown);
+        Assert.True(controls[ThirdPersonActions.Fire].WasReleased);
+        Assert.False(controls[ThirdPersonActions.NextItem].IsDown);
     }
 
     [Fact]
     public void EveryWheelStepPicksAnItemEvenOnConsecutiveFrames()
     {
         var world = new TestWorld();
-        PlayerControls controls = PlayerControls.For(world.Runtime);
+        PlayerControls controls = GameControls.For(world.Runtime);
         int steps = 0;
         for (int i = 0; i < 3; i++)
         {
             world.Runtime.Input.AddWheel(-1);
             world.Frame();
-            steps += controls[PlayerControls.PreviousItem].WasPressed ? 1 : 0;
+            steps += controls[ThirdPersonActions.PreviousItem].WasPressed ? 1 : 0;
         }
 
         Assert.Equal(3, steps);
@@ -77,41 +80,41 @@ public class ControlsTests
     [Fact]
     public void RebindingRefusesAControlAnotherActionUsesOrSwapsWhenAsked()
     {
-        InputActionSet set = PlayerControls.CreateDefaultSet();
+        InputActionSet set = GameControls.CreateDefaultSet();
 
-        RebindResult refused = set.Rebind(PlayerControls.Fire, 0, InputBinding.Of(Key.R));
+        RebindResult refused = set.Rebind(ThirdPersonActions.Fire, 0, InputBinding.Of(Key.R));
         Assert.False(refused.Success);
-        Assert.Equal(PlayerControls.Reload, refused.ConflictingAction);
+        Assert.Equal(ThirdPersonActions.Reload, refused.ConflictingAction);
         Assert.Equal("R is already used by Reload", refused.Message);
-        Assert.Equal(InputBinding.Of(MouseButton.Left), set[PlayerControls.Fire].Bindings[0]);
+        Assert.Equal(InputBinding.Of(MouseButton.Left), set[ThirdPersonActions.Fire].Bindings[0]);
 
-        RebindResult swapped = set.Rebind(PlayerControls.Fire, 0, InputBinding.Of(Key.R), ConflictPolicy.Swap);
+        RebindResult swapped = set.Rebind(ThirdPersonActions.Fire, 0, InputBinding.Of(Key.R), ConflictPolicy.Swap);
         Assert.True(swapped.Success);
-        Assert.Equal(InputBinding.Of(Key.R), set[PlayerControls.Fire].Bindings[0]);
-        Assert.Equal(InputBinding.Of(MouseButton.Left), set[PlayerControls.Reload].Bindings[0]);
+        Assert.Equal(InputBinding.Of(Key.R), set[ThirdPersonActions.Fire].Bindings[0]);
+        Assert.Equal(InputBinding.Of(MouseButton.Left), set[ThirdPersonActions.Reload].Bindings[0]);
 
-        Assert.True(set.Rebind(PlayerControls.Jump, 0, InputBinding.Of(Key.J)).Success);
+        Assert.True(set.Rebind(ThirdPersonActions.Jump, 0, InputBinding.Of(Key.J)).Success);
         Assert.Null(set.FindUser(InputBinding.Of(Key.Space)));
         Assert.False(set.Rebind("fly", 0, InputBinding.Of(Key.J)).Success);
-        Assert.False(set.Rebind(PlayerControls.Jump, 0, default).Success);
+        Assert.False(set.Rebind(ThirdPersonActions.Jump, 0, default).Success);
     }
 
     [Fact]
     public void RebindingsAreKeptInTheStoreAndResetRemovesThem()
     {
         var store = new MemoryStore();
-        InputActionSet set = PlayerControls.CreateDefaultSet();
-        set.Rebind(PlayerControls.Jump, 0, InputBinding.Of(Key.J));
-        set.Rebind(PlayerControls.TankFire, 3, InputBinding.Of(GamepadButton.RightStick));
+        InputActionSet set = GameControls.CreateDefaultSet();
+        set.Rebind(ThirdPersonActions.Jump, 0, InputBinding.Of(Key.J));
+        set.Rebind(GameControls.TankFire, 3, InputBinding.Of(GamepadButton.RightStick));
         set.Save(store);
         Assert.Equal(2, store.Values.Count);
         Assert.Equal("Key:J,Pad:A", store.Values["controls.jump"]);
 
-        InputActionSet reloaded = PlayerControls.CreateDefaultSet();
+        InputActionSet reloaded = GameControls.CreateDefaultSet();
         reloaded.Load(store);
-        Assert.Equal(set[PlayerControls.Jump].Bindings, reloaded[PlayerControls.Jump].Bindings);
-        Assert.Equal(4, reloaded[PlayerControls.TankFire].Bindings.Count);
-        Assert.True(reloaded[PlayerControls.Fire].IsDefault);
+        Assert.Equal(set[ThirdPersonActions.Jump].Bindings, reloaded[ThirdPersonActions.Jump].Bindings);
+        Assert.Equal(4, reloaded[GameControls.TankFire].Bindings.Count);
+        Assert.True(reloaded[ThirdPersonActions.Fire].IsDefault);
 
         reloaded.ResetToDefaults(store);
         Assert.Empty(store.Values);
@@ -128,11 +131,11 @@ public class ControlsTests
         var lines = new List<string>();
         log.Logged += e => lines.Add(e.Message);
 
-        InputActionSet set = PlayerControls.CreateDefaultSet();
+        InputActionSet set = GameControls.CreateDefaultSet();
         set.Load(store, log);
 
-        Assert.Equal([InputBinding.Of(Key.R), InputBinding.Of(GamepadButton.X)], set[PlayerControls.Reload].Bindings);
-        Assert.Equal([InputBinding.Of(Key.J)], set[PlayerControls.Jump].Bindings);
+        Assert.Equal([InputBinding.Of(Key.R), InputBinding.Of(GamepadButton.X)], set[ThirdPersonActions.Reload].Bindings);
+        Assert.Equal([InputBinding.Of(Key.J)], set[ThirdPersonActions.Jump].Bindings);
         Assert.Equal("Saved controls for Reload could not be read (\"Key:Banana\" names no known control); using the defaults", Assert.Single(lines));
     }
 
@@ -150,12 +153,12 @@ public class ControlsTests
         var lines = new List<string>();
         log.Logged += e => lines.Add(e.Message);
         var world = new TestWorld();
-        InputActionSet set = PlayerControls.CreateDefaultSet();
+        InputActionSet set = GameControls.CreateDefaultSet();
 
         set.Load(store, log);
         set.Update(world.Runtime.Input);
 
-        Assert.Equal(set[PlayerControls.Fire].DefaultBindings, set[PlayerControls.Fire].Bindings);
+        Assert.Equal(set[ThirdPersonActions.Fire].DefaultBindings, set[ThirdPersonActions.Fire].Bindings);
         Assert.Equal($"Saved controls for Fire could not be read (\"{saved}\" names no known control); using the defaults", Assert.Single(lines));
     }
 
@@ -205,19 +208,19 @@ public class ControlsSettingsTests : IDisposable
     {
         var first = new TestWorld();
         first.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, first.Runtime.Log);
-        PlayerControls controls = PlayerControls.For(first.Runtime);
-        Assert.True(controls.Rebind(PlayerControls.Vehicle, 0, InputBinding.Of(Key.G)).Success);
-        Assert.False(controls.Rebind(PlayerControls.Vehicle, 0, InputBinding.Of(Key.W)).Success);
+        PlayerControls controls = GameControls.For(first.Runtime);
+        Assert.True(controls.Rebind(ThirdPersonActions.Vehicle, 0, InputBinding.Of(Key.G)).Success);
+        Assert.False(controls.Rebind(ThirdPersonActions.Vehicle, 0, InputBinding.Of(Key.W)).Success);
         first.Frame();
 
         var second = new TestWorld();
         second.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, second.Runtime.Log);
-        PlayerControls again = PlayerControls.For(second.Runtime);
-        Assert.Equal(InputBinding.Of(Key.G), again[PlayerControls.Vehicle].Bindings[0]);
+        PlayerControls again = GameControls.For(second.Runtime);
+        Assert.Equal(InputBinding.Of(Key.G), again[ThirdPersonActions.Vehicle].Bindings[0]);
 
         again.ResetToDefaults();
         Assert.False(second.Runtime.Settings.HasKey("controls.vehicle"));
-        Assert.Equal(InputBinding.Of(Key.F), again[PlayerControls.Vehicle].Bindings[0]);
+        Assert.Equal(InputBinding.Of(Key.F), again[ThirdPersonActions.Vehicle].Bindings[0]);
     }
 
     [Fact]
@@ -228,11 +231,11 @@ public class ControlsSettingsTests : IDisposable
         settings.SetInt("controls.fire", 3);
         var lines = new List<string>();
         world.Runtime.Log.Logged += e => lines.Add(e.Message);
-        InputActionSet set = PlayerControls.CreateDefaultSet();
+        InputActionSet set = GameControls.CreateDefaultSet();
 
         set.Load(new SettingsKeyValueStore(settings), world.Runtime.Log);
 
-        Assert.Equal(set[PlayerControls.Fire].DefaultBindings, set[PlayerControls.Fire].Bindings);
+        Assert.Equal(set[ThirdPersonActions.Fire].DefaultBindings, set[ThirdPersonActions.Fire].Bindings);
         Assert.Equal("Saved controls for Fire could not be read (not a list of controls); using the defaults", Assert.Single(lines));
     }
 }
