@@ -103,6 +103,7 @@ public static class GamePlayScene
         itemSupport.GameObject.SetActive(false);
         ui.UIItemSupport = itemSupport.GameObject;
         ui.CastleHealthBar = BattleSetup.CastleBar(canvas.Transform, castle);
+        InteractPrompt.Build(runtime);
 
         // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
         RectTransform settings = UiFactory.CreateElement(canvas.Transform, "UISetting");
