@@ -58,20 +58,25 @@ public class UiGalleryTests
         using var game = new GameProcess();
         string report = game.PathIn("report.jsonl");
 
-        // The game runs until Ctrl+Q (or, if the keys never arrive, the script's quit with 3).
-        string script = game.WriteFile("idle.txt", "wait 60 real\nquit 3\n");
+        // The game runs until Ctrl+Q (or, if the keys never arrive, the script's quit with 3); the
+        // screenshot says the gallery is up and drawing.
+        string script = game.WriteFile("idle.txt", "wait 0.5\nscreenshot shots/ready.png\nwait 90 real\nquit 3\n");
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
         Task<GameProcess.Result> run = Task.Run(() => game.Run(new[] { "--scene", "ui-gallery", "--script", script, "--report", report }, environment: environment));
-        await WaitForReport(report, "scene_loaded", run);
-        await Task.Delay(500);
+        await WaitForReport(report, "\"event\":\"screenshot\"", 1, run);
 
         // Play's centre in a 1280x720 window (canvas at two thirds): the first card starts 30 units
         // in and 110 down (the 100-unit top bar and the page's padding), Play 24 and 70 into it.
         string window = screen.Xdotool("search", "--sync", "--name", "Zelk Warfront").Split('\n')[0];
         screen.Xdotool("mousemove", "--window", window, "119", "147");
-        await Task.Delay(200);
-        screen.Xdotool("click", "--repeat", "3", "--delay", "150", "1");
-        await Task.Delay(500);
+        // One 0 ms click at a time, each waited for: a loaded machine's slow frames would otherwise
+        // take two clicks in one frame, which the game counts as one.
+        for (int clicked = 1; clicked <= 3; clicked++)
+        {
+            screen.Xdotool("click", "1");
+            await WaitForReport(report, "\"event\":\"ui_click\"", clicked, run);
+        }
+
         screen.Xdotool("key", "ctrl+q");
 
         GameProcess.Result result = await run.WaitAsync(TimeSpan.FromSeconds(90));
@@ -81,12 +86,14 @@ public class UiGalleryTests
         Assert.Equal(Enumerable.Repeat("Canvas/Gallery/Controls/Buttons/Play", 3), clicks);
     }
 
-    private static async Task WaitForReport(string path, string eventName, Task running)
+    private static async Task WaitForReport(string path, string fragment, int count, Task running)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        int seen = 0;
         while (DateTime.UtcNow < deadline && !running.IsCompleted)
         {
-            if (File.Exists(path) && ReadShared(path).Contains($"\"event\":\"{eventName}\""))
+            seen = File.Exists(path) ? ReadShared(path).Split('\n').Count(line => line.Contains(fragment)) : 0;
+            if (seen >= count)
             {
                 return;
             }
@@ -94,7 +101,7 @@ public class UiGalleryTests
             await Task.Delay(100);
         }
 
-        throw new TimeoutException($"no {eventName} in the report");
+        throw new TimeoutException($"{fragment} came {seen} times in the report, not {count}{(running.IsCompleted ? " (the game ended)" : "")}");
     }
 
     private static string ReadShared(string path)

@@ -278,26 +278,92 @@ public sealed partial class UiSystem
         SetFocus(order[next], visible: true);
     }
 
+    /// <summary>
+    /// Panel by panel: controls under one element are read together, and the element's own place
+    /// among its siblings (rows top to bottom, each left to right) decides where the group comes,
+    /// so Tab finishes a card before it moves to the next.
+    /// </summary>
     private static void SortReadingOrder(List<Selectable> order)
     {
-        // Rows first (centres within a few pixels of a row's top-most control share it), then left to right.
-        order.Sort((a, b) => a.RectTransform.ScreenCenter.Y.CompareTo(b.RectTransform.ScreenCenter.Y));
-        var rows = new Dictionary<Selectable, int>(order.Count);
-        float rowTop = float.NegativeInfinity;
-        int row = -1;
+        var chains = new Dictionary<Selectable, List<Transform>>(order.Count);
         foreach (Selectable selectable in order)
         {
-            float y = selectable.RectTransform.ScreenCenter.Y;
+            var chain = new List<Transform>();
+            for (Transform? t = selectable.Transform; t is not null; t = t.Parent)
+            {
+                chain.Add(t);
+            }
+
+            chain.Reverse();
+            chains[selectable] = chain;
+        }
+
+        var sorted = new List<Selectable>(order.Count);
+        AppendInReadingOrder(order, 0, chains, sorted);
+        order.Clear();
+        order.AddRange(sorted);
+    }
+
+    // Every member shares its ancestors above depth; groups them by their ancestor at depth.
+    private static void AppendInReadingOrder(List<Selectable> members, int depth, Dictionary<Selectable, List<Transform>> chains, List<Selectable> into)
+    {
+        var groups = new List<(Transform Branch, List<Selectable> Members)>();
+        foreach (Selectable member in members)
+        {
+            List<Transform> chain = chains[member];
+            Transform branch = chain[Math.Min(depth, chain.Count - 1)];
+            int at = groups.FindIndex(g => ReferenceEquals(g.Branch, branch));
+            if (at < 0)
+            {
+                groups.Add((branch, new List<Selectable> { member }));
+            }
+            else
+            {
+                groups[at].Members.Add(member);
+            }
+        }
+
+        // Controls by their centres (a row of mixed heights lines up there), panels by their top edges.
+        Vector2 Key((Transform Branch, List<Selectable> Members) group)
+        {
+            RectTransform? rect = group.Branch.GameObject.GetComponent<RectTransform>();
+            if (rect is null || !rect.HasLayout || (group.Members.Count == 1 && ReferenceEquals(group.Members[0].Transform, group.Branch)))
+            {
+                return group.Members[0].RectTransform.ScreenCenter;
+            }
+
+            UiRect bounds = rect.ScreenBounds;
+            return new Vector2(bounds.X, bounds.Y);
+        }
+
+        groups.Sort((a, b) => Key(a).Y.CompareTo(Key(b).Y));
+        var rows = new Dictionary<Transform, int>(groups.Count);
+        float rowTop = float.NegativeInfinity;
+        int row = -1;
+        foreach ((Transform Branch, List<Selectable> Members) group in groups)
+        {
+            float y = Key(group).Y;
             if (y - rowTop > RowTolerance)
             {
                 row++;
                 rowTop = y;
             }
 
-            rows[selectable] = row;
+            rows[group.Branch] = row;
         }
 
-        order.Sort((a, b) => rows[a] != rows[b] ? rows[a].CompareTo(rows[b]) : a.RectTransform.ScreenCenter.X.CompareTo(b.RectTransform.ScreenCenter.X));
+        groups.Sort((a, b) => rows[a.Branch] != rows[b.Branch] ? rows[a.Branch].CompareTo(rows[b.Branch]) : Key(a).X.CompareTo(Key(b).X));
+        foreach ((Transform Branch, List<Selectable> Members) group in groups)
+        {
+            if (group.Members.Count == 1)
+            {
+                into.Add(group.Members[0]);
+            }
+            else
+            {
+                AppendInReadingOrder(group.Members, depth + 1, chains, into);
+            }
+        }
     }
 
     private static Vector2 PressedDirection(InputState input)

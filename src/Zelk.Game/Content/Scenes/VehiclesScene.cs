@@ -4,10 +4,12 @@ using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
+using Zelk.Engine.UI;
 using Zelk.Engine.Input;
 using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
+using Zelk.Game.UI;
 using Zelk.Game.Vehicles;
 using Zelk.Kit.Cameras;
 using Zelk.Kit.Characters;
@@ -66,6 +68,7 @@ public static class VehiclesScene
         ThirdPersonController hero = HeroBuilder.Build(runtime, HeroSpot(0), rig);
         rig.SnapToTarget();
 
+        InteractPrompt.Build(runtime);
         VehicleHopper hopper = hero.GameObject.AddComponent<VehicleHopper>();
         hopper.Vehicles = vehicles;
     }
