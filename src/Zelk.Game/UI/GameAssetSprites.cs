@@ -26,20 +26,27 @@ public sealed class GameAssetSprites : SceneSingleton<GameAssetSprites>
 
     public Sprite? diamondMini = DiamondIcon;
 
-    public Sprite[] Abilities = AbilitySprites();
+    // Drawn once per run: every scene load shares them, so no texture is made twice.
+    public static readonly Sprite[] AbilityIcons = AbilitySprites();
+
+    public static readonly Sprite[] ChestIcons = [ChestSprite(EChest.Bronze), ChestSprite(EChest.Silver), ChestSprite(EChest.Gold), ChestSprite(EChest.Diamond)];
+
+    public static readonly Sprite[] MiniGunIcons = GunSprites();
+
+    public Sprite[] Abilities = AbilityIcons;
 
     /// <summary>Indexed by chest tier, Bronze to Diamond.</summary>
-    public Sprite[] Chest = ChestSprites();
+    public Sprite[] Chest = ChestIcons;
 
     /// <summary>Indexed by gun (index 0, the katana, doubles as the fallback).</summary>
-    public Sprite[] MiniGuns = GunSprites();
+    public Sprite[] MiniGuns = MiniGunIcons;
 
     /// <summary>The shard icon of a gun: Pistol to Rocket have their own, anything else the first.</summary>
     public Sprite? GetShardGun(EGun eGun) =>
         eGun is >= EGun.Pistol and <= EGun.Rocket && (int)eGun < MiniGuns.Length ? MiniGuns[(int)eGun] : MiniGuns.FirstOrDefault();
 
     /// <summary>The chest of a tier drawn in its colour: a box with a lid and a lock.</summary>
-    public static Sprite ChestSprite(EChest tier)
+    private static Sprite ChestSprite(EChest tier)
     {
         Color body = tier switch
         {
@@ -58,8 +65,6 @@ public sealed class GameAssetSprites : SceneSingleton<GameAssetSprites>
             c.FillCircle(64, 54, 4, Color.FromHex("#F2C14E"));
         });
     }
-
-    private static Sprite[] ChestSprites() => [ChestSprite(EChest.Bronze), ChestSprite(EChest.Silver), ChestSprite(EChest.Gold), ChestSprite(EChest.Diamond)];
 
     private static Sprite[] GunSprites()
     {

@@ -21,6 +21,8 @@ using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
 using Zelk.Game.Content.Battle;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Props;
+using Zelk.Engine.Particles;
 using Zelk.Game.Content.Units;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Combat;
@@ -113,7 +115,9 @@ public static class GamePlayScene
         SpawnGameController spawn = runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
         BattleSetup.Fill(runtime, spawn, UnitData.Default);
         castle.Died += spawn.CastleFell;
-        runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
+        AbilityController abilities = runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
+        AirStrike(runtime, abilities);
+        MenuScreens.AirStrikeButton(battleHud, abilities);
 
         GameObject managerObject = runtime.CreateObject("ZelkGameManager");
         managerObject.SetActive(false);
@@ -125,5 +129,20 @@ public static class GamePlayScene
         musicSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         soundSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         managerObject.SetActive(true);
+    }
+
+    // The plane waits out of sight above the field; its bombs strike everyone but the hero.
+    private static void AirStrike(Runtime runtime, AbilityController abilities)
+    {
+        GameObject root = runtime.CreateObject("AirStrike");
+        GameObject plane = ModelParts.Show(runtime, "Plane", PropModels.Plane, parent: root.Transform, position: AbilityController.PlaneParking);
+        GameObject end = runtime.CreateObject("EndPos");
+        end.Transform.SetParent(root.Transform, false);
+        end.Transform.LocalPosition = new Vector3(0f, 20f, 140f);
+        ParticleEmitter bombs = AirStrikeEffects.Bombs(runtime);
+        bombs.GameObject.AddComponent<Boom>();
+        abilities.Boomskill = bombs;
+        abilities.PlaneBody = plane.Transform;
+        abilities.EndPos = end.Transform;
     }
 }

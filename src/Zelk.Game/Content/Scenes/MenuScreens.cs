@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
+using Zelk.Game.Abilities;
 using Zelk.Game.Flow;
 using Zelk.Game.UI;
 
@@ -185,6 +186,7 @@ public static class MenuScreens
         RectTransform abilities = UiFactory.CreateElement(panel.Transform, "UIAbility");
         abilities.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1400f, 500f));
         ui.UIAbility = abilities.GameObject;
+        AbilitySlots(abilities);
 
         Button play = UiFactory.CreateButton(panel.Transform, "PlayBtn", "FIGHT!", new Vector2(420f, 120f), () => ZelkGameManager.Instance?.PlayGame(), UiPalette.Success, 60f);
         play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150f, 90f), new Vector2(420f, 120f));
@@ -196,6 +198,62 @@ public static class MenuScreens
         }, UiPalette.Danger);
         back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-250f, 90f), new Vector2(240f, 100f));
         return screen;
+    }
+
+    // Five slots side by side: icon, what it does, and its Diamond price or its ad button.
+    private static void AbilitySlots(RectTransform screen)
+    {
+        Text hint = UiFactory.CreateText(screen.Transform, "Hint", "Boost this match (lasts one match)", 36f, UiPalette.MutedText);
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(1200f, 50f));
+        RectTransform content = UiFactory.CreateElement(screen.Transform, "Content");
+        content.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(1400f, 420f));
+        for (int i = 0; i < 5; i++)
+        {
+            Image slot = UiFactory.CreatePanel(content.Transform, "Slot" + i, UiPalette.Row);
+            slot.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 275f, 0f), new Vector2(255f, 420f));
+            slot.RaycastTarget = false;
+            Image icon = UiFactory.CreateImage(slot.Transform, "Icon", null, Color.White);
+            icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(120f, 120f));
+            icon.RaycastTarget = false;
+            Text des = UiFactory.CreateText(slot.Transform, "Describle", "", 26f, UiPalette.Text);
+            des.Wrap = true;
+            des.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(230f, 130f));
+            Button buy = UiFactory.CreateButton(slot.Transform, "BuyBtn", "0", new Vector2(200f, 76f), null, UiPalette.Success, 38f);
+            buy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 76f));
+            Text price = buy.Transform.FindChild("Text")!.GetComponent<Text>()!;
+            price.GameObject.Name = "Text (TMP)";
+            price.RectTransform.Stretch(60f, 8f, 12f, 10f);
+            Image diamond = UiFactory.CreateImage(buy.Transform, "Diamond", GameAssetSprites.DiamondIcon, Color.White);
+            diamond.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(46f, 46f));
+            diamond.RaycastTarget = false;
+            Button watch = UiFactory.CreateButton(slot.Transform, "WatchAdBtn", "Watch ad", new Vector2(200f, 76f), null, UiPalette.Accent, 34f);
+            watch.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 76f));
+            Image selected = UiFactory.CreatePanel(slot.Transform, "Selected", UiPalette.Fill.WithAlpha(0.25f));
+            selected.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 76f));
+            Text selectedText = UiFactory.CreateText(selected.Transform, "Text", "Selected", 34f, UiPalette.GoodText);
+            selectedText.RectTransform.Stretch();
+            selected.GameObject.SetActive(false);
+        }
+
+        UIAbility ability = screen.GameObject.AddComponent<UIAbility>();
+        ability.Content = content.Transform;
+    }
+
+    /// <summary>The battle's air strike button, locked behind its "Ads" marker until freed.</summary>
+    public static Button AirStrikeButton(GameObject battleHud, AbilityController controller)
+    {
+        Button button = UiFactory.CreateButton(battleHud.Transform, "BoomBtn", "", new Vector2(150f, 150f), controller.UseBoomskill, UiPalette.Danger);
+        button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(120f, 320f), new Vector2(150f, 150f));
+        Image icon = UiFactory.CreateImage(button.Transform, "Icon", GameAssetSprites.AbilityIcons[(int)EAbility.Boom], Color.White);
+        icon.RectTransform.Stretch(14f, 14f, 14f, 14f);
+        icon.RaycastTarget = false;
+        Text label = UiFactory.CreateText(button.Transform, "Label", "Air strike", 26f, UiPalette.Text);
+        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(200f, 36f));
+        label.OutlineWidth = 2f;
+        Button ads = UiFactory.CreateButton(button.Transform, "Ads", "AD", new Vector2(150f, 150f), null, UiPalette.Accent.WithAlpha(0.92f), 44f);
+        ads.RectTransform.Stretch();
+        controller.BoomBtn = button;
+        return button;
     }
 
     private static GameObject EndScreen(Transform root, ZelkUIManager ui)
