@@ -27,6 +27,7 @@ public class SaveKillLoopTests
         using var game = new GameProcess();
         string folder = Path.Combine(game.DataDir, "save");
         string save = Path.Combine(folder, "playerDM1");
+        string settings = Path.Combine(game.ConfigDir, "settings.json");
         var random = new Random(lane);
         var killed = new List<int>();
         int lastGold = 0;
@@ -39,6 +40,7 @@ public class SaveKillLoopTests
             // Once this run has saved, its first load has swept what the last kill left.
             GameProcess.WaitFor(() => GoldOf(save) > lastGold, process, "the game never saved");
             Assert.Empty(TempFilesOf(folder, killed));
+            Assert.Empty(TempFilesOf(game.ConfigDir, killed));
 
             // Then anywhere in the next dozens of saves.
             Thread.Sleep(random.Next(0, 40));
@@ -47,6 +49,7 @@ public class SaveKillLoopTests
             killed.Add(process.Id);
 
             (int gold, int diamond) = Read(save);
+            Assert.True(SettingOf(settings) <= gold + 1, "the settings file is not whole or ran ahead of the save");
             Assert.True(gold == diamond, $"a torn save: Gold {gold}, Diamond {diamond}");
             Assert.True(gold > lastGold, $"the save went back from {lastGold} to {gold}");
             if (File.Exists(save + ".bak"))
@@ -61,7 +64,8 @@ public class SaveKillLoopTests
         // One more start to its end: nothing left over, and it went on from the last save.
         GameProcess.Result last = game.Run(["--headless", "--skip-splash", "--scene", "save-loop", "--frames", "5"]);
         Assert.True(last.ExitCode == 0, last.Stderr);
-        Assert.Empty(Directory.GetFiles(folder, "*.tmp").Concat(Directory.GetFiles(folder, ".*.tmp")));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp").Concat(Directory.GetFiles(game.ConfigDir, "*.tmp")));
+        Assert.Empty(Directory.GetFiles(game.ConfigDir, "settings.json.broken-*"));
         Assert.True(Read(save).Gold > lastGold);
         return killed.Count;
     }
@@ -71,6 +75,18 @@ public class SaveKillLoopTests
     {
         PlayerData record = RecordSerializer.Deserialize<PlayerData>(File.ReadAllText(path));
         return (record.Gold, record.Diamond);
+    }
+
+    /// <summary>The "SaveLoop" setting, read strictly: a settings file that does not parse fails the test.</summary>
+    private static int SettingOf(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return 0;
+        }
+
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        return file.RootElement.GetProperty("int").GetProperty("SaveLoop").GetInt32();
     }
 
     private static int GoldOf(string path)

@@ -45,7 +45,8 @@ internal sealed unsafe class BareLoop : IDisposable
         }
         """;
 
-    private readonly Dictionary<int, Mesh> meshes = new();
+    // The game's own GPU copies of the meshes: the same vertex data as the renderer draws.
+    private readonly GpuMeshes meshes = new();
     private readonly Shader shader;
     private readonly int sunLocation;
     private Material material;
@@ -100,10 +101,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public void Dispose()
     {
-        foreach (Mesh mesh in meshes.Values)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
+        meshes.Dispose();
 
         material.Shader = default;
         Raylib.UnloadShader(shader);
@@ -130,38 +128,8 @@ internal sealed unsafe class BareLoop : IDisposable
 
         EngineColor c = batch.Material.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R8, c.G8, c.B8, c.A8);
-        Raylib.DrawMeshInstanced(MeshOf(batch.Mesh), material, transposed, models.Length);
+        Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), material, transposed, models.Length);
         DrawCalls++;
         Triangles += batch.Mesh.TriangleCount * models.Length;
-    }
-
-    private Mesh MeshOf(EngineMesh source)
-    {
-        if (meshes.TryGetValue(source.Id, out Mesh mesh))
-        {
-            return mesh;
-        }
-
-        int count = source.VertexCount;
-        mesh = new Mesh { VertexCount = count, TriangleCount = source.TriangleCount };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort)));
-        ReadOnlySpan<Vector3> p = source.Positions;
-        ReadOnlySpan<Vector3> n = source.Normals;
-        for (int i = 0; i < count; i++)
-        {
-            mesh.Vertices[(i * 3) + 0] = p[i].X;
-            mesh.Vertices[(i * 3) + 1] = p[i].Y;
-            mesh.Vertices[(i * 3) + 2] = p[i].Z;
-            mesh.Normals[(i * 3) + 0] = n[i].X;
-            mesh.Normals[(i * 3) + 1] = n[i].Y;
-            mesh.Normals[(i * 3) + 2] = n[i].Z;
-        }
-
-        source.Indices.CopyTo(new Span<ushort>(mesh.Indices, source.Indices.Length));
-        Raylib.UploadMesh(ref mesh, false);
-        meshes.Add(source.Id, mesh);
-        return mesh;
     }
 }

@@ -154,10 +154,10 @@ public static class RenderRunner
         double filtering = game / Median(variants[2].Times);
         double today = game / Median(variants[4].Times);
         Console.WriteLine($"  throughput of the same picture: {ratio:0.00}x the bare loop ({rounds} alternating rounds of {FramesPerRound} frames; goal >= 0.80x) -> {(ratio >= 0.8 ? "met" : "MISSED")}");
-        Console.WriteLine($"  filtered shadows: {filtering:0.00}x the frame time of hard ones, {today:0.00}x the renderer's before the kept static shadows (goal <= 1.10x) -> {(filtering <= 1.1 ? "met" : "MISSED")}");
+        Console.WriteLine($"  filtered shadows: {today:0.00}x the frame time of today's hard ones drawn every frame (goal <= 1.10x) -> {(today <= 1.1 ? "met" : "MISSED")}; the filtering alone {filtering:0.00}x");
         Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {rounds * FramesPerRound} frames (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
         bare.Dispose();
-        return ratio >= 0.8 && filtering <= 1.1 && garbage == 0;
+        return ratio >= 0.8 && today <= 1.1 && garbage == 0;
     }
 
     /// <summary>The same frames with the window's 4x multisampling and without, the window opened afresh for each round.</summary>

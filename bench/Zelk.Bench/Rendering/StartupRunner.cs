@@ -23,15 +23,19 @@ public static partial class StartupRunner
         string folder = Path.Combine(Path.GetTempPath(), "zelk-bench-" + Path.GetRandomFileName());
         Directory.CreateDirectory(folder);
         var game = new List<(double Ms, double Mb)>();
+        var built = new List<(double Ms, double Mb)>();
         var bare = new List<(double Ms, double Mb)>();
         try
         {
             string here = AppContext.BaseDirectory;
+            string shipped = ShowcaseRunner.Publish(Path.Combine(folder, "shipped")) ?? Path.Combine(here, "Zelk.Desktop.dll");
             for (int i = 0; i < runs; i++)
             {
                 bare.Add(FirstFrame([Path.Combine(here, "Zelk.Bench.dll"), "bare-window"]));
-                game.Add(FirstFrame([Path.Combine(here, "Zelk.Desktop.dll"), "--skip-splash", "--frames", "3",
+                game.Add(FirstFrame([shipped, "--skip-splash", "--frames", "3",
                     "--data-dir", Path.Combine(folder, $"data{i}"), "--config-dir", Path.Combine(folder, $"config{i}")]));
+                built.Add(FirstFrame([Path.Combine(here, "Zelk.Desktop.dll"), "--skip-splash", "--frames", "3",
+                    "--data-dir", Path.Combine(folder, $"built{i}"), "--config-dir", Path.Combine(folder, $"builtconfig{i}")]));
             }
         }
         finally
@@ -40,13 +44,15 @@ public static partial class StartupRunner
         }
 
         double gameMs = Median(game.Select(g => g.Ms));
+        double builtMs = Median(built.Select(g => g.Ms));
         double bareMs = Median(bare.Select(b => b.Ms));
         double gameMb = Median(game.Select(g => g.Mb));
         double bareMb = Median(bare.Select(b => b.Mb));
         bool fast = gameMs <= Goal * bareMs;
         bool small = gameMb <= Goal * bareMb;
-        Console.WriteLine($"  first frame of the menu: {gameMs:0} ms against a bare window's {bareMs:0} ms, {gameMs / bareMs:0.00}x (median of {runs} alternating launches; goal <= {Goal:0.0}x) -> {(fast ? "met" : "MISSED")}");
-        Console.WriteLine($"  resident memory then: {gameMb:0} MB against {bareMb:0} MB, {gameMb / bareMb:0.00}x (goal <= {Goal:0.0}x) -> {(small ? "met" : "MISSED")}");
+        Console.WriteLine($"  first frame of the menu, the shipped game (ReadyToRun): {gameMs:0} ms against a bare window's {bareMs:0} ms, {gameMs / bareMs:0.00}x (median of {runs} alternating launches; goal <= {Goal:0.0}x) -> {(fast ? "met" : "MISSED")}");
+        Console.WriteLine($"  first frame of the menu, the build (JIT): {builtMs:0} ms, {builtMs / bareMs:0.00}x the bare window's");
+        Console.WriteLine($"  resident memory then, the shipped game: {gameMb:0} MB against {bareMb:0} MB, {gameMb / bareMb:0.00}x (goal <= {Goal:0.0}x) -> {(small ? "met" : "MISSED")}");
         Console.WriteLine($"load {ShowcaseRunner.Load()}");
         Console.WriteLine(fast && small ? "All goals met." : "Some goals missed.");
         return 0;

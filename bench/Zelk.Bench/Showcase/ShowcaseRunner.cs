@@ -54,46 +54,106 @@ public static class ShowcaseRunner
         return bytes == 0;
     }
 
+    /// <summary>
+    /// The shipped game (published ahead-of-time compiled, as players get it) and the build's
+    /// JIT-compiled one, in alternating fresh processes; the goal is judged on the shipped one.
+    /// </summary>
     private static bool HeadlessMinute(int runs)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll");
         string folder = Path.Combine(Path.GetTempPath(), "zelk-bench-" + Path.GetRandomFileName());
         Directory.CreateDirectory(folder);
-        var walls = new List<double>();
-        var loops = new List<double>();
         try
         {
+            string? shipped = Publish(Path.Combine(folder, "shipped"));
+            var games = new List<(string Name, string Dll, List<double> Walls, List<double> Loops)>
+            {
+                ("the build (JIT)", Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll"), new(), new()),
+            };
+            if (shipped is not null)
+            {
+                games.Insert(0, ("the shipped game (ReadyToRun)", shipped, new(), new()));
+            }
+
             for (int i = 0; i < runs; i++)
             {
-                string report = Path.Combine(folder, $"run{i}.jsonl");
-                var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (string argument in (string[])[game, "--headless", "--scene", "showcase", "--seconds", "60", "--seed", "0",
-                             "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+                foreach ((string _, string dll, List<double> walls, List<double> loops) in games)
                 {
-                    start.ArgumentList.Add(argument);
+                    string report = Path.Combine(folder, $"run{i}.jsonl");
+                    walls.Add(RunMinute(dll, folder, report));
+                    loops.Add(LoopSeconds(report));
                 }
-
-                long launched = Stopwatch.GetTimestamp();
-                using Process process = Process.Start(start)!;
-                process.StandardOutput.ReadToEnd();
-                process.StandardError.ReadToEnd();
-                process.WaitForExit();
-                walls.Add(Stopwatch.GetElapsedTime(launched).TotalSeconds);
-                loops.Add(LoopSeconds(report));
             }
+
+            bool met = false;
+            for (int g = 0; g < games.Count; g++)
+            {
+                double wall = Median(games[g].Walls);
+                double loop = Median(games[g].Loops);
+                double ratio = 60.0 / wall;
+                string verdict = g == 0 ? (ratio >= RealTimeGoal ? " -> met" : " -> MISSED") : "";
+                met |= g == 0 && ratio >= RealTimeGoal;
+                Console.WriteLine($"  60 s of showcase headless, {games[g].Name}, fresh processes (median of {runs}): {wall * 1000:0} ms launch to exit, {loop * 1000:0} ms in frames"
+                    + $" -> {ratio:0}x real time, {60.0 / loop:0}x counting frames only (goal >= {RealTimeGoal:0}x, start-up and JIT included){verdict}");
+            }
+
+            return met;
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
 
-        double wall = Median(walls);
-        double loop = Median(loops);
-        double ratio = 60.0 / wall;
-        bool met = ratio >= RealTimeGoal;
-        Console.WriteLine($"  60 s of showcase headless in a fresh process (median of {runs}): {wall * 1000:0} ms launch to exit, {loop * 1000:0} ms in frames"
-            + $" -> {ratio:0}x real time, {60.0 / loop:0}x counting frames only (goal >= {RealTimeGoal:0}x, start-up and JIT included) -> {(met ? "met" : "MISSED")}");
-        return met;
+    private static double RunMinute(string dll, string folder, string report)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in (string[])[dll, "--headless", "--scene", "showcase", "--seconds", "60", "--seed", "0",
+                     "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        long launched = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return Stopwatch.GetElapsedTime(launched).TotalSeconds;
+    }
+
+    /// <summary>Publishes the game as it ships (ReadyToRun for this machine); null, saying why, when it can't.</summary>
+    internal static string? Publish(string into)
+    {
+        string? repository = AppContext.BaseDirectory;
+        while (repository is not null && !File.Exists(Path.Combine(repository, "Zelk.sln")))
+        {
+            repository = Path.GetDirectoryName(repository.TrimEnd(Path.DirectorySeparatorChar));
+        }
+
+        if (repository is null)
+        {
+            Console.WriteLine("  (the repository was not found above the benchmark; only the build is measured)");
+            return null;
+        }
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = repository };
+        foreach (string argument in (string[])["publish", "src/Zelk.Desktop", "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-o", into, "-nologo", "-v", "q"])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        string dll = Path.Combine(into, "Zelk.Desktop.dll");
+        if (process.ExitCode != 0 || !File.Exists(dll))
+        {
+            Console.WriteLine($"  (publishing the shipped game failed; only the build is measured): {output.Trim()}");
+            return null;
+        }
+
+        return dll;
     }
 
     // Frames times their mean: the run loop's own wall time, from the report.

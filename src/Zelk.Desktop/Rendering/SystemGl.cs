@@ -50,42 +50,84 @@ internal static partial class SystemGl
     public static bool UseDepthComparison(uint textureId, bool filtered) => Try(() =>
     {
         int filter = filtered ? Linear : Nearest;
-        if (OperatingSystem.IsWindows())
-        {
-            BindTextureWindows(Texture2D, textureId);
-            TexParameterWindows(Texture2D, TextureMinFilter, filter);
-            TexParameterWindows(Texture2D, TextureMagFilter, filter);
-            TexParameterWindows(Texture2D, TextureCompareMode, CompareRefToTexture);
-            TexParameterWindows(Texture2D, TextureCompareFunc, LessOrEqual);
-            BindTextureWindows(Texture2D, 0);
-        }
-        else
-        {
-            BindTextureLinux(Texture2D, textureId);
-            TexParameterLinux(Texture2D, TextureMinFilter, filter);
-            TexParameterLinux(Texture2D, TextureMagFilter, filter);
-            TexParameterLinux(Texture2D, TextureCompareMode, CompareRefToTexture);
-            TexParameterLinux(Texture2D, TextureCompareFunc, LessOrEqual);
-            BindTextureLinux(Texture2D, 0);
-        }
+        BindTexture(Texture2D, textureId);
+        TexParameter(Texture2D, TextureMinFilter, filter);
+        TexParameter(Texture2D, TextureMagFilter, filter);
+        TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
+        TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
+        BindTexture(Texture2D, 0);
     });
 
     /// <summary>Copies one framebuffer's depth into another of the same size (the kept static shadows into the frame's map).</summary>
-    public static bool CopyDepth(uint from, uint to, int size) => Try(() =>
+    public static bool CopyDepth(uint from, uint to, int size)
+    {
+        // Every frame: no lambda, so nothing is allocated.
+        if (!available)
+        {
+            return false;
+        }
+
+        try
+        {
+            BindFramebuffer(ReadFramebuffer, from);
+            BindFramebuffer(DrawFramebuffer, to);
+            BlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+            return false;
+        }
+    }
+
+    private static void BindTexture(int target, uint texture)
     {
         if (OperatingSystem.IsWindows())
         {
-            BindFramebufferWindows(ReadFramebuffer, from);
-            BindFramebufferWindows(DrawFramebuffer, to);
-            BlitFramebufferWindows(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+            BindTextureWindows(target, texture);
         }
         else
         {
-            BindFramebufferLinux(ReadFramebuffer, from);
-            BindFramebufferLinux(DrawFramebuffer, to);
-            BlitFramebufferLinux(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+            BindTextureLinux(target, texture);
         }
-    });
+    }
+
+    private static void TexParameter(int target, int name, int value)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            TexParameterWindows(target, name, value);
+        }
+        else
+        {
+            TexParameterLinux(target, name, value);
+        }
+    }
+
+    private static void BindFramebuffer(int target, uint framebuffer)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            BindFramebufferWindows(target, framebuffer);
+        }
+        else
+        {
+            BindFramebufferLinux(target, framebuffer);
+        }
+    }
+
+    private static void BlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, int mask, int filter)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            BlitFramebufferWindows(x0, y0, x1, y1, dx0, dy0, dx1, dy1, mask, filter);
+        }
+        else
+        {
+            BlitFramebufferLinux(x0, y0, x1, y1, dx0, dy0, dx1, dy1, mask, filter);
+        }
+    }
 
     private static bool Try(Action call)
     {

@@ -6,7 +6,8 @@ namespace Zelk.Game.Content.Scenes.Tools;
 /// <summary>
 /// Loads the saved record and saves it again every frame with Gold one higher and Diamond
 /// always equal to Gold, so any save found on disk shows which write it was and whether it is
-/// whole: the Gold of a later save is never lower, and the two always match.
+/// whole: the Gold of a later save is never lower, and the two always match. The setting
+/// "SaveLoop" follows Gold, so the settings file is written every frame too.
 /// </summary>
 public sealed class SaveLoop : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class SaveLoop : Behaviour
         record.Gold++;
         record.Diamond = record.Gold;
         SaveSystem.SavePlayer(record);
+        Runtime.Settings?.SetInt("SaveLoop", record.Gold);
         Saves++;
     }
 }
