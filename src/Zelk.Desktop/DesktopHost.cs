@@ -70,6 +70,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         audio.Load(runtime, AudioAvailable);
     }
 
+    /// <summary>The script being played, if any (a replay's frames last as it says).</summary>
+    public ScriptRunner? Script { get; set; }
+
     /// <summary>Whether a sound device opened; without one the game runs silent.</summary>
     public bool AudioAvailable { get; }
 
@@ -106,7 +109,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             runtime.HasFocus = Raylib.IsWindowFocused();
             input.Pump(runtime.Input);
             PaceFrames();
-            runtime.Frame(delta, drawFrame);
+
+            // A replayed recording steps its recorded clock, whatever this machine's frames take.
+            runtime.Frame(Script?.NextFrameSeconds(runtime) ?? delta, drawFrame);
             audio.Update(runtime);
             if (stats.Count == 0)
             {

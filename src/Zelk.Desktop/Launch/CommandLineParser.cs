@@ -59,6 +59,9 @@ public static class CommandLineParser
     private static readonly Option<string?> ContentDirOption = Flags.Text(
         "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path, not a file", IsNotAFile);
 
+    private static readonly Option<string?> RecordOption = Flags.Text(
+        "--record", "FILE", "Write what the player does, frame by frame, as a script that replays the run exactly with --script FILE.", "a file path in a folder that exists");
+
     private static readonly Option<string?> MatchOption = Flags.Text(
         "--match", "MODE", "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.",
         "vs100:N or survival[:N], N a whole number from 1 to 10000", text => Zelk.Game.Battle.CommandLineMatch.Parse(text, out _) is not null);
@@ -125,14 +128,29 @@ public static class CommandLineParser
             return Fail(error, $"--report \"{reportPath}\": can't write a report there ({reportProblem})", out exitCode);
         }
 
-        (Zelk.Game.Flow.GameMode Mode, int? Level)? match = result.GetValue(MatchOption) is { } matchText
-            ? Zelk.Game.Battle.CommandLineMatch.Parse(matchText, out _)
-            : null;
+        string? recordPath = result.GetValue(RecordOption);
+        if (recordPath is not null && ReportProblem(recordPath) is { } recordProblem)
+        {
+            return Fail(error, $"--record \"{recordPath}\": can't write a recording there ({recordProblem})", out exitCode);
+        }
+
+        // A recording names its seed and match at its head; the command line's own win.
+        ulong? seed = result.GetValue(SeedOption) ?? script?.FirstOrDefault(c => c.Verb == ScriptVerb.Seed)?.Seed;
+        string? matchText = result.GetValue(MatchOption) ?? script?.FirstOrDefault(c => c.Verb == ScriptVerb.Match)?.Text;
+        (Zelk.Game.Flow.GameMode Mode, int? Level)? match = null;
+        if (matchText is not null)
+        {
+            match = Zelk.Game.Battle.CommandLineMatch.Parse(matchText, out string? matchError);
+            if (match is null)
+            {
+                return Fail(error, $"{scriptPath}: {matchError}", out exitCode);
+            }
+        }
 
         return new GameOptions
         {
             Headless = result.GetValue(HeadlessOption),
-            Seed = result.GetValue(SeedOption),
+            Seed = seed,
             DataDir = result.GetValue(DataDirOption),
             ConfigDir = result.GetValue(ConfigDirOption),
             SkipSplash = result.GetValue(SkipSplashOption),
@@ -144,6 +162,8 @@ public static class CommandLineParser
             FrameCap = (int?)result.GetValue(FrameCapOption),
             Scene = result.GetValue(SceneOption),
             Match = match,
+            MatchText = matchText,
+            RecordPath = recordPath,
             Autoplay = result.GetValue(AutoplayOption),
             CheckData = result.GetValue(CheckDataOption),
             ContentDir = result.GetValue(ContentDirOption),
@@ -265,7 +285,7 @@ public static class CommandLineParser
         var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
         {
             HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, AutoplayOption,
+            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, AutoplayOption, RecordOption,
         };
         root.SetAction(_ => 0);
         return root;

@@ -158,6 +158,7 @@ public static class GameLauncher
             ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
             : null;
 
+        using StreamWriter? recording = StartRecording(runtime, options, seed);
         if (options.Autoplay)
         {
             Zelk.Game.Automation.AutoPlayer.Install(runtime);
@@ -167,17 +168,23 @@ public static class GameLauncher
         int exitCode;
         if (options.Headless)
         {
-            AddScript(runtime, options, new HeadlessCapture(runtime));
+            ScriptRunner? runner = AddScript(runtime, options, new HeadlessCapture(runtime));
             runtime.Scenes.LoadScene(scene);
-            exitCode = RunHeadless(runtime, stats);
+            exitCode = RunHeadless(runtime, stats, runner);
         }
         else
         {
             using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap));
             ExternalLinks.For(runtime).Opener = OpenInBrowser;
-            AddScript(runtime, options, host);
+            host.Script = AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);
             exitCode = host.Run(stats);
+        }
+
+        if (recording is not null)
+        {
+            recording.WriteLine("quit");
+            log.Info($"Recording written to {options.RecordPath}");
         }
 
         (ulong digest, int objects) = StateDigest.Of(runtime);
@@ -203,22 +210,46 @@ public static class GameLauncher
     /// <summary>Hands an address (already checked and confirmed by the player) to the system's browser.</summary>
     private static void OpenInBrowser(string address) => Process.Start(new ProcessStartInfo(address) { UseShellExecute = true })?.Dispose();
 
-    private static void AddScript(Runtime runtime, GameOptions options, IScreenCapture capture)
+    private static ScriptRunner? AddScript(Runtime runtime, GameOptions options, IScreenCapture capture)
     {
-        if (options.Script is not null)
+        if (options.Script is null)
         {
-            runtime.AddSystem(new ScriptRunner(options.Script, capture));
+            return null;
         }
+
+        var runner = new ScriptRunner(options.Script, capture);
+        runtime.AddSystem(runner);
+        return runner;
     }
 
-    /// <summary>As fast as the machine goes, each frame one sixtieth of a second of simulated time.</summary>
-    private static int RunHeadless(Runtime runtime, FrameTimeStats stats)
+    /// <summary>--record: the head (seed, match) now, then every frame's input as the run goes.</summary>
+    private static StreamWriter? StartRecording(Runtime runtime, GameOptions options, ulong seed)
+    {
+        if (options.RecordPath is null)
+        {
+            return null;
+        }
+
+        var writer = new StreamWriter(options.RecordPath, append: false) { NewLine = "\n" };
+        writer.WriteLine($"# Zelk Warfront {Version}: what the player did, frame by frame. Replay with --script {Path.GetFileName(options.RecordPath)}");
+        writer.WriteLine(FormattableString.Invariant($"seed {seed}"));
+        if (options.MatchText is not null)
+        {
+            writer.WriteLine($"match {options.MatchText}");
+        }
+
+        runtime.AddSystem(new InputRecorder(writer, typeof(Input.HostKeys)));
+        return writer;
+    }
+
+    /// <summary>As fast as the machine goes, each frame one sixtieth of a second of simulated time (or as long as a replayed recording's frame).</summary>
+    private static int RunHeadless(Runtime runtime, FrameTimeStats stats, ScriptRunner? script)
     {
         const double frameSeconds = 1.0 / 60.0;
         while (!runtime.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
-            runtime.Frame(frameSeconds);
+            runtime.Frame(script?.NextFrameSeconds(runtime) ?? frameSeconds);
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 

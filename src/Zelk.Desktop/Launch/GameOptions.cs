@@ -34,6 +34,11 @@ public sealed record GameOptions
     /// <summary>The match --match asked for: its mode and level index (none: the record's).</summary>
     public (Zelk.Game.Flow.GameMode Mode, int? Level)? Match { get; init; }
 
+    /// <summary>The match as it was asked for ("vs100:3"), for a recording's head.</summary>
+    public string? MatchText { get; init; }
+
+    /// <summary>--record: where the run's input is written as a replayable script.</summary>
+    public string? RecordPath { get; init; }
     /// <summary>--autoplay: the built-in player plays.</summary>
     public bool Autoplay { get; init; }
 

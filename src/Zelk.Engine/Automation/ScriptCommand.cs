@@ -21,6 +21,21 @@ public enum ScriptVerb
     Screenshot,
     Window,
     Quit,
+
+    /// <summary>A recording's header: the seed the run was played with.</summary>
+    Seed,
+
+    /// <summary>A recording's header: the match the run started with (--match).</summary>
+    Match,
+
+    /// <summary>Ends one recorded frame's input and says how long that frame lasted.</summary>
+    Frame,
+
+    /// <summary>Turns the mouse wheel by some steps.</summary>
+    Wheel,
+
+    /// <summary>The screen size in pixels from here on (a recording made in a window; a headless replay takes it).</summary>
+    Screen,
 }
 
 /// <summary>One parsed script line.</summary>
@@ -40,4 +55,7 @@ public sealed record ScriptCommand(ScriptVerb Verb, int Line)
     public string Text { get; init; } = "";
 
     public int ExitCode { get; init; }
+
+    /// <summary>The seed of a <see cref="ScriptVerb.Seed"/> line.</summary>
+    public ulong Seed { get; init; }
 }

@@ -28,6 +28,11 @@ public sealed class ScriptParseException(string file, int line, string problem)
 /// window 800 600      # resize the window (ignored headless)
 /// quit [exit code]
 /// </code>
+/// A recording (--record) adds: "seed N" and "match MODE" at its head (used when the command line
+/// gives none), "frame SECONDS" closing each frame's input with that frame's exact length (the
+/// replay steps the same clock), "wheel STEPS" and "screen WIDTH HEIGHT".
+/// <code>
+/// </code>
 /// </summary>
 public static class ScriptParser
 {
@@ -218,6 +223,47 @@ public static class ScriptParser
                 }
 
                 throw Fail("expected \"quit\" or \"quit CODE\" with a code from 0 to 255");
+            case "seed":
+                if (words.Length != 2 || !ulong.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                {
+                    throw Fail("expected \"seed N\" with a whole number from 0 to 18446744073709551615");
+                }
+
+                return new ScriptCommand(ScriptVerb.Seed, line) { Seed = seed };
+            case "match":
+                if (words.Length != 2)
+                {
+                    throw Fail("expected \"match MODE\", e.g. \"match vs100:3\"");
+                }
+
+                return new ScriptCommand(ScriptVerb.Match, line) { Text = words[1] };
+            case "frame":
+                if (words.Length != 2)
+                {
+                    throw Fail("expected \"frame SECONDS\" (the recorded length of one frame)");
+                }
+
+                return new ScriptCommand(ScriptVerb.Frame, line) { Seconds = ParseSeconds(words[1], Fail) };
+            case "wheel":
+                if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float steps) || !float.IsFinite(steps))
+                {
+                    throw Fail("expected \"wheel STEPS\" (a number, negative to turn it back)");
+                }
+
+                return new ScriptCommand(ScriptVerb.Wheel, line) { Point = new Vector2(steps, 0f) };
+            case "screen":
+            {
+                if (words.Length != 3 ||
+                    !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
+                    !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
+                    width is < 1 or > 16384 || height is < 1 or > 16384)
+                {
+                    throw Fail("expected \"screen WIDTH HEIGHT\" in pixels");
+                }
+
+                return new ScriptCommand(ScriptVerb.Screen, line) { Point = new Vector2(width, height) };
+            }
+
             default:
                 throw Fail($"unknown command \"{words[0]}\"");
         }

@@ -64,6 +64,36 @@ public sealed class ScriptRunner : RuntimeSystem
         }
     }
 
+    /// <summary>
+    /// The length of the coming frame when the script recorded it: the next "frame" line, if only
+    /// input lines stand before it. Hosts step that long instead of their own clock, so a replay
+    /// runs the recorded clock exactly. None when the script does not say.
+    /// </summary>
+    public double? NextFrameSeconds(Runtime runtime)
+    {
+        Time time = runtime.Time;
+        if (time.FrameCount + 1 < resumeAtFrame || time.TimeExact < resumeAtGameTime - Time.Tolerance || time.RealTimeExact < resumeAtRealTime - Time.Tolerance)
+        {
+            return null;
+        }
+
+        for (int i = next; i < commands.Count; i++)
+        {
+            switch (commands[i].Verb)
+            {
+                case ScriptVerb.Frame:
+                    return commands[i].Seconds;
+                case ScriptVerb.KeyDown or ScriptVerb.KeyUp or ScriptVerb.MouseDown or ScriptVerb.MouseUp or ScriptVerb.PointerMove
+                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match:
+                    continue;
+                default:
+                    return null;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Carries out one command; false when the script must give the frame back.</summary>
     private bool Execute(Runtime runtime, ScriptCommand command)
     {
@@ -123,6 +153,20 @@ public sealed class ScriptRunner : RuntimeSystem
                 return false;
             case ScriptVerb.Window:
                 capture.ResizeWindow((int)command.Point!.Value.X, (int)command.Point.Value.Y);
+                return true;
+            case ScriptVerb.Frame:
+                // The rest of the script belongs to the next frames.
+                resumeAtFrame = time.FrameCount + 1;
+                return false;
+            case ScriptVerb.Wheel:
+                input.AddWheel(command.Point!.Value.X);
+                return true;
+            case ScriptVerb.Screen:
+                if (runtime.Headless)
+                {
+                    runtime.ScreenSize = command.Point!.Value;
+                }
+
                 return true;
             case ScriptVerb.Quit:
                 runtime.Log.Info($"Script quit at line {command.Line}");

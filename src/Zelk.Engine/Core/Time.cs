@@ -42,6 +42,9 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>This frame's real length as the host gave it (after clamping), exactly: what a recording writes down.</summary>
+    public double RealDeltaExact { get; private set; }
+
     internal float FrameDeltaTime { get; private set; }
 
     internal double TimeExact { get; private set; }
@@ -64,6 +67,7 @@ public sealed class Time
         // The clocks add the exact frame time, not its float rounding, so long waits stay on their frame.
         double real = Math.Clamp(double.IsFinite(realDeltaSeconds) ? realDeltaSeconds : 0d, 0d, MaxDeltaTime);
         double scaled = real * timeScale;
+        RealDeltaExact = real;
         UnscaledDeltaTime = (float)real;
         FrameDeltaTime = (float)scaled;
         TimeExact += scaled;

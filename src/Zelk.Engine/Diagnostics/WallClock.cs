@@ -11,7 +11,7 @@ namespace Zelk.Engine.Diagnostics;
 public static class WallClock
 {
 #pragma warning disable RS0030 // This is the one place allowed to read the wall clock.
-    private static readonly long startTimestamp = Stopwatch.GetTimestamp();
+    private static readonly long StartTimestamp = Stopwatch.GetTimestamp();
 
     /// <summary>The current UTC date and time.</summary>
     public static DateTime UtcNow => DateTime.UtcNow;
@@ -22,7 +22,7 @@ public static class WallClock
     /// the clock was used in this process. Only differences between two readings mean anything.
     /// </summary>
     public static double MonotonicSeconds =>
-        (Stopwatch.GetTimestamp() - startTimestamp) / (double)Stopwatch.Frequency;
+        (Stopwatch.GetTimestamp() - StartTimestamp) / (double)Stopwatch.Frequency;
 
     /// <summary>A raw monotonic timestamp, for measuring short spans without rounding.</summary>
     public static long Timestamp => Stopwatch.GetTimestamp();

@@ -10,7 +10,7 @@ namespace Zelk.Desktop.Tests.Input;
 public class HostKeysTests
 {
     [Fact]
-    public void AltEnterTogglesFullscreenWithoutClickingTheFocusedControlAndEnterAloneStillClicks()
+    public void Alt_enter_toggles_fullscreen_without_clicking_the_focused_control_and_enter_alone_still_clicks()
     {
         var runtime = new Runtime(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow, ScreenSize = new Vector2(1920, 1080) };
         var host = new HeadlessHost(runtime, 0.02);

@@ -21,7 +21,7 @@ public class MouseTapRecoveryTests
 
     [Theory]
     [MemberData(nameof(Timelines))]
-    public void HandsOnlyTheClicksTheWindowNeverShowed(string story, int[] heard, bool[] shown, int[] expected)
+    public void Hands_only_the_clicks_the_window_never_showed(string story, int[] heard, bool[] shown, int[] expected)
     {
         var recovery = new MouseTapRecovery(3);
         int[] handed = new int[heard.Length];
@@ -34,7 +34,7 @@ public class MouseTapRecoveryTests
     }
 
     [Fact]
-    public void ButtonsAreCountedApartAndLosingFocusForgetsWhatWasHeard()
+    public void Buttons_are_counted_apart_and_losing_focus_forgets_what_was_heard()
     {
         var recovery = new MouseTapRecovery(3);
         Assert.Equal(0, recovery.Update(0, 1, 1, false));

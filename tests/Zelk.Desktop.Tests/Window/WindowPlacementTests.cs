@@ -43,7 +43,7 @@ public class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheSavedPlacementIsFittedToTodaysMonitors(string story, WindowPlacement saved, string monitorName, MonitorArea[] monitors, WindowPlacement expected)
+    public void The_saved_placement_is_fitted_to_todays_monitors(string story, WindowPlacement saved, string monitorName, MonitorArea[] monitors, WindowPlacement expected)
     {
         Assert.True(expected == WindowPlacement.Fit(saved, monitorName, monitors), story);
     }

@@ -11,7 +11,7 @@ public class AudioTests
         Synthesizer.Render(new SoundRecipe("beep").Add(Wave.Sine, 440f, 440f, 0f, seconds, 1f, Envelope.Pad));
 
     [Fact]
-    public void PlayRestartsFromTheStartOneShotsLayerAndClipsEndOnRealTime()
+    public void Play_restarts_from_the_start_one_shots_layer_and_clips_end_on_real_time()
     {
         var world = new TestWorld();
         AudioSource source = world.Create("Speaker").AddComponent<AudioSource>();
@@ -41,7 +41,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MixerGroupsAttenuateInDecibelsAndMinus80IsSilence()
+    public void Mixer_groups_attenuate_in_decibels_and_minus_80_is_silence()
     {
         var world = new TestWorld();
         AudioSystem audio = AudioSystem.For(world.Runtime);
@@ -83,7 +83,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PositionedSoundsFadeWithDistanceAndPanTowardsTheirSide()
+    public void Positioned_sounds_fade_with_distance_and_pan_towards_their_side()
     {
         var world = new TestWorld();
         AudioSystem audio = AudioSystem.For(world.Runtime);
@@ -113,7 +113,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void SynthesisIsRepeatableAndNotesHaveTheirPitch()
+    public void Synthesis_is_repeatable_and_notes_have_their_pitch()
     {
         var recipe = new SoundRecipe("hiss").Add(Wave.Noise, 20000f, 20000f, 0f, 0.2f, 1f, Envelope.Pad, highPass: 3000f);
         Assert.Equal(Synthesizer.Render(recipe).Samples, Synthesizer.Render(recipe).Samples);
@@ -135,7 +135,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MusicLoopsAreWholeBarsLong()
+    public void Music_loops_are_whole_bars_long()
     {
         var instrument = new Instrument(Wave.Triangle, Envelope.Pluck, 0.5f);
         MusicRecipe recipe = new MusicRecipe("loop", 120f).Track(instrument, "C4 . E4 - G4 . . . C5 - - - - - - -");

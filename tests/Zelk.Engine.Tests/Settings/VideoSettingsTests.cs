@@ -19,7 +19,7 @@ public class VideoSettingsTests
 
     [Theory]
     [MemberData(nameof(Caps))]
-    public void TheFrameCapFollowsTheMonitorAndDropsBehindMenusAndInTheBackground(int cap, int refresh, bool menu, bool background, int expected)
+    public void The_frame_cap_follows_the_monitor_and_drops_behind_menus_and_in_the_background(int cap, int refresh, bool menu, bool background, int expected)
     {
         using var temp = new TempFolder();
         var video = new VideoSettings(new SettingsStore(temp.Path, new GameLog())) { FrameCap = cap };
@@ -28,7 +28,7 @@ public class VideoSettingsTests
     }
 
     [Fact]
-    public void TheWindowsPlaceSurvivesARestartAndStartsUnsetOnAFreshConfig()
+    public void The_windows_place_survives_a_restart_and_starts_unset_on_a_fresh_config()
     {
         using var temp = new TempFolder();
         var log = new GameLog();

@@ -44,11 +44,11 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(Known))]
-    public void CurvesMatchTheirReferenceValues(Ease ease, float t, float expected) =>
+    public void Curves_match_their_reference_values(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 0.00005f);
 
     [Fact]
-    public void EveryCurveStartsAtZeroAndEndsAtOne()
+    public void Every_curve_starts_at_zero_and_ends_at_one()
     {
         foreach (Ease ease in Enum.GetValues<Ease>())
         {

@@ -8,7 +8,7 @@ namespace Zelk.Engine.Tests.Tweening;
 public class TweenTests
 {
     [Fact]
-    public void MoveFollowsItsCurveAfterTheDelayAndCallsBackOnce()
+    public void Move_follows_its_curve_after_the_delay_and_calls_back_once()
     {
         var world = new TestWorld();
         Transform box = world.Create("Box").Transform;
@@ -26,7 +26,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillStopsWhereItIsAndCompleteJumpsToTheEnd()
+    public void Kill_stops_where_it_is_and_complete_jumps_to_the_end()
     {
         var world = new TestWorld();
         Transform a = world.Create("A").Transform;
@@ -46,7 +46,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void UnscaledTweensPlayWhileTheGameIsPausedAndScaledOnesWait()
+    public void Unscaled_tweens_play_while_the_game_is_paused_and_scaled_ones_wait()
     {
         var world = new TestWorld();
         Transform panel = world.Create("Panel").Transform;
@@ -66,7 +66,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CompletingAnObjectCompletesEveryTweenOnItsComponents()
+    public void Completing_an_object_completes_every_tween_on_its_components()
     {
         var world = new TestWorld();
         Canvas canvas = UiFactory.CreateCanvas(world.Runtime);
@@ -84,7 +84,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void LoopsRestartYoyoAndIncrementAndBeyond360Spins()
+    public void Loops_restart_yoyo_and_increment_and_beyond_360_spins()
     {
         var world = new TestWorld();
         float restart = 0, yoyo = 0, incremental = 0;
@@ -115,7 +115,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void SequencesRunAppendedTweensInTurnAndJoinedOnesTogether()
+    public void Sequences_run_appended_tweens_in_turn_and_joined_ones_together()
     {
         var world = new TestWorld();
         Transform plane = world.Create("Plane").Transform;
@@ -139,7 +139,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void AnInstantStepInASequenceWaitsForItsTurn()
+    public void An_instant_step_in_a_sequence_waits_for_its_turn()
     {
         var world = new TestWorld();
         Transform panel = world.Create("Panel").Transform;
@@ -155,7 +155,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ATweenOnADestroyedObjectEndsQuietly()
+    public void A_tween_on_a_destroyed_object_ends_quietly()
     {
         var world = new TestWorld();
         GameObject box = world.Create("Box");

@@ -44,14 +44,14 @@ public class ContrastTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void EveryTextAndShapeColourOfThePaletteReadsOnWhatItSitsOn(string pair, Color foreground, Color background, float needed)
+    public void Every_text_and_shape_colour_of_the_palette_reads_on_what_it_sits_on(string pair, Color foreground, Color background, float needed)
     {
         float ratio = UiPalette.ContrastRatio(foreground, background);
         Assert.True(ratio >= needed, $"{pair}: {ratio:0.00}:1, needs {needed}:1");
     }
 
     [Fact]
-    public void TheRatioRunsFromOneForTheSameColourTo21ForBlackOnWhite()
+    public void The_ratio_runs_from_one_for_the_same_colour_to_21_for_black_on_white()
     {
         Assert.Equal(21f, UiPalette.ContrastRatio(Color.Black, Color.White), 2);
         Assert.Equal(1f, UiPalette.ContrastRatio(UiPalette.Primary, UiPalette.Primary), 4);

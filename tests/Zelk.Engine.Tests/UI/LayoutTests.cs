@@ -9,7 +9,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void AnchorsKeepElementsAtTheirCornersAndScaleWithTheWindow(float width, float height)
+    public void Anchors_keep_elements_at_their_corners_and_scale_with_the_window(float width, float height)
     {
         var ui = new UiFixture(width, height);
         ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
@@ -41,7 +41,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void MatchWidthOrHeightPicksTheAxisThatDecidesTheScale()
+    public void Match_width_or_height_picks_the_axis_that_decides_the_scale()
     {
         var ui = new UiFixture(800, 600);
         ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
@@ -60,7 +60,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void MovingTheTransformMovesTheElementAndAnchoredPositionFollows()
+    public void Moving_the_transform_moves_the_element_and_anchored_position_follows()
     {
         var ui = new UiFixture();
         RectTransform label = UiFactory.CreateElement(ui.Canvas.Transform, "Label");
@@ -78,7 +78,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ListLayoutStacksActiveRowsAndGrowsTheContent()
+    public void List_layout_stacks_active_rows_and_grows_the_content()
     {
         var ui = new UiFixture();
         RectTransform content = UiFactory.CreateElement(ui.Canvas.Transform, "Content");
@@ -108,7 +108,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void TextWrapsAtSpacesBreaksLongWordsAndBestFitShrinksToTheBox()
+    public void Text_wraps_at_spaces_breaks_long_words_and_best_fit_shrinks_to_the_box()
     {
         var ui = new UiFixture();
         ui.Ui.MinimumTextPixels = 0f;
@@ -148,7 +148,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(ShorterSides))]
-    public void AWindowsShorterSideSetsTheScaleAndTheWidthIsWhatIsLeftForAnchoredPanels(float width, float height, float scale)
+    public void A_windows_shorter_side_sets_the_scale_and_the_width_is_what_is_left_for_anchored_panels(float width, float height, float scale)
     {
         var ui = new UiFixture(width, height);
         RectTransform bar = UiFactory.CreateElement(ui.Canvas.Transform, "TopBar");
@@ -163,7 +163,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void TextOnASmallWindowNeverDrawsBelowTheFloorBestFitIncluded()
+    public void Text_on_a_small_window_never_draws_below_the_floor_best_fit_included()
     {
         var ui = new UiFixture(800, 600);
         float scale = 600f / 1080f;
@@ -189,7 +189,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void FlowRowsPanelsSideBySideWhileTheyFitAndStacksTheRestAsTheWindowNarrows()
+    public void Flow_rows_panels_side_by_side_while_they_fit_and_stacks_the_rest_as_the_window_narrows()
     {
         var ui = new UiFixture(1920, 1080);
         RectTransform page = UiFactory.CreateElement(ui.Canvas.Transform, "Page");
@@ -218,7 +218,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AMenuIsShownWhileAMenuCanvasIsUpOrTheGameSaysSo()
+    public void A_menu_is_shown_while_a_menu_canvas_is_up_or_the_game_says_so()
     {
         var ui = new UiFixture();
         Canvas menu = UiFactory.CreateCanvas(ui.Runtime, "Menu");
@@ -247,7 +247,7 @@ public class LayoutTests
 public class WorldCanvasTests
 {
     [Fact]
-    public void AWorldCanvasSitsOverItsUnitAndShrinksWithDistance()
+    public void A_world_canvas_sits_over_its_unit_and_shrinks_with_distance()
     {
         var ui = new UiFixture(1280, 720);
         var eye = ui.Runtime.CreateObject("Camera");

@@ -26,7 +26,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void ArrowsMoveFocusByPositionAndEnterClicks()
+    public void Arrows_move_focus_by_position_and_enter_clicks()
     {
         (UiFixture ui, Button[,] grid, List<string> log) = Grid();
 
@@ -55,7 +55,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void HoldingADirectionRepeatsAfterADelay()
+    public void Holding_a_direction_repeats_after_a_delay()
     {
         var ui = new UiFixture();
         for (int i = 0; i < 6; i++)
@@ -84,7 +84,7 @@ public class NavigationTests
 
     [Theory]
     [MemberData(nameof(Taps))]
-    public void ATapDownAndUpBetweenTwoFramesStillMovesTheFocus(Key? key, GamepadButton? button)
+    public void A_tap_down_and_up_between_two_frames_still_moves_the_focus(Key? key, GamepadButton? button)
     {
         (UiFixture ui, Button[,] grid, _) = Grid();
         void Tap()
@@ -114,7 +114,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void TabWalksTheControlsInReadingOrderAndShiftTabWalksBack()
+    public void Tab_walks_the_controls_in_reading_order_and_shift_tab_walks_back()
     {
         (UiFixture ui, Button[,] grid, _) = Grid();
         var order = new List<string>();
@@ -142,7 +142,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void TabFinishesAPanelBeforeMovingToTheOneBesideIt()
+    public void Tab_finishes_a_panel_before_moving_to_the_one_beside_it()
     {
         var ui = new UiFixture();
         foreach ((string side, float x) in new[] { ("Left", -400f), ("Right", 400f) })
@@ -165,7 +165,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void FocusSkipsCoveredAndDisabledControlsAndEscClicksTheCancelButton()
+    public void Focus_skips_covered_and_disabled_controls_and_esc_clicks_the_cancel_button()
     {
         (UiFixture ui, Button[,] grid, List<string> log) = Grid();
         grid[0, 1].Interactable = false;
@@ -199,7 +199,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void SliderUsesLeftAndRightWhileFocusedAndFollowsTheDrag()
+    public void Slider_uses_left_and_right_while_focused_and_follows_the_drag()
     {
         var ui = new UiFixture();
         Slider slider = UiFactory.CreateSlider(ui.Canvas.Transform, "Volume", new Vector2(500, 40), 0, 1, 0.5f);
@@ -227,7 +227,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void FocusMovingToARowOutOfViewScrollsTheList()
+    public void Focus_moving_to_a_row_out_of_view_scrolls_the_list()
     {
         var ui = new UiFixture();
         ScrollView list = UiFactory.CreateScrollList(ui.Canvas.Transform, "List", new Vector2(400, 316), out RectTransform content);

@@ -11,7 +11,7 @@ public class PointerTests
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     [Fact]
-    public void APanelAboveBlocksTheButtonBelowWhereTheyOverlap()
+    public void A_panel_above_blocks_the_button_below_where_they_overlap()
     {
         var ui = new UiFixture();
         var log = new List<string>();
@@ -51,7 +51,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void PressDragOutAndReleaseGivesNoClickButBackInDoes()
+    public void Press_drag_out_and_release_gives_no_click_but_back_in_does()
     {
         var ui = new UiFixture();
         var log = new List<string>();
@@ -74,7 +74,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void APressAndReleaseInsideOneFrameClicksButtonsAndMovesSliders()
+    public void A_press_and_release_inside_one_frame_clicks_buttons_and_moves_sliders()
     {
         var ui = new UiFixture();
         var log = new List<string>();
@@ -100,7 +100,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void HoverLightensAButtonAndPressingDarkensIt()
+    public void Hover_lightens_a_button_and_pressing_darkens_it()
     {
         var ui = new UiFixture();
         Button button = ui.Button("Play", Centre, Vector2.Zero, new Vector2(300, 100));
@@ -124,7 +124,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void DisabledButtonsBlockButNeverFireAndShowTheirDisabledLook()
+    public void Disabled_buttons_block_but_never_fire_and_show_their_disabled_look()
     {
         var ui = new UiFixture();
         var log = new List<string>();
@@ -149,7 +149,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void MasksClipPointerHitsToTheViewport()
+    public void Masks_clip_pointer_hits_to_the_viewport()
     {
         var ui = new UiFixture();
         var log = new List<string>();
@@ -177,7 +177,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void ScriptsClickThroughTheClickTargetAndEveryClickIsReported()
+    public void Scripts_click_through_the_click_target_and_every_click_is_reported()
     {
         var ui = new UiFixture(1280, 720);
         var report = new StringWriter();
@@ -202,7 +202,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void CopiedRowsGetTheirOwnListenersAndLookUpTheirChildrenByName()
+    public void Copied_rows_get_their_own_listeners_and_look_up_their_children_by_name()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -228,7 +228,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void WithThePointerHandedOverTheUiNoLongerSaysItIsUnderThePointer()
+    public void With_the_pointer_handed_over_the_ui_no_longer_says_it_is_under_the_pointer()
     {
         var ui = new UiFixture();
         ui.Button("Play", Centre, Vector2.Zero, new Vector2(300, 100));

@@ -31,7 +31,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void SourcesStartWithTheirVolumesAndMusicLoops()
+    public void Sources_start_with_their_volumes_and_music_loops()
     {
         var world = new World();
         MusicManager m = world.Manager;
@@ -44,7 +44,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void ACoinRestartsOnItsOwnSourceWhileAClickInBetweenKeepsPlaying()
+    public void A_coin_restarts_on_its_own_source_while_a_click_in_between_keeps_playing()
     {
         var world = new World();
         MusicManager m = world.Manager;
@@ -63,7 +63,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void PlayingTheSameTrackAgainRestartsIt()
+    public void Playing_the_same_track_again_restarts_it()
     {
         var world = new World();
         MusicManager m = world.Manager;
@@ -88,7 +88,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void AMissingNameLogsTheCatalogueMessageAndLeavesTheMusicPlaying()
+    public void A_missing_name_logs_the_catalogue_message_and_leaves_the_music_playing()
     {
         var world = new World();
         MusicManager m = world.Manager;
@@ -109,7 +109,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void TheSwitchesSetTheMixerTo0OrMinus80DecibelsWithoutStoppingAnything()
+    public void The_switches_set_the_mixer_to_0_or_minus_80_decibels_without_stopping_anything()
     {
         var world = new World();
         MusicManager m = world.Manager;
@@ -139,7 +139,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void ASecondManagerFromAReloadedSceneRemovesItselfAndTheMusicGoesOn()
+    public void A_second_manager_from_a_reloaded_scene_removes_itself_and_the_music_goes_on()
     {
         var world = new World();
         world.Manager.PlayBackGroundWhenStartGame();
@@ -152,7 +152,7 @@ public class MusicManagerTests
     }
 
     [Fact]
-    public void EverySoundHasItsOwnClip()
+    public void Every_sound_has_its_own_clip()
     {
         var fingerprints = new HashSet<string>();
         foreach (ESoundName name in Enum.GetValues<ESoundName>())

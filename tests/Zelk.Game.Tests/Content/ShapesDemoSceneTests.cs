@@ -12,7 +12,7 @@ namespace Zelk.Game.Tests.Content;
 public sealed class ShapesDemoSceneTests
 {
     [Fact]
-    public void TheShapesDemoBuildsEveryShapeUnderASunWithAFlyCamera()
+    public void The_shapes_demo_builds_every_shape_under_a_sun_with_a_fly_camera()
     {
         var runtime = new Runtime(seed: 3);
         var errors = new List<string>();

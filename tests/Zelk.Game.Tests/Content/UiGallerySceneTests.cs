@@ -47,7 +47,7 @@ public sealed class UiGallerySceneTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void ScriptsClickThroughEveryPageByPath(float width, float height)
+    public void Scripts_click_through_every_page_by_path(float width, float height)
     {
         (Runtime runtime, HeadlessHost host, List<string> problems, StringWriter report) = Load(new Vector2(width, height));
 
@@ -78,7 +78,7 @@ public sealed class UiGallerySceneTests
     }
 
     [Fact]
-    public void TheKeyboardReachesTheTabsAndClicksThem()
+    public void The_keyboard_reaches_the_tabs_and_clicks_them()
     {
         (Runtime runtime, HeadlessHost host, List<string> problems, _) = Load(new Vector2(1920, 1080));
         UiSystem ui = UiSystem.For(runtime);
@@ -104,7 +104,7 @@ public sealed class UiGallerySceneTests
     }
 
     [Fact]
-    public void RebindingFromTheListsPageReportsAConflict()
+    public void Rebinding_from_the_lists_page_reports_a_conflict()
     {
         (Runtime runtime, HeadlessHost host, List<string> problems, _) = Load(new Vector2(1920, 1080));
         Click(runtime, host, "Canvas/Gallery/TopBar/TabLists");

@@ -24,7 +24,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void ActionsFollowKeysMouseAndPadWithPressAndReleaseEdges()
+    public void Actions_follow_keys_mouse_and_pad_with_press_and_release_edges()
     {
         var world = new TestWorld();
         PlayerControls controls = GameControls.For(world.Runtime);
@@ -62,7 +62,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void EveryWheelStepPicksAnItemEvenOnConsecutiveFrames()
+    public void Every_wheel_step_picks_an_item_even_on_consecutive_frames()
     {
         var world = new TestWorld();
         PlayerControls controls = GameControls.For(world.Runtime);
@@ -78,7 +78,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void RebindingRefusesAControlAnotherActionUsesOrSwapsWhenAsked()
+    public void Rebinding_refuses_a_control_another_action_uses_or_swaps_when_asked()
     {
         InputActionSet set = GameControls.CreateDefaultSet();
 
@@ -100,7 +100,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void RebindingsAreKeptInTheStoreAndResetRemovesThem()
+    public void Rebindings_are_kept_in_the_store_and_reset_removes_them()
     {
         var store = new MemoryStore();
         InputActionSet set = GameControls.CreateDefaultSet();
@@ -122,7 +122,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void ABrokenSavedEntryKeepsThatActionsDefaultsAndSaysSo()
+    public void A_broken_saved_entry_keeps_that_actions_defaults_and_says_so()
     {
         var store = new MemoryStore();
         store.SetString("controls.reload", "Key:Banana");
@@ -145,7 +145,7 @@ public class ControlsTests
     [InlineData("Mouse:-1")]
     [InlineData("Pad:-4")]
     [InlineData("Key:12")]
-    public void ASavedControlGivenAsANumberIsRefusedAndTheGameKeepsRunning(string saved)
+    public void A_saved_control_given_as_a_number_is_refused_and_the_game_keeps_running(string saved)
     {
         var store = new MemoryStore();
         store.SetString("controls.fire", saved);
@@ -170,7 +170,7 @@ public class ControlsTests
     [InlineData("Axis:LeftY-", "Left Stick Up")]
     [InlineData("Axis:RightTrigger+", "Right Trigger")]
     [InlineData("Wheel:Down", "Wheel Down")]
-    public void BindingsRoundTripThroughTextAndHavePlayerNames(string text, string display)
+    public void Bindings_round_trip_through_text_and_have_player_names(string text, string display)
     {
         Assert.True(InputBinding.TryParse(text, out InputBinding binding, out _));
         Assert.Equal(text, binding.ToString());
@@ -178,7 +178,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void CaptureTakesTheFirstControlPressedButNotEscape()
+    public void Capture_takes_the_first_control_pressed_but_not_escape()
     {
         var world = new TestWorld();
         InputState input = world.Runtime.Input;
@@ -204,7 +204,7 @@ public class ControlsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ARebindIsInTheSettingsFileForTheNextRunAndResetClearsIt()
+    public void A_rebind_is_in_the_settings_file_for_the_next_run_and_reset_clears_it()
     {
         var first = new TestWorld();
         first.Runtime.Settings = new Zelk.Engine.Settings.SettingsStore(folder, first.Runtime.Log);
@@ -224,7 +224,7 @@ public class ControlsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AControlsEntryThatIsNotTextKeepsTheDefaultsAndSaysSo()
+    public void A_controls_entry_that_is_not_text_keeps_the_defaults_and_says_so()
     {
         var world = new TestWorld();
         var settings = new Zelk.Engine.Settings.SettingsStore(folder, world.Runtime.Log);

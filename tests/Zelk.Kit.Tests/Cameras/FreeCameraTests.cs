@@ -21,7 +21,7 @@ public sealed class FreeCameraTests
     }
 
     [Fact]
-    public void HoldingWFliesForwardAlongTheViewEvenWhilePaused()
+    public void Holding_w_flies_forward_along_the_view_even_while_paused()
     {
         runtime.Time.TimeScale = 0f;
         runtime.Input.SetKey(Key.W, true);
@@ -42,7 +42,7 @@ public sealed class FreeCameraTests
     }
 
     [Fact]
-    public void StrafesAndRisesRelativeToTheCurrentHeading()
+    public void Strafes_and_rises_relative_to_the_current_heading()
     {
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         camera.SyncFromTransform();
@@ -61,7 +61,7 @@ public sealed class FreeCameraTests
     [InlineData(Key.Left, -1f, 0f)]
     [InlineData(Key.Up, 0f, 1f)]
     [InlineData(Key.Down, 0f, -1f)]
-    public void LookKeysTurnTheView(Key key, float expectedRight, float expectedUp)
+    public void Look_keys_turn_the_view(Key key, float expectedRight, float expectedUp)
     {
         runtime.Input.SetKey(key, true);
         host.AdvanceSeconds(0.5);
@@ -76,7 +76,7 @@ public sealed class FreeCameraTests
     }
 
     [Fact]
-    public void PitchStopsShortOfStraightUpSoTheViewNeverFlips()
+    public void Pitch_stops_short_of_straight_up_so_the_view_never_flips()
     {
         runtime.Input.SetKey(Key.Up, true);
         host.AdvanceSeconds(3.0);
@@ -88,7 +88,7 @@ public sealed class FreeCameraTests
     }
 
     [Fact]
-    public void RightMouseDragLooksAndAPlainPointerMoveDoesNot()
+    public void Right_mouse_drag_looks_and_a_plain_pointer_move_does_not()
     {
         runtime.Input.SetPointer(new Vector2(400f, 300f));
         host.Frame();
@@ -106,7 +106,7 @@ public sealed class FreeCameraTests
     }
 
     [Fact]
-    public void GamepadSticksMoveAndLookWithADeadzone()
+    public void Gamepad_sticks_move_and_look_with_a_deadzone()
     {
         runtime.Input.SetGamepadConnected(true);
         runtime.Input.SetAxis(GamepadAxis.LeftY, -1f);

@@ -10,7 +10,7 @@ namespace Zelk.Kit.Tests.Controls;
 public class TouchControlsTests
 {
     [Fact]
-    public void TheMouseDragsTheJoystickAndHoldsTheButtonLikeAFinger()
+    public void The_mouse_drags_the_joystick_and_holds_the_button_like_a_finger()
     {
         var runtime = new Runtime(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow, ScreenSize = new Vector2(1920, 1080) };
         var host = new HeadlessHost(runtime, 0.02);
@@ -52,7 +52,7 @@ public class TouchControlsTests
     }
 
     [Fact]
-    public void TheFireButtonLightsUpUnderThePointerAndLooksPushedWhileHeld()
+    public void The_fire_button_lights_up_under_the_pointer_and_looks_pushed_while_held()
     {
         var runtime = new Runtime(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow, ScreenSize = new Vector2(1920, 1080) };
         var host = new HeadlessHost(runtime, 0.02);
