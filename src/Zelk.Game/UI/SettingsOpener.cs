@@ -1,4 +1,5 @@
 using System.Collections;
+using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Game.Flow;
@@ -53,8 +54,15 @@ public sealed class SettingsOpener : Behaviour
         Runtime.FindObjectOfType<AdOverlay>() is { IsShowingCard: true }
         || Runtime.FindObjectsOfType<ServiceDialog>().Exists(d => d.IsOpen);
 
+    // A scripted or built-in player drives the pointer itself: under a virtual screen the window's
+    // focus follows it and would pause what it is playing (and a recording would not replay).
     private void FocusChanged(bool focused)
     {
+        if (Runtime.GetSystem<ScriptRunner>() is not null || Runtime.GetSystem<Automation.AutoPlayer>() is not null)
+        {
+            return;
+        }
+
         if (!focused && Battle is { ActiveInHierarchy: true } && Settings is { } settings && !settings.GameObject.ActiveSelf)
         {
             settings.GameObject.SetActive(true);

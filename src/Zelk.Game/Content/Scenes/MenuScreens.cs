@@ -34,6 +34,7 @@ public static class MenuScreens
         ui.UIGamePlay = battleHud;
 
         ui.UIMenu = MainMenu(root, ui, settingsRoot);
+        EconomyScreens(root, ui.UIMenu);
         Counters(root, ui);
         ui.UISelectMode = SelectMode(root, ui);
         ui.UIItemSupport = PreMatch(root, ui);
@@ -43,7 +44,7 @@ public static class MenuScreens
         ui.uIOpenChest = ChestReveal(root);
 
         Text notice = UiFactory.CreateText(root, "Notice", "", 36f, UiPalette.WarningText);
-        notice.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1400f, 60f));
+        notice.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1600f, 60f));
         notice.OutlineWidth = 2f;
         notice.GameObject.SetActive(false);
         ui.Notice = notice;
@@ -77,6 +78,43 @@ public static class MenuScreens
         Button quit = UiFactory.CreateButton(menu.Transform, "Quit", "Quit", new Vector2(200f, 80f), () => ui.Runtime.RequestQuit(), UiPalette.Danger);
         quit.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-140f, 70f), new Vector2(200f, 80f));
         return menu.GameObject;
+    }
+
+    // The shop screens the menu leads to, one at a time over the field, with the counters above them.
+    private static void EconomyScreens(Transform root, GameObject menu)
+    {
+        RectTransform host = UiFactory.CreateElement(root, "EconomyScreens");
+        host.Stretch(0f, 0f, 0f, 130f);
+        (string Label, GameObject Screen)[] screens =
+        [
+            ("Upgrades", UIUpgrade.Create(host.Transform).GameObject),
+            ("Weapons", UIWeapon.Create(host.Transform).GameObject),
+            ("Garage", UIVehicle.Create(host.Transform).GameObject),
+        ];
+        Button back = UiFactory.CreateButton(host.Transform, "Back", "Back", new Vector2(240f, 90f), () =>
+        {
+            host.GameObject.SetActive(false);
+            menu.SetActive(true);
+        }, UiPalette.Danger, 40f);
+        back.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 115f), new Vector2(240f, 90f));
+        for (int i = 0; i < screens.Length; i++)
+        {
+            GameObject screen = screens[i].Screen;
+            screen.SetActive(false);
+            Button open = UiFactory.CreateButton(menu.Transform, screens[i].Label, screens[i].Label, new Vector2(300f, 96f), () =>
+            {
+                foreach ((string _, GameObject other) in screens)
+                {
+                    other.SetActive(other == screen);
+                }
+
+                menu.SetActive(false);
+                host.GameObject.SetActive(true);
+            }, UiPalette.Primary, 40f);
+            open.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 60f - (i * 120f)), new Vector2(300f, 96f));
+        }
+
+        host.GameObject.SetActive(false);
     }
 
     private static void Counters(Transform root, ZelkUIManager ui)
@@ -213,13 +251,13 @@ public static class MenuScreens
             slot.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 275f, 0f), new Vector2(255f, 420f));
             slot.RaycastTarget = false;
             Image icon = UiFactory.CreateImage(slot.Transform, "Icon", null, Color.White);
-            icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(120f, 120f));
+            icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(120f, 120f));
             icon.RaycastTarget = false;
             Text des = UiFactory.CreateText(slot.Transform, "Describle", "", 26f, UiPalette.Text);
             des.Wrap = true;
-            des.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(230f, 130f));
+            des.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(230f, 150f));
             Button buy = UiFactory.CreateButton(slot.Transform, "BuyBtn", "0", new Vector2(200f, 76f), null, UiPalette.Success, 38f);
-            buy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 76f));
+            buy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(200f, 76f));
             Text price = buy.Transform.FindChild("Text")!.GetComponent<Text>()!;
             price.GameObject.Name = "Text (TMP)";
             price.RectTransform.Stretch(60f, 8f, 12f, 10f);
@@ -227,9 +265,9 @@ public static class MenuScreens
             diamond.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(46f, 46f));
             diamond.RaycastTarget = false;
             Button watch = UiFactory.CreateButton(slot.Transform, "WatchAdBtn", "Watch ad", new Vector2(200f, 76f), null, UiPalette.Accent, 34f);
-            watch.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 76f));
+            watch.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(200f, 76f));
             Image selected = UiFactory.CreatePanel(slot.Transform, "Selected", UiPalette.Fill.WithAlpha(0.25f));
-            selected.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 76f));
+            selected.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(200f, 76f));
             Text selectedText = UiFactory.CreateText(selected.Transform, "Text", "Selected", 34f, UiPalette.GoodText);
             selectedText.RectTransform.Stretch();
             selected.GameObject.SetActive(false);
@@ -248,7 +286,7 @@ public static class MenuScreens
         icon.RectTransform.Stretch(14f, 14f, 14f, 14f);
         icon.RaycastTarget = false;
         Text label = UiFactory.CreateText(button.Transform, "Label", "Air strike", 26f, UiPalette.Text);
-        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(200f, 36f));
+        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -44f), new Vector2(200f, 36f));
         label.OutlineWidth = 2f;
         Button ads = UiFactory.CreateButton(button.Transform, "Ads", "AD", new Vector2(150f, 150f), null, UiPalette.Accent.WithAlpha(0.92f), 44f);
         ads.RectTransform.Stretch();
