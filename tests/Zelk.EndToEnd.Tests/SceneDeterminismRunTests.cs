@@ -33,7 +33,11 @@ public class SceneDeterminismRunTests
         using var game = new GameProcess();
         string[] reports = Enumerable.Range(0, Runs).Select(i => game.PathIn($"run{i}.jsonl")).ToArray();
 
-        Process[] processes = reports.Select(r => game.Start(["--headless", "--seed", "0", "--scene", scene, "--frames", $"{frames}", "--report", r])).ToArray();
+        // Each run in folders of its own: a first start (no save, no consent yet) every time.
+        Process[] processes = Enumerable.Range(0, Runs)
+            .Select(i => game.Start(["--headless", "--seed", "0", "--scene", scene, "--frames", $"{frames}", "--report", reports[i],
+                "--data-dir", game.PathIn($"data{i}"), "--config-dir", game.PathIn($"config{i}")]))
+            .ToArray();
         foreach (Process process in processes)
         {
             using (process)

@@ -55,7 +55,14 @@ public sealed class AutoPlayer : RuntimeSystem
     private float endedFor;
 
     /// <summary>Installs the built-in player on a runtime.</summary>
-    public static AutoPlayer Install(Runtime runtime) => runtime.GetOrAddSystem<AutoPlayer>();
+    public static AutoPlayer Install(Runtime runtime)
+    {
+        AutoPlayer player = runtime.GetOrAddSystem<AutoPlayer>();
+
+        // Some of the time it takes the equipped vehicle for a ride.
+        AutoDriver.Install(runtime);
+        return player;
+    }
 
     public override void BeforeInput(Runtime runtime)
     {

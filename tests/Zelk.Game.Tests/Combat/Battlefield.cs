@@ -7,6 +7,7 @@ using Zelk.Engine.Physics;
 using Zelk.Game.Combat;
 using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Scenes;
 using Zelk.Game.Progress;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Characters;
@@ -62,23 +63,9 @@ internal sealed class Battlefield : IDisposable
     /// <summary>An enemy soldier standing at <paramref name="at"/>: body parts on layer 15 tagged "Skin", the root tagged "Enemy".</summary>
     public Health Enemy(Vector3 at, float hp = 1000f, string tag = "Enemy", string partTag = "Skin")
     {
-        GameObject root = HumanoidModel.Build(Runtime, HumanoidStyle.EnemySoldier, HumanoidControllers.Soldier(archer: false), "Enemy");
-        root.Tag = tag;
-        root.Layer = PhysicsLayers.Character;
-        root.Transform.Position = at;
-        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        Health health = root.AddComponent<Health>();
-        health.Initialise(hp);
-        root.AddComponent<RagdollController>();
-        root.AddComponent<DamageableBody>();
-        foreach (Kit.Combat.BodyPart part in root.GetComponentsInChildren<Kit.Combat.BodyPart>())
-        {
-            part.GameObject.Tag = partTag;
-        }
-
+        Health health = RangeScene.Dummy(Runtime, at, hp, tag, partTag);
+        health.Transform.Rotation = Quaternion.Identity;
+        Frames(1);
         return health;
     }
 

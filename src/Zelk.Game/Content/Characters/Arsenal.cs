@@ -193,9 +193,9 @@ public static class Arsenal
 
         public Templates(Runtime runtime)
         {
-            GameObject blood = Burst(runtime, "Blood Hit", 16, Color.FromHex("#C4161F"), Color.FromHex("#7A0B12"), 0.1f, 0.2f, 1f, 3f, gravity: 1f, life: 0.6f);
-            GameObject dust = Burst(runtime, "Dust Hit", 10, Color.FromHex("#D8C8A8"), Color.FromHex("#9C8E76"), 0.12f, 0.25f, 0.5f, 1.8f, gravity: 0.3f, life: 0.6f);
-            GameObject blast = Burst(runtime, "Rocket Blast", 60, Color.FromHex("#FFB347"), Color.FromHex("#FF5A1F"), 0.3f, 0.7f, 3f, 8f, gravity: -0.2f, additive: true, shape: EmitterShape.Sphere, life: 0.6f);
+            GameObject blood = EffectTemplates.Burst(runtime, "Blood Hit", 16, Color.FromHex("#C4161F"), Color.FromHex("#7A0B12"), 0.1f, 0.2f, 1f, 3f, gravity: 1f, life: 0.6f);
+            GameObject dust = EffectTemplates.Burst(runtime, "Dust Hit", 10, Color.FromHex("#D8C8A8"), Color.FromHex("#9C8E76"), 0.12f, 0.25f, 0.5f, 1.8f, gravity: 0.3f, life: 0.6f);
+            GameObject blast = EffectTemplates.Burst(runtime, "Rocket Blast", 60, Color.FromHex("#FFB347"), Color.FromHex("#FF5A1F"), 0.3f, 0.7f, 3f, 8f, gravity: -0.2f, additive: true, shape: EmitterShape.Sphere, life: 0.6f);
             AudioSource boom = blast.AddComponent<AudioSource>();
             boom.Clip = Clip(GunHandling.Blast);
             boom.PlayOnAwake = true;
@@ -235,31 +235,8 @@ public static class Arsenal
                 Bullets[gun.Gun] = bullet;
 
                 // Big and brief: seen from the camera's height, a flash must stand out for a couple of frames.
-                Flashes[gun.Gun] = Burst(runtime, $"{gun.Gun} Flash", 10, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 1.6f, gun.FlashSize * 3f, 0.5f, 2.5f, additive: true, life: 0.1f);
+                Flashes[gun.Gun] = EffectTemplates.Burst(runtime, $"{gun.Gun} Flash", 10, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 1.6f, gun.FlashSize * 3f, 0.5f, 2.5f, additive: true, life: 0.1f);
             }
-        }
-
-        private static GameObject Burst(Runtime runtime, string name, int count, Color a, Color b, float minSize, float maxSize, float minSpeed, float maxSpeed,
-            float gravity = 0f, bool additive = false, EmitterShape shape = EmitterShape.Cone, float life = 0.4f)
-        {
-            GameObject template = runtime.CreateTemplate(name);
-            ParticleEmitter emitter = template.AddComponent<ParticleEmitter>();
-            emitter.PlayOnAwake = true;
-            emitter.Looping = false;
-            emitter.Duration = 0.1f;
-            emitter.RateOverTime = 0f;
-            emitter.Bursts.Add(new ParticleBurst(0f, count));
-            emitter.Shape = shape;
-            emitter.ConeAngle = 25f;
-            emitter.Speed = new FloatRange(minSpeed, maxSpeed);
-            emitter.Lifetime = new FloatRange(life * 0.6f, life);
-            emitter.Size = new FloatRange(minSize, maxSize);
-            emitter.StartColor = a;
-            emitter.StartColorAlt = b;
-            emitter.GravityModifier = gravity;
-            emitter.Additive = additive;
-            emitter.SizeOverLifeEnd = 0.4f;
-            return template;
         }
     }
 }

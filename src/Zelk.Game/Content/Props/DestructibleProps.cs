@@ -98,21 +98,10 @@ public static class DestructibleProps
 
     private static GameObject Splinters(Runtime runtime, Color wood)
     {
-        GameObject template = runtime.CreateTemplate("Splinters");
-        ParticleEmitter emitter = template.AddComponent<ParticleEmitter>();
-        emitter.PlayOnAwake = true;
-        emitter.Looping = false;
-        emitter.Duration = 0.1f;
-        emitter.RateOverTime = 0f;
-        emitter.Bursts.Add(new ParticleBurst(0f, 24));
-        emitter.Shape = EmitterShape.Sphere;
+        GameObject template = EffectTemplates.Burst(runtime, "Splinters", 24, wood, ModelParts.Shade(wood, 0.7f), 0.05f, 0.12f, 2f, 5f, gravity: 1f, shape: EmitterShape.Sphere, life: 1f);
+        ParticleEmitter emitter = template.GetComponent<ParticleEmitter>()!;
         emitter.ShapeRadius = 0.4f;
-        emitter.Speed = new FloatRange(2f, 5f);
-        emitter.Lifetime = new FloatRange(0.5f, 1f);
-        emitter.Size = new FloatRange(0.05f, 0.12f);
-        emitter.StartColor = wood;
-        emitter.StartColorAlt = ModelParts.Shade(wood, 0.7f);
-        emitter.GravityModifier = 1f;
+        emitter.SizeOverLifeEnd = 1f;
         emitter.Collides = true;
         emitter.Bounce = 0.2f;
         return template;

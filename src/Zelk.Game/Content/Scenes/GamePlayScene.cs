@@ -9,6 +9,7 @@ using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
 using Zelk.Game.Battle;
+using Zelk.Game.Combat;
 using Zelk.Game.Content.Characters;
 using Zelk.Game.Flow;
 using Zelk.Game.Services;
@@ -63,6 +64,7 @@ public static class GamePlayScene
         camera.ClearColor = BattleMaps.SkyColor(BattleMap.Map1);
         camera.FarClip = 220f;
         CameraController rig = eye.AddComponent<CameraController>();
+        eye.AddComponent<CameraAimAssistent>();
 
         // The hero comes first among the actors: the game manager looks him up by tag when it is
         // created. The map (ground, sun and scenery) is placed by the spawn controller.

@@ -60,11 +60,11 @@ public static class RangeScene
         HeroHud.Build(canvas);
     }
 
-    /// <summary>An enemy soldier that stands still, takes hits through its body parts and falls when its health runs out.</summary>
-    public static Health Dummy(Runtime runtime, Vector3 at, float hp = 150f)
+    /// <summary>A soldier that stands still, takes hits through its body parts (tagged <paramref name="partTag"/>) and falls when its health runs out.</summary>
+    public static Health Dummy(Runtime runtime, Vector3 at, float hp = 150f, string tag = "Enemy", string partTag = "Skin")
     {
         GameObject root = HumanoidModel.Build(runtime, HumanoidStyle.EnemySoldier, HumanoidControllers.Soldier(archer: false), "Dummy");
-        root.Tag = "Enemy";
+        root.Tag = tag;
         root.Layer = PhysicsLayers.Character;
         root.Transform.Position = at;
         root.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
@@ -75,11 +75,7 @@ public static class RangeScene
         Health health = root.AddComponent<Health>();
         health.Initialise(hp);
         RagdollController ragdoll = root.AddComponent<RagdollController>();
-        root.AddComponent<DamageableBody>();
-        foreach (BodyPart part in root.GetComponentsInChildren<BodyPart>())
-        {
-            part.GameObject.Tag = "Skin";
-        }
+        root.AddComponent<DamageableBody>().BodyPartTag = partTag;
 
         health.Died += () => ragdoll.Activate(new Vector3(0f, 1f, 2f));
         WorldBar bar = root.AddComponent<WorldBar>();
