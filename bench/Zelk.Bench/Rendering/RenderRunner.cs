@@ -170,6 +170,12 @@ public static class RenderRunner
             foreach ((int msaa, List<double> times) in new[] { (0, off), (4, on) })
             {
                 using var bench = new Bench(msaa);
+                if (!bench.Ready)
+                {
+                    Console.WriteLine("  a window could not be opened again (was the display closed?) -> multisampling not measured");
+                    return false;
+                }
+
                 int w = Raylib.GetRenderWidth();
                 int h = Raylib.GetRenderHeight();
                 bench.Round(() => bench.Renderer.Draw(bench.Runtime, w, h), 60, null);

@@ -29,6 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int ShadowSlot = 5;
+
+    // The sun's box snaps to this many texels of the map (about 2.5 m at the default reach), edges and centre.
+    private const float ShadowBoxStepTexels = 32f;
     private const float ReferenceHeight = 720f;
 
     // Parts smaller than this (bounding radius, m) with more faces than a box cast the shadow of
@@ -41,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RenderScene scene = new();
     private readonly GpuMeshes meshes = new();
-    private readonly GpuTextures textures = new();
+    private readonly TextureCache textures = new();
     private readonly InstanceBuffer instanceBuffer = new();
     private readonly GameLog log;
     private readonly Shader depth;
@@ -53,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool staticShadowsValid;
     private Matrix4x4 staticLightViewProjection;
     private long staticShadowVersion;
+    private Matrix4x4 previousLightViewProjection;
     private bool depthCopyFails;
     private Shader lit;
     private Locations at;
@@ -233,14 +237,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Vector3 direction = MathEx.Normalized(scene.Sun.Direction);
         float radius = scene.ShadowDistance;
-        Vector3 eye = scene.ShadowCenter - (direction * radius * 2f);
+        // The sun's box moves in steps of a few metres, not with every step of the camera, so the
+        // kept static shadows last while the camera follows a walking hero.
+        float step = ShadowBoxStepTexels * (2f * radius) / shadowMap.Size;
+        Vector3 centre = scene.ShadowCenter;
+        centre = new Vector3(MathF.Round(centre.X / step), MathF.Round(centre.Y / step), MathF.Round(centre.Z / step)) * step;
+        Vector3 eye = centre - (direction * radius * 2f);
         Matrix4x4 lightView = ViewProjection.View(eye, MathEx.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
         Matrix4x4 lightProjection = FittedOrthographic(lightView, radius);
         Matrix4x4 lightViewProjection = lightView * lightProjection;
 
         // Scenery that never moves is drawn into its own map only when the sun's box or the
         // scenery changes (a still camera: never again); each frame copies it, then adds the rest.
-        bool keepStatic = KeepStaticShadows && staticShadows.Valid && !depthCopyFails;
+        // A box that moved since the last frame is likely to move again (a turning camera): those
+        // frames draw every caster straight into the map, and the kept map waits for a still box.
+        bool boxHeld = lightViewProjection == previousLightViewProjection;
+        previousLightViewProjection = lightViewProjection;
+        bool keepStatic = KeepStaticShadows && staticShadows.Valid && !depthCopyFails && boxHeld;
         if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
         {
             BeginShadowTarget(staticShadows, lightView, lightProjection, clear: true);
@@ -581,7 +594,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The sun's box cut down to what the eye sees of the shadowed area: the corners of the view
     /// out to the far side of that area, seen from the sun, bound it on the map's two axes (within
     /// the area's own square). The map's texels then all land on visible ground, so a smaller map
-    /// looks as sharp. Edges snap to whole texels so shadows don't crawl as the camera moves.
+    /// looks as sharp. Edges snap outwards in steps of whole texels, so shadows don't crawl as the
+    /// camera moves and the box holds still between steps.
     /// </summary>
     private Matrix4x4 FittedOrthographic(Matrix4x4 lightView, float radius)
     {
@@ -615,9 +629,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             max = new Vector2(radius);
         }
 
-        float texel = (2f * radius) / shadowMap.Size;
-        min = new Vector2(MathF.Floor(min.X / texel), MathF.Floor(min.Y / texel)) * texel;
-        max = new Vector2(MathF.Ceiling(max.X / texel), MathF.Ceiling(max.Y / texel)) * texel;
+        float step = ShadowBoxStepTexels * (2f * radius) / shadowMap.Size;
+        min = new Vector2(MathF.Floor(min.X / step), MathF.Floor(min.Y / step)) * step;
+        max = new Vector2(MathF.Ceiling(max.X / step), MathF.Ceiling(max.Y / step)) * step;
         shadowBoxMin = min;
         shadowBoxMax = max;
         return Orthographic(min, max, 0.1f, radius * 4f);
