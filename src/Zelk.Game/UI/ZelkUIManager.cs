@@ -16,7 +16,7 @@ namespace Zelk.Game.UI;
 /// Owns the gameplay scene's top-level panels: the menu with its counters, the mode screen, the
 /// battle view, the end screen with its rewards, the floating currency text and the chest opening.
 /// </summary>
-public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>, IChestOpener
+public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
 {
     /// <summary>The menu's Gold counter text; its parent is the whole counter widget.</summary>
     public Text? goldTxt;

@@ -99,8 +99,8 @@ public sealed class StoreTests : IDisposable
         game.Bridge.chest = tier;
         if (!chestScreen)
         {
-            // The gameplay scene's chest opening is its UI manager; without it no chest is sold.
-            game.Runtime.Destroy(ZelkUIManager.Instance);
+            // Without the gameplay scene's chest opening no chest is sold.
+            game.Runtime.Destroy(game.Runtime.FindObjectOfType<ChestOpener>());
             game.Host.StepFrames(1);
         }
 

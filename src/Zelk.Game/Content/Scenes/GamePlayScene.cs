@@ -93,6 +93,7 @@ public static class GamePlayScene
         ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
         canvas.GameObject.AddComponent<CountCoin>();
         canvas.GameObject.AddComponent<GameAssetSprites>();
+        canvas.GameObject.AddComponent<ChestOpener>();
         GameObject battleHud = HeroHud.Build(canvas);
         ui.CastleHP = BattleSetup.CastleBar(canvas.Transform, castle);
         ui.CastleHP.SetActive(false);

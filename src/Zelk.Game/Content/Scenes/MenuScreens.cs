@@ -90,6 +90,10 @@ public static class MenuScreens
             ("Upgrades", UIUpgrade.Create(host.Transform).GameObject),
             ("Weapons", UIWeapon.Create(host.Transform).GameObject),
             ("Garage", UIVehicle.Create(host.Transform).GameObject),
+            ("Support", UICharacterSuport.Create(host.Transform).GameObject),
+            ("Shop", UIShop.Create(host.Transform).GameObject),
+            ("Chests", UIChest.Create(host.Transform).GameObject),
+            ("Daily reward", UIDailyReward.Create(host.Transform).GameObject),
         ];
         Button back = UiFactory.CreateButton(host.Transform, "Back", "Back", new Vector2(240f, 90f), () =>
         {
@@ -111,7 +115,10 @@ public static class MenuScreens
                 menu.SetActive(false);
                 host.GameObject.SetActive(true);
             }, UiPalette.Primary, 40f);
-            open.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 60f - (i * 120f)), new Vector2(300f, 96f));
+            // The meta screens down the left, the shops down the right.
+            bool left = i < 4;
+            int row = left ? i : i - 4;
+            open.RectTransform.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 40f : -40f, 120f - (row * 115f)), new Vector2(300f, 96f));
         }
 
         host.GameObject.SetActive(false);
@@ -400,7 +407,7 @@ public static class MenuScreens
         Image dim = UiFactory.CreateImage(settings.Transform, "Backdrop", UiSprites.White, Backdrop);
         dim.RectTransform.Stretch();
         Image panel = UiFactory.CreatePanel(settings.Transform, "Panel", UiPalette.Card);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1100f, 840f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(1100f, 920f));
         Text title = UiFactory.CreateText(panel.Transform, "Title", "Settings", 64f, UiPalette.Text);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 90f));
 
@@ -429,19 +436,31 @@ public static class MenuScreens
         Volume(musicSlider, "Music volume", -370f);
         Volume(soundSlider, "Sound volume", -450f);
 
+        DisplaySettings display = root.AddComponent<DisplaySettings>();
+        Text Cycle(string name, float x, Action press)
+        {
+            Button button = UiFactory.CreateButton(panel.Transform, name, "", new Vector2(330f, 70f), press, UiPalette.Row, 30f);
+            button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, -540f), new Vector2(330f, 70f));
+            return button.Transform.FindChild("Text")!.GetComponent<Text>()!;
+        }
+
+        display.QualityLabel = Cycle("Quality", -345f, display.NextQuality);
+        display.FrameCapLabel = Cycle("FrameCap", 0f, display.NextFrameCap);
+        display.VSyncLabel = Cycle("VSync", 345f, display.ToggleVSync);
+
         Button privacy = UiFactory.CreateButton(panel.Transform, "Privacy", "Privacy options", new Vector2(380f, 80f), setting.LoadCmp, UiPalette.Primary, 34f);
-        privacy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(380f, 80f));
+        privacy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(380f, 70f));
         setting.GDPRBtn = privacy.GameObject;
 
         Button resume = UiFactory.CreateButton(panel.Transform, "Resume", "Resume", new Vector2(300f, 96f), () => root.SetActive(false), UiPalette.Success, 44f);
-        resume.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 80f), new Vector2(300f, 96f));
+        resume.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 60f), new Vector2(300f, 96f));
         setting.ResumeBtn = resume.GameObject;
         Button mainMenu = UiFactory.CreateButton(panel.Transform, "MainMenu", "Main menu", new Vector2(300f, 96f), () =>
         {
             root.SetActive(false);
             ZelkGameManager.Instance?.ResetBtn();
         }, UiPalette.Danger, 44f);
-        mainMenu.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(300f, 96f));
+        mainMenu.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170f, 60f), new Vector2(300f, 96f));
         setting.MainMenuBtn = mainMenu.GameObject;
         Button close = UiFactory.CreateButton(panel.Transform, "Close", "X", new Vector2(80f, 80f), () => root.SetActive(false), UiPalette.Danger, 44f);
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(80f, 80f));
