@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RenderScene scene = new();
     private readonly GpuMeshes meshes = new();
-    private readonly GpuTextures textures = new();
+    private readonly TextureCache textures = new();
     private readonly InstanceBuffer instanceBuffer = new();
     private readonly GameLog log;
     private readonly Shader depth;

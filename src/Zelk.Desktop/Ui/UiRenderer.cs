@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zelk.Desktop.Rendering;
 using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using EngineColor = Zelk.Engine.Rendering.Color;
@@ -18,7 +19,7 @@ public sealed class UiRenderer : IDisposable
 {
     private static readonly EngineColor FocusColour = UiPalette.Focus;
 
-    private readonly SpriteTextures textures = new();
+    private readonly TextureCache textures = new();
     private readonly Vector2[] fan = new Vector2[64];
     private UiFonts? fonts;
     private UiRect scissor = UiRect.Infinite;

@@ -12,10 +12,7 @@ public sealed partial class PhysicsWorld
     private const float TouchSlop = 0.02f;
 
     private readonly List<RawContact> rawContacts = new();
-    private List<ContactPair> touching = new();
-    private List<ContactPair> nextTouching = new();
-    private readonly List<ContactPair> endedPairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
+    private readonly PairTracker<ContactPair> contactPairs = new();
 
     private struct RawContact
     {
@@ -59,12 +56,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two colliders in contact, with the reusable callback data for each side.</summary>
-    private sealed class ContactPair
+    private sealed class ContactPair : TrackedPair
     {
-        public long Key;
-        public Collider A = null!;
-        public Collider B = null!;
-        public bool Entered;
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
     }
@@ -129,10 +122,8 @@ public sealed partial class PhysicsWorld
 
         rawContacts.Sort(RawContactOrder.Comparison);
 
-        // Merge with last step's pairs (both sorted by key): new keys enter, missing keys end.
-        nextTouching.Clear();
-        endedPairs.Clear();
-        int old = 0;
+        // Merge with last step's pairs: new keys enter, missing keys end.
+        contactPairs.BeginStep();
         int r = 0;
         while (r < rawContacts.Count)
         {
@@ -143,40 +134,11 @@ public sealed partial class PhysicsWorld
                 end++;
             }
 
-            while (old < touching.Count && touching[old].Key < key)
-            {
-                endedPairs.Add(touching[old]);
-                old++;
-            }
-
-            ContactPair pair;
-            if (old < touching.Count && touching[old].Key == key)
-            {
-                pair = touching[old];
-                pair.Entered = false;
-                old++;
-            }
-            else
-            {
-                pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-                pair.Key = key;
-                pair.A = rawContacts[r].A;
-                pair.B = rawContacts[r].B;
-                pair.Entered = true;
-            }
-
-            FillCollision(pair, r, end);
-            nextTouching.Add(pair);
+            FillCollision(contactPairs.Touch(key, rawContacts[r].A, rawContacts[r].B), r, end);
             r = end;
         }
 
-        while (old < touching.Count)
-        {
-            endedPairs.Add(touching[old]);
-            old++;
-        }
-
-        (touching, nextTouching) = (nextTouching, touching);
+        contactPairs.EndStep();
     }
 
     private static ref ContactData.Contact SlotOf(ref ContactData data, int slot)
@@ -243,22 +205,18 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         // Ended pairs first: a pair that ends and another that starts on the same step read naturally.
-        for (int i = 0; i < endedPairs.Count; i++)
+        foreach (ContactPair pair in contactPairs.Ended)
         {
-            ContactPair pair = endedPairs[i];
-            DeliverCollision(pair.A, pair.ForA, CollisionEvent.Exit);
-            DeliverCollision(pair.B, pair.ForB, CollisionEvent.Exit);
-            pairPool.Push(pair);
+            Deliver(pair.A, pair.ForA, CollisionEvent.Exit, CallCollision);
+            Deliver(pair.B, pair.ForB, CollisionEvent.Exit, CallCollision);
         }
 
-        endedPairs.Clear();
-
-        for (int i = 0; i < touching.Count; i++)
+        contactPairs.ReleaseEnded();
+        foreach (ContactPair pair in contactPairs.Current)
         {
-            ContactPair pair = touching[i];
             CollisionEvent kind = pair.Entered ? CollisionEvent.Enter : CollisionEvent.Stay;
-            DeliverCollision(pair.A, pair.ForA, kind);
-            DeliverCollision(pair.B, pair.ForB, kind);
+            Deliver(pair.A, pair.ForA, kind, CallCollision);
+            Deliver(pair.B, pair.ForB, kind, CallCollision);
         }
     }
 
@@ -269,19 +227,44 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    /// <summary>Calls the handlers on the collider's object and, when the body sits higher up, on the body's object.</summary>
-    private void DeliverCollision(Collider self, Collision collision, CollisionEvent kind)
+    private static readonly Action<Component, Collision, CollisionEvent> CallCollision = static (component, collision, kind) =>
+    {
+        if (component is not ICollisionHandler handler)
+        {
+            return;
+        }
+
+        switch (kind)
+        {
+            case CollisionEvent.Enter:
+                handler.OnCollisionEnter(collision);
+                break;
+            case CollisionEvent.Stay:
+                handler.OnCollisionStay(collision);
+                break;
+            default:
+                handler.OnCollisionExit(collision);
+                break;
+        }
+    };
+
+    /// <summary>
+    /// Calls the contact or trigger handlers (through <paramref name="call"/>) of the enabled
+    /// behaviours on the collider's object and, when the body sits higher up, on the body's object.
+    /// A handler that throws is reported and the others still run.
+    /// </summary>
+    private void Deliver<TArgument>(Collider self, TArgument argument, CollisionEvent kind, Action<Component, TArgument, CollisionEvent> call)
     {
         GameObject own = self.GameObject;
-        DeliverCollisionTo(own, collision, kind);
+        DeliverTo(own, argument, kind, call);
         GameObject? bodyObject = self.State.Body?.Component?.GameObject ?? self.State.LastBodyObject;
         if (bodyObject is not null && bodyObject != own)
         {
-            DeliverCollisionTo(bodyObject, collision, kind);
+            DeliverTo(bodyObject, argument, kind, call);
         }
     }
 
-    private void DeliverCollisionTo(GameObject target, Collision collision, CollisionEvent kind)
+    private void DeliverTo<TArgument>(GameObject target, TArgument argument, CollisionEvent kind, Action<Component, TArgument, CollisionEvent> call)
     {
         if (!target.IsAlive)
         {
@@ -291,29 +274,19 @@ public sealed partial class PhysicsWorld
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not ICollisionHandler handler || components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled)
+            if (components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled)
             {
                 continue;
             }
 
             try
             {
-                switch (kind)
-                {
-                    case CollisionEvent.Enter:
-                        handler.OnCollisionEnter(collision);
-                        break;
-                    case CollisionEvent.Stay:
-                        handler.OnCollisionStay(collision);
-                        break;
-                    default:
-                        handler.OnCollisionExit(collision);
-                        break;
-                }
+                call(behaviour, argument, kind);
             }
             catch (Exception exception)
             {
-                Runtime.ReportHookException(exception, behaviour, $"OnCollision{kind}");
+                string hook = argument is Collision ? "OnCollision" : "OnTrigger";
+                Runtime.ReportHookException(exception, behaviour, $"{hook}{kind}");
             }
         }
     }

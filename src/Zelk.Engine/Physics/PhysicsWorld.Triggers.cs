@@ -10,19 +10,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<long> rawTriggerKeys = new();
     private readonly Dictionary<long, (Collider Trigger, Collider Other)> triggerPairsByKey = new();
-    private List<TriggerPair> overlaps = new();
-    private List<TriggerPair> nextOverlaps = new();
-    private readonly List<TriggerPair> endedOverlaps = new();
-    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly PairTracker<TrackedPair> triggerPairs = new();
     private readonly List<IDynamicTreeProxy> proxyBuffer = new(QueryBufferCapacity);
-
-    private sealed class TriggerPair
-    {
-        public long Key;
-        public Collider A = null!;
-        public Collider B = null!;
-        public bool Entered;
-    }
 
     /// <summary>Collects proxies from a tree query without allocating.</summary>
     private struct ProxySink(List<IDynamicTreeProxy> into) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
@@ -90,44 +79,14 @@ public sealed partial class PhysicsWorld
 
         rawTriggerKeys.Sort();
 
-        nextOverlaps.Clear();
-        endedOverlaps.Clear();
-        int old = 0;
+        triggerPairs.BeginStep();
         foreach (long key in rawTriggerKeys)
         {
-            while (old < overlaps.Count && overlaps[old].Key < key)
-            {
-                endedOverlaps.Add(overlaps[old]);
-                old++;
-            }
-
-            TriggerPair pair;
-            if (old < overlaps.Count && overlaps[old].Key == key)
-            {
-                pair = overlaps[old];
-                pair.Entered = false;
-                old++;
-            }
-            else
-            {
-                (Collider a, Collider b) = triggerPairsByKey[key];
-                pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-                pair.Key = key;
-                pair.A = a.Id < b.Id ? a : b;
-                pair.B = a.Id < b.Id ? b : a;
-                pair.Entered = true;
-            }
-
-            nextOverlaps.Add(pair);
+            (Collider trigger, Collider other) = triggerPairsByKey[key];
+            triggerPairs.Touch(key, trigger, other);
         }
 
-        while (old < overlaps.Count)
-        {
-            endedOverlaps.Add(overlaps[old]);
-            old++;
-        }
-
-        (overlaps, nextOverlaps) = (nextOverlaps, overlaps);
+        triggerPairs.EndStep();
     }
 
     private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
@@ -137,71 +96,41 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 
-    private void DispatchTriggers()
+    private static readonly Action<Component, Collider, CollisionEvent> CallTrigger = static (component, other, kind) =>
     {
-        for (int i = 0; i < endedOverlaps.Count; i++)
-        {
-            TriggerPair pair = endedOverlaps[i];
-            DeliverTrigger(pair.A, pair.B, CollisionEvent.Exit);
-            DeliverTrigger(pair.B, pair.A, CollisionEvent.Exit);
-            triggerPool.Push(pair);
-        }
-
-        endedOverlaps.Clear();
-        for (int i = 0; i < overlaps.Count; i++)
-        {
-            TriggerPair pair = overlaps[i];
-            CollisionEvent kind = pair.Entered ? CollisionEvent.Enter : CollisionEvent.Stay;
-            DeliverTrigger(pair.A, pair.B, kind);
-            DeliverTrigger(pair.B, pair.A, kind);
-        }
-    }
-
-    private void DeliverTrigger(Collider self, Collider other, CollisionEvent kind)
-    {
-        GameObject own = self.GameObject;
-        DeliverTriggerTo(own, other, kind);
-        GameObject? bodyObject = self.State.Body?.Component?.GameObject ?? self.State.LastBodyObject;
-        if (bodyObject is not null && bodyObject != own)
-        {
-            DeliverTriggerTo(bodyObject, other, kind);
-        }
-    }
-
-    private void DeliverTriggerTo(GameObject target, Collider other, CollisionEvent kind)
-    {
-        if (!target.IsAlive)
+        if (component is not ITriggerHandler handler)
         {
             return;
         }
 
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        switch (kind)
         {
-            if (components[i] is not ITriggerHandler handler || components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled)
-            {
-                continue;
-            }
+            case CollisionEvent.Enter:
+                handler.OnTriggerEnter(other);
+                break;
+            case CollisionEvent.Stay:
+                handler.OnTriggerStay(other);
+                break;
+            default:
+                handler.OnTriggerExit(other);
+                break;
+        }
+    };
 
-            try
-            {
-                switch (kind)
-                {
-                    case CollisionEvent.Enter:
-                        handler.OnTriggerEnter(other);
-                        break;
-                    case CollisionEvent.Stay:
-                        handler.OnTriggerStay(other);
-                        break;
-                    default:
-                        handler.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception exception)
-            {
-                Runtime.ReportHookException(exception, behaviour, $"OnTrigger{kind}");
-            }
+    private void DispatchTriggers()
+    {
+        foreach (TrackedPair pair in triggerPairs.Ended)
+        {
+            Deliver(pair.A, pair.B, CollisionEvent.Exit, CallTrigger);
+            Deliver(pair.B, pair.A, CollisionEvent.Exit, CallTrigger);
+        }
+
+        triggerPairs.ReleaseEnded();
+        foreach (TrackedPair pair in triggerPairs.Current)
+        {
+            CollisionEvent kind = pair.Entered ? CollisionEvent.Enter : CollisionEvent.Stay;
+            Deliver(pair.A, pair.B, kind, CallTrigger);
+            Deliver(pair.B, pair.A, kind, CallTrigger);
         }
     }
 }

@@ -97,4 +97,18 @@ public sealed class CharacterStatsTests : IDisposable
         Assert.InRange(hero.Body!.Velocity.Z, hero.RunSpeed - 0.1f, hero.RunSpeed + 0.1f);
         game.Log.AssertNoErrors();
     }
+
+    [Fact]
+    public void Keyboard_navigation_of_the_interface_is_off_while_a_match_is_played_and_back_in_the_menu()
+    {
+        Zelk.Engine.UI.UiSystem ui = Zelk.Engine.UI.UiSystem.For(game.Runtime);
+        host.StepFrames(2);
+        Assert.True(ui.NavigationEnabled);
+        ZelkGameManager.Instance!.SetGameState(GameState.Playing);
+        host.StepFrames(2);
+        Assert.False(ui.NavigationEnabled);
+        ZelkGameManager.Instance.SetGameState(GameState.Menu);
+        host.StepFrames(2);
+        Assert.True(ui.NavigationEnabled);
+    }
 }
