@@ -64,6 +64,9 @@ public sealed class AutoPlayer : RuntimeSystem
         return player;
     }
 
+    // A script played beside the built-in player has the last word on the keys it presses.
+    public override IReadOnlyList<Type> RunsBefore => [typeof(Engine.Automation.ScriptRunner)];
+
     public override void BeforeInput(Runtime runtime)
     {
         InputState input = runtime.Input;
