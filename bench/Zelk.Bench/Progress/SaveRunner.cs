@@ -98,7 +98,6 @@ public static class SaveRunner
             frameTimes[i] = Milliseconds(() =>
             {
                 manager.MusicSlider!.Value = 0.2f + (0.6f * (i % 120) / 120f);
-                manager.SetMusicVolume();
                 runtime.Frame(1.0 / 60.0);
             });
         }

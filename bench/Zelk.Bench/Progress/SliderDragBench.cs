@@ -49,7 +49,6 @@ public class SliderDragBench
     {
         frame++;
         manager.MusicSlider!.Value = 0.2f + (0.6f * (frame % 120) / 120f);
-        manager.SetMusicVolume();
         runtime.Frame(1.0 / 60.0);
     }
 }

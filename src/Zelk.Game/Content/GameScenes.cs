@@ -53,5 +53,6 @@ public static class GameScenes
         yield return (ServicesDemoScene.Definition, false);
         yield return (SaveLoopScene.Definition, false);
         yield return (RangeScene.Definition, false);
+        yield return (EconomyDemoScene.Definition, false);
     }
 }

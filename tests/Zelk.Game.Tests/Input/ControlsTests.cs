@@ -1,9 +1,10 @@
 using System.Numerics;
+using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
+using Zelk.Engine.Hosting;
 using Zelk.Engine.Input;
 using Zelk.Engine.Input.Actions;
 using Zelk.Game.Flow;
-using Zelk.Game.Tests.Support;
 using Zelk.Kit.Controls;
 
 namespace Zelk.Game.Tests.Input;
@@ -238,4 +239,20 @@ public class ControlsSettingsTests : IDisposable
         Assert.Equal(set[ThirdPersonActions.Fire].DefaultBindings, set[ThirdPersonActions.Fire].Bindings);
         Assert.Equal("Saved controls for Fire could not be read (not a list of controls); using the defaults", Assert.Single(lines));
     }
+}
+
+/// <summary>A runtime on a manual clock, one physics step a frame.</summary>
+internal sealed class TestWorld
+{
+    private readonly HeadlessHost host;
+
+    public TestWorld()
+    {
+        Runtime = new Runtime(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
+        host = new HeadlessHost(Runtime, 0.02);
+    }
+
+    public Runtime Runtime { get; }
+
+    public void Frame(int frames = 1) => host.StepFrames(frames);
 }
