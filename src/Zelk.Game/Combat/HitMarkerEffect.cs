@@ -17,7 +17,12 @@ namespace Zelk.Game.Combat;
 /// </summary>
 public sealed class HitMarkerEffect : Behaviour
 {
-    public static HitMarkerEffect? instance;
+    /// <summary>The overlay enabled last in this run; it receives every hit.</summary>
+    public static HitMarkerEffect? instance
+    {
+        get => CombatRun.Current.HitMarker;
+        set => CombatRun.Current.HitMarker = value;
+    }
 
     [NotCopied]
     private Image? HitImage;
