@@ -46,6 +46,11 @@ public static class Program
             return Rendering.RenderRunner.Run(args.Skip(1).ToArray());
         }
 
+        if (args.Length > 0 && args[0] == "battle")
+        {
+            return Battle.BattleRunner.Run(args.Skip(1).ToArray());
+        }
+
         if (args.Length > 0 && args[0] == "vehicles")
         {
             return Vehicles.VehicleBattleRunner.Run(args.Skip(1).ToArray());

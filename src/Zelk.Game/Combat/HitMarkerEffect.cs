@@ -5,6 +5,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
+using Zelk.Game.Flow;
 using Zelk.Kit.Combat;
 
 namespace Zelk.Game.Combat;
@@ -17,12 +18,8 @@ namespace Zelk.Game.Combat;
 /// </summary>
 public sealed class HitMarkerEffect : Behaviour
 {
-    /// <summary>The overlay enabled last in this run; it receives every hit.</summary>
-    public static HitMarkerEffect? instance
-    {
-        get => CombatRun.Current.HitMarker;
-        set => CombatRun.Current.HitMarker = value;
-    }
+    /// <summary>The run's last enabled overlay (a static field would be shared by every runtime in the process).</summary>
+    public static HitMarkerEffect? instance => GameRun.Current.Singleton<HitMarkerEffect>();
 
     [NotCopied]
     private Image? HitImage;
@@ -87,7 +84,7 @@ public sealed class HitMarkerEffect : Behaviour
 
     protected override void OnEnable()
     {
-        instance = this;
+        GameRun.Of(Runtime).SetSingleton(this);
         HitFeedback.Of(Runtime).HitLanded += OnHit;
     }
 

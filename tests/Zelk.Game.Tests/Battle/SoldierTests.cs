@@ -6,6 +6,7 @@ using Zelk.Kit.Combat;
 
 namespace Zelk.Game.Tests.Battle;
 
+[Collection(BattleCollection.Name)]
 public sealed class SoldierTests : IDisposable
 {
     private readonly BattleFixture battle = new();

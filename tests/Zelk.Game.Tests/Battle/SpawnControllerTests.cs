@@ -8,6 +8,7 @@ using Zelk.Kit.Combat;
 
 namespace Zelk.Game.Tests.Battle;
 
+[Collection(BattleCollection.Name)]
 public sealed class SpawnControllerTests : IDisposable
 {
     private readonly BattleFixture battle = new();

@@ -4,6 +4,7 @@ using Zelk.Kit.Combat;
 
 namespace Zelk.Game.Tests.Battle;
 
+[Collection(BattleCollection.Name)]
 public sealed class WholeBattleTests
 {
     private static void PlayToTheEnd(BattleFixture battle, double maxSeconds)

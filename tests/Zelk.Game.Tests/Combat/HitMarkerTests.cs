@@ -55,4 +55,21 @@ public sealed class HitMarkerTests : IDisposable
         HitMarkerEffect.HitCheck("Skin", Vector3.Zero, 10f, false);
         Assert.Equal(before + 3, marker.HitsShown);
     }
+
+    [Fact]
+    public void Two_games_in_one_process_each_show_their_hits_on_their_own_overlay()
+    {
+        using var other = new Battlefield();
+        HeroHud.Build(UiFactory.CreateCanvas(other.Runtime, "Canvas"));
+        other.Frames(1);
+        HitMarkerEffect otherMarker = HitMarkerEffect.instance!;
+        Assert.NotSame(marker, otherMarker);
+        int shown = marker.HitsShown, otherShown = otherMarker.HitsShown;
+
+        field.Frames(1); // this game's runtime runs on the thread again
+        Assert.Same(marker, HitMarkerEffect.instance);
+        HitFeedback.Of(field.Runtime).Report(new HitReport("Skin", Vector3.Zero, 10f, false));
+        Assert.Equal(shown + 1, marker.HitsShown);
+        Assert.Equal(otherShown, otherMarker.HitsShown);
+    }
 }

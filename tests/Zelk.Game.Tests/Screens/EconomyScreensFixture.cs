@@ -15,6 +15,18 @@ public sealed class EconomyScreensFixture : IDisposable
         PlayerData record = PlayerData.CreateDefault();
         prepare?.Invoke(record);
         SaveSystem.SavePlayer(record);
+        Open();
+    }
+
+    /// <summary>Starts from a save file's text, as a restart of the game would.</summary>
+    public EconomyScreensFixture(string saveFile)
+    {
+        Game.WriteSave(saveFile);
+        Open();
+    }
+
+    private void Open()
+    {
         Game.Start();
         Game.Runtime.Scenes.LoadScene(EconomyDemoScene.Name);
         Game.Host.StepFrames(3);

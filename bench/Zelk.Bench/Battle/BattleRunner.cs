@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Zelk.Engine.Core;
+using Zelk.Engine.Hosting;
+using Zelk.Engine.Physics;
+using Zelk.Game.Battle;
+using Zelk.Game.Content;
+using Zelk.Game.Flow;
+using Zelk.Game.Progress;
+using Zelk.Game.Units;
+using Zelk.Kit.Combat;
+
+namespace Zelk.Bench.Battle;
+
+/// <summary>
+/// The battle's speed goals side by side in one run ("battle" mode): a Vs100 level 30 played to
+/// its end headless as a multiple of real time (goal at least 200x); one physics step's soldier
+/// logic with 30 enemies and 20 allies against the physics step alone (goal: the logic costs less);
+/// and, with a display, the drawn level-30 battle's frame time against the showcase's at 1280x720
+/// (goal at most 1.2x, the showcase's 60 FPS median holding). Prints the machine's load beside them.
+/// </summary>
+public static class BattleRunner
+{
+    private const double RealTimeGoal = 200.0;
+
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"Zelk Warfront battle benchmarks (Release build expected); load {Showcase.ShowcaseRunner.Load()}");
+        string folder = Path.Combine(Path.GetTempPath(), "zelk-bench-battle-" + Path.GetRandomFileName());
+        Directory.CreateDirectory(folder);
+        try
+        {
+            SaveSystem.DataDirOverride = folder;
+            bool met = WholeLevel();
+            met &= LogicAgainstPhysics();
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                met &= DrawnAgainstShowcase(folder, args.Length > 0 && int.TryParse(args[0], out int s) ? s : 30);
+            }
+            else
+            {
+                Console.WriteLine("  drawn battle against the showcase: skipped (no display; run under xvfb-run)");
+            }
+
+            Console.WriteLine(met ? "All goals met." : "Some goals missed.");
+        }
+        finally
+        {
+            SaveSystem.DataDirOverride = null;
+            Directory.Delete(folder, recursive: true);
+        }
+
+        return 0;
+    }
+
+    /// <summary>The gameplay scene headless at 60 frames a second, seed 0, a Vs100 match of level index <paramref name="level"/> started.</summary>
+    private static HeadlessHost StartMatch(int level, out SpawnGameController spawn, bool play = true)
+    {
+        ZelkGameManager.ResetProcessState();
+        var runtime = new Runtime(0);
+        var host = new HeadlessHost(runtime, 1.0 / 60.0);
+        GameScenes.Register(runtime);
+        runtime.Scenes.LoadScene(GameScenes.GamePlay);
+        host.StepFrames(2);
+        ZelkGameManager manager = ZelkGameManager.Instance!;
+        spawn = SpawnGameController.Instance!;
+        if (play)
+        {
+            manager.PlayerData.LevelMapVs100 = level;
+            manager.ModelSolo();
+            manager.PlayGame();
+        }
+
+        return host;
+    }
+
+    private static bool WholeLevel()
+    {
+        HeadlessHost host = StartMatch(29, out SpawnGameController spawn);
+        long started = Stopwatch.GetTimestamp();
+        long frames = 0;
+        while (spawn.Result is null && frames < 60 * 1800)
+        {
+            host.Frame();
+            frames++;
+        }
+
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        double game = frames / 60.0;
+        double ratio = game / wall;
+        bool met = ratio >= RealTimeGoal;
+        string result = spawn.Result is null ? "no result after 30 min" : spawn.Result.Value ? "won" : "lost";
+        Console.WriteLine($"  Vs100 level 30 headless to its end ({result}, {game:0} game s, {spawn.enemies.Count} enemies left): {wall:0.00} s -> {ratio:0}x real time (goal >= {RealTimeGoal:0}x) -> {(met ? "met" : "MISSED")}");
+        return met;
+    }
+
+    private static bool LogicAgainstPhysics()
+    {
+        // Thirty enemies and twenty allies in one field, as the spawn controller places them, into the thick of it.
+        HeadlessHost host = StartMatch(0, out SpawnGameController spawn, play: false);
+        for (int i = 0; i < 30; i++)
+        {
+            spawn.SpawnEnemyWithIDSolider(i % 13);
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            spawn.SpawnSolider(10 + (i % 3), new System.Numerics.Vector3(0f, 0f, 52f), 0f, false);
+        }
+
+        host.AdvanceSeconds(3);
+        Runtime runtime = host.Runtime;
+        EnemyMovement[] soldiers = runtime.FindObjectsOfType<EnemyMovement>()
+            .Where(m => m.GameObject.ActiveInHierarchy && !m.GetComponent<Health>()!.IsDead)
+            .ToArray();
+        int enemies = soldiers.Count(s => s.GetComponent<Character>()!.IsEnemy);
+        PhysicsWorld physics = PhysicsWorld.Of(runtime);
+        const int Steps = 300;
+        double logic = 0;
+        double step = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Steps; i++)
+            {
+                foreach (EnemyMovement soldier in soldiers)
+                {
+                    soldier.Movement();
+                }
+            }
+
+            logic = Stopwatch.GetElapsedTime(started).TotalMilliseconds / Steps;
+            started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Steps; i++)
+            {
+                physics.PhysicsStep(runtime, 0.02f);
+            }
+
+            step = Stopwatch.GetElapsedTime(started).TotalMilliseconds / Steps;
+        }
+
+        bool met = logic < step;
+        Console.WriteLine($"  one physics step, {enemies} enemies and {soldiers.Length - enemies} allies: soldier logic {logic:0.000} ms against the physics step alone {step:0.000} ms -> {logic / step:0.00}x (goal < 1) -> {(met ? "met" : "MISSED")}");
+        return met;
+    }
+
+    private static bool DrawnAgainstShowcase(string folder, int seconds)
+    {
+        double showcase = MedianFrame(folder, "showcase", ["--scene", "showcase"], seconds);
+        double battle = MedianFrame(folder, "battle", ["--match", "vs100:30"], seconds);
+        double ratio = battle / showcase;
+        bool met = ratio <= 1.2 && showcase <= 1000.0 / 60.0;
+        Console.WriteLine($"  drawn at 1280x720, {seconds} s each, no frame cap: level-30 battle p50 {battle:0.0} ms against the showcase's {showcase:0.0} ms ({1000 / showcase:0} FPS) -> {ratio:0.00}x (goal <= 1.2x, showcase at 60 FPS) -> {(met ? "met" : "MISSED")}");
+        return met;
+    }
+
+    private static double MedianFrame(string folder, string name, string[] scene, int seconds)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll");
+        string report = Path.Combine(folder, name + ".jsonl");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in (string[])[game, .. scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-cap", "0", "--seed", "0",
+                     "--data-dir", Path.Combine(folder, name + "-data"), "--config-dir", Path.Combine(folder, name + "-config"), "--report", report])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        foreach (string line in File.ReadLines(report))
+        {
+            using JsonDocument json = JsonDocument.Parse(line);
+            if (json.RootElement.GetProperty("event").GetString() == "frame_times")
+            {
+                return json.RootElement.GetProperty("p50_ms").GetDouble();
+            }
+        }
+
+        return double.NaN;
+    }
+}
