@@ -121,6 +121,15 @@ public static class EconomyView
     /// <summary>A dialog box, opaque so the list behind it doesn't show through.</summary>
     public static readonly Color DialogColor = Color.FromHex("#22303F");
 
+    /// <summary>Moves keyboard and gamepad focus into a dialog that just opened, when focus was in use.</summary>
+    public static void FocusIfNavigating(Transform button)
+    {
+        if (button.GetComponent<Selectable>() is { } selectable && UiSystem.For(button.Runtime).Focused is not null)
+        {
+            selectable.Focus();
+        }
+    }
+
     public static void Say(Text? notice, string message)
     {
         if (notice is not null)

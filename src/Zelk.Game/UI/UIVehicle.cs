@@ -57,6 +57,7 @@ public sealed class UIVehicle : Behaviour
         Button backdrop = UiFactory.CreateButton(parent, "BuyAsk", "", Vector2.One, screen.CloseAsk, new Zelk.Engine.Rendering.Color(0f, 0f, 0f, 0.6f));
         backdrop.RectTransform.Stretch();
         backdrop.IsCancel = true;
+        backdrop.Navigable = false;
         EconomyView.Caption(backdrop.Transform).GameObject.SetActive(false);
         Image box = UiFactory.CreatePanel(backdrop.Transform, "Dialog", EconomyView.DialogColor);
         box.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 720f));
@@ -138,6 +139,12 @@ public sealed class UIVehicle : Behaviour
         Option(box, "DiamondBtn", "priceTxt", item.diamondPrice != 0, $"{item.diamondPrice} Diamonds", ref shown);
         Option(box, "CoinBtn", "priceTxt", item.goldPrice != 0, $"{item.goldPrice} Gold", ref shown);
         Option(box, "CashBtn", "priceTxt", item.cash != 0f, EconomyView.Cash(item.cash), ref shown);
+        Transform? first = new[] { "WatchAdBtn", "DiamondBtn", "CoinBtn", "CashBtn" }.Select(b => EconomyView.Child(box, b)).FirstOrDefault(b => b.GameObject.ActiveSelf);
+        if (first is not null)
+        {
+            EconomyView.FocusIfNavigating(first);
+        }
+
         EconomyView.Say(Notice, "");
     }
 

@@ -121,9 +121,13 @@ public sealed class UIBuyAsk : Behaviour
         Button backdrop = UiFactory.CreateButton(parent, "Buy", "", Vector2.One, null, new Zelk.Engine.Rendering.Color(0f, 0f, 0f, 0.6f));
         backdrop.RectTransform.Stretch();
         backdrop.IsCancel = true;
+        backdrop.Navigable = false;
         EconomyView.Caption(backdrop.Transform).GameObject.SetActive(false);
         Image box = UiFactory.CreatePanel(backdrop.Transform, "Dialog", EconomyView.DialogColor);
         box.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 640f));
+        Text hint = UiFactory.CreateText(box.Transform, "Hint", "Unlock it with shards found in chests, or with Diamonds.", 36f, UiPalette.MutedText);
+        hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 140f));
+        hint.Wrap = true;
         box.RaycastTarget = true;
         Transform d = box.Transform;
         Text title = UiFactory.CreateText(d, "Text (TMP)", "", 56f, UiPalette.Text);
@@ -167,9 +171,14 @@ public sealed class UIBuyAsk : Behaviour
         Transform buy = EconomyView.Child(Dialog, "BuyBtn");
         Text price = EconomyView.Child<Text>(buy, "priceTxt");
         price.Value = gunShard.price + " Diamonds";
-        price.Color = EconomyView.Record.Diamond < gunShard.price ? UiPalette.ErrorText : UiPalette.Text;
+
+        // Short of Diamonds: the price turns red, on a plain button so the red reads.
+        bool shortOfDiamonds = EconomyView.Record.Diamond < gunShard.price;
+        price.Color = shortOfDiamonds ? UiPalette.ErrorText : UiPalette.Text;
+        buy.GetComponent<Image>()!.Color = shortOfDiamonds ? UiPalette.Row : UiPalette.Special;
         buy.GameObject.SetActive(true);
         shard.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-230f, -196f), new Vector2(420f, 100f));
+        EconomyView.FocusIfNavigating(shard);
         EconomyView.Say(Notice, "");
     }
 
@@ -180,6 +189,7 @@ public sealed class UIBuyAsk : Behaviour
         EconomyView.Child(Dialog, "BuyBtn").GameObject.SetActive(false);
         EconomyView.Child(Dialog, "ShardBtn").GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(420f, 100f));
         FillUpgrade();
+        EconomyView.FocusIfNavigating(EconomyView.Child(Dialog, "ShardBtn"));
         EconomyView.Say(Notice, "");
     }
 
@@ -190,6 +200,7 @@ public sealed class UIBuyAsk : Behaviour
         upgradeOffer = upgrade;
         EconomyView.Child<Text>(Dialog, "Text (TMP)").Value = gunShard.name.ToString();
         EconomyView.Child(Dialog, "Upgrade").GameObject.SetActive(upgrade);
+        EconomyView.Child(Dialog, "Hint").GameObject.SetActive(!upgrade);
     }
 
     private void FillUpgrade()

@@ -104,6 +104,9 @@ public sealed class CharacterStats : Behaviour
 
         UpSizeCharacter(index.sizeScale);
         inventory?.EnsureUsableItemInHand();
+
+        // A bought ability lasts this one match.
+        Abilities.AbilityController.Instance?.ResetAbility();
     }
 
     /// <summary>The hero's scale becomes 1 + <paramref name="size"/> on every axis.</summary>

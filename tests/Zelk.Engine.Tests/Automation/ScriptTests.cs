@@ -70,6 +70,11 @@ public class ScriptTests
     [InlineData("quit 300", "code from 0 to 255")]
     [InlineData("window 100 100", "at least 320x240")]
     [InlineData("window wide 600", "expected \"window WIDTH HEIGHT\"")]
+    [InlineData("seed -4", "expected \"seed N\"")]
+    [InlineData("frame soon", "\"soon\" is not a number of seconds")]
+    [InlineData("wheel lots", "expected \"wheel STEPS\"")]
+    [InlineData("screen 0 720", "expected \"screen WIDTH HEIGHT\"")]
+    [InlineData("match", "expected \"match MODE\"")]
     public void A_bad_line_names_the_file_the_line_and_the_problem(string line, string problem)
     {
         var error = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"wait 1\n\n{line}\n", "run.txt"));
@@ -127,6 +132,26 @@ public class ScriptTests
         public readonly List<string> Paths = new();
 
         public void RequestScreenshot(string path) => Paths.Add(path);
+    }
+
+    [Fact]
+    public void A_recording_names_each_frame_s_length_ahead_and_plays_its_input_in_that_frame()
+    {
+        IReadOnlyList<ScriptCommand> recording = ScriptParser.Parse("seed 9\nmatch vs100:2\nscreen 800 600\nkey down W\nframe 0.02\nframe 0.035\nkey up W\nwheel 1.5\nframe 0.01\nquit\n");
+        Assert.Equal(9UL, recording[0].Seed);
+        var runtime = new Runtime(1) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
+        var runner = new ScriptRunner(recording, new HeadlessCapture(runtime));
+        runtime.AddSystem(runner);
+        var seen = new List<(double Step, bool W, float Wheel)>();
+        while (!runtime.QuitRequested)
+        {
+            double? step = runner.NextFrameSeconds(runtime);
+            runtime.Frame(step ?? 1.0 / 60.0);
+            seen.Add((runtime.Time.RealDeltaExact, runtime.Input.IsKeyDown(Key.W), runtime.Input.Wheel));
+        }
+
+        Assert.Equal([(0.02, true, 0f), (0.035, true, 0f), (0.01, false, 1.5f), (1.0 / 60.0, false, 0f)], seen);
+        Assert.Equal(new System.Numerics.Vector2(800f, 600f), runtime.ScreenSize);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Zelk.Engine.Serialization;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Game.Services;
+using Zelk.Game.UI;
 using Zelk.Game.Tests.Support;
 
 namespace Zelk.Game.Tests.Services;
@@ -96,9 +97,11 @@ public sealed class StoreTests : IDisposable
     {
         (ZelkGameManager manager, int gold0, int diamond0) = Begin();
         game.Bridge.chest = tier;
-        if (chestScreen)
+        if (!chestScreen)
         {
-            manager.GameObject.AddComponent<ChestScreen>();
+            // Without the gameplay scene's chest opening no chest is sold.
+            game.Runtime.Destroy(game.Runtime.FindObjectOfType<ChestOpener>());
+            game.Host.StepFrames(1);
         }
 
         game.Bridge.PurchaseIAP(sku, null);
@@ -113,18 +116,21 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_paid_chest_opens_a_chest_of_the_chosen_tier_and_none_while_the_tier_is_None()
     {
-        (ZelkGameManager manager, _, _) = Begin();
-        ChestScreen screen = manager.GameObject.AddComponent<ChestScreen>();
+        Begin();
+        ZelkUIManager ui = ZelkUIManager.Instance!;
 
         game.Bridge.CheckPackIap(PellixBridge.ChestRed);
-        Assert.Empty(screen.Opened);
+        Assert.False(ui.uIOpenChest!.GameObject.ActiveSelf);
 
         game.Bridge.chest = EChest.Diamond;
         game.Bridge.PurchaseIAP(PellixBridge.ChestGreen, null);
         Dialog.Confirm();
         game.Bridge.CheckPackIap(PellixBridge.Coin099);
 
-        Assert.Equal([(EChest.Diamond, 1)], screen.Opened);
+        // One Diamond chest: 30 Diamonds waiting in the reveal for the claim.
+        Assert.True(ui.uIOpenChest.GameObject.ActiveSelf);
+        Assert.Equal(30, ui.diamond);
+        Assert.InRange(ui.gold, 100, 149);
     }
 
     public static TheoryData<PurchaseState, int, int> Interrupted => new()
@@ -162,12 +168,5 @@ public sealed class StoreTests : IDisposable
         PurchaseJournalFile onDisk = RecordSerializer.Deserialize<PurchaseJournalFile>(File.ReadAllText(Path.Combine(game.DataDir, PurchaseJournal.FileName)));
         Assert.Empty(onDisk.Open);
         Assert.Equal(8, onDisk.NextId);
-    }
-
-    private sealed class ChestScreen : Engine.Core.Behaviour, IChestOpener
-    {
-        public List<(EChest, int)> Opened { get; } = new();
-
-        public void OpenChest(EChest chest, int count) => Opened.Add((chest, count));
     }
 }

@@ -21,6 +21,8 @@ using Zelk.Game.Units;
 using Zelk.Game.Vehicles;
 using Zelk.Game.Content.Battle;
 using Zelk.Game.Content.Models;
+using Zelk.Game.Content.Props;
+using Zelk.Engine.Particles;
 using Zelk.Game.Content.Units;
 using Zelk.Kit.Animation;
 using Zelk.Kit.Combat;
@@ -90,19 +92,11 @@ public static class GamePlayScene
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
         ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
         canvas.GameObject.AddComponent<CountCoin>();
-        RectTransform goldCounter = UiFactory.CreateElement(canvas.Transform, "GoldCounter");
-        goldCounter.Place(new Vector2(0f, 1f), new Vector2(160f, -50f), new Vector2(260f, 70f));
-        ui.goldTxt = UiFactory.CreateText(goldCounter.Transform, "goldTxt", "0", 40f);
-        RectTransform diamondCounter = UiFactory.CreateElement(canvas.Transform, "DiamondCounter");
-        diamondCounter.Place(new Vector2(0f, 1f), new Vector2(440f, -50f), new Vector2(260f, 70f));
-        ui.diamondTxt = UiFactory.CreateText(diamondCounter.Transform, "diamondTxt", "0", 40f);
+        canvas.GameObject.AddComponent<GameAssetSprites>();
+        canvas.GameObject.AddComponent<ChestOpener>();
         GameObject battleHud = HeroHud.Build(canvas);
-        battleHud.SetActive(false);
-        canvas.GameObject.AddComponent<ShowDuringPlay>().Target = battleHud;
-        RectTransform itemSupport = UiFactory.CreateElement(canvas.Transform, "UIItemSupport");
-        itemSupport.GameObject.SetActive(false);
-        ui.UIItemSupport = itemSupport.GameObject;
-        ui.CastleHealthBar = BattleSetup.CastleBar(canvas.Transform, castle);
+        ui.CastleHP = BattleSetup.CastleBar(canvas.Transform, castle);
+        ui.CastleHP.SetActive(false);
         InteractPrompt.Build(runtime);
 
         // The settings screen's volume sliders; above 0 at the bottom, so the mixer stays finite.
@@ -110,11 +104,21 @@ public static class GamePlayScene
         settings.GameObject.SetActive(false);
         Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
+        MenuScreens.Build(canvas, ui, battleHud, settings.GameObject);
+        UISetting settingsPanel = MenuScreens.Settings(settings, musicSlider, soundSlider);
+
+        // The settings open over everything else.
+        settings.Transform.SetAsLastSibling();
+        SettingsOpener opener = canvas.GameObject.AddComponent<SettingsOpener>();
+        opener.Settings = settingsPanel;
+        opener.Battle = ui.UIInGame;
 
         SpawnGameController spawn = runtime.CreateObject("SpawnGameController").AddComponent<SpawnGameController>();
         BattleSetup.Fill(runtime, spawn, UnitData.Default);
         castle.Died += spawn.CastleFell;
-        runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
+        AbilityController abilities = runtime.CreateObject("AbilityController").AddComponent<AbilityController>();
+        AirStrike(runtime, abilities);
+        MenuScreens.AirStrikeButton(battleHud, abilities);
 
         GameObject managerObject = runtime.CreateObject("ZelkGameManager");
         managerObject.SetActive(false);
@@ -126,5 +130,20 @@ public static class GamePlayScene
         musicSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         soundSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         managerObject.SetActive(true);
+    }
+
+    // The plane waits out of sight above the field; its bombs strike everyone but the hero.
+    private static void AirStrike(Runtime runtime, AbilityController abilities)
+    {
+        GameObject root = runtime.CreateObject("AirStrike");
+        GameObject plane = ModelParts.Show(runtime, "Plane", PropModels.Plane, parent: root.Transform, position: AbilityController.PlaneParking);
+        GameObject end = runtime.CreateObject("EndPos");
+        end.Transform.SetParent(root.Transform, false);
+        end.Transform.LocalPosition = new Vector3(0f, 20f, 140f);
+        ParticleEmitter bombs = AirStrikeEffects.Bombs(runtime);
+        bombs.GameObject.AddComponent<Boom>();
+        abilities.Boomskill = bombs;
+        abilities.PlaneBody = plane.Transform;
+        abilities.EndPos = end.Transform;
     }
 }

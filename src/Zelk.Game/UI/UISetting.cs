@@ -1,0 +1,147 @@
+using Zelk.Engine.Core;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.Settings;
+using Zelk.Engine.UI;
+using Zelk.Game.Audio;
+using Zelk.Game.Flow;
+using Zelk.Game.Services;
+
+namespace Zelk.Game.UI;
+
+/// <summary>
+/// The settings panel: sound, music, vibration and shadows, the privacy entry, and in battle the
+/// pause with resume and main-menu buttons. The switches are kept in the settings file, so they
+/// come back as the player left them.
+/// </summary>
+public sealed class UISetting : Behaviour
+{
+    public const string SoundKey = "SoundOn";
+    public const string MusicKey = "MusicOn";
+    public const string VibrationKey = "VibrationOn";
+    public const string ShadowKey = "ShadowsOn";
+
+    public GameObject? MainMenuBtn;
+
+    public GameObject? ResumeBtn;
+
+    public GameObject? GDPRBtn;
+
+    public bool isSoundOn = true;
+
+    public bool isVibrationOn = true;
+
+    public bool isMusicOn = true;
+
+    public bool isShadow;
+
+    public Toggle? vibrationOn;
+
+    public Toggle? shadowOn;
+
+    public Toggle? BackgroundOnButton;
+
+    public Toggle? SoundOnButton;
+
+    /// <summary>Whether the switches have been read from the settings file (once, before anything is shown).</summary>
+    [NotCopied]
+    private bool loaded;
+
+    /// <summary>Reads the switches from the settings file and applies them to the mixer and the lights.</summary>
+    public void LoadSwitches()
+    {
+        loaded = true;
+        SettingsStore? store = Runtime.Settings;
+        isSoundOn = store?.GetInt(SoundKey, 1) != 0;
+        isMusicOn = store?.GetInt(MusicKey, 1) != 0;
+        isVibrationOn = store?.GetInt(VibrationKey, 1) != 0;
+        isShadow = store?.GetInt(ShadowKey, 1) != 0;
+        MusicManager.Instance?.SettingVolumeSound(isSoundOn);
+        MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
+        ShowShadowOn(Runtime, isShadow);
+        CheckBtnState();
+    }
+
+    protected override void Start()
+    {
+        if (!loaded)
+        {
+            LoadSwitches();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        GDPRBtn?.SetActive(PellixBridge.Instance is { isHaveGDPR: true });
+        if (ZelkGameManager.Instance is { GameState: GameState.Menu } or null)
+        {
+            ShowInGame(false);
+        }
+        else
+        {
+            ShowInGame(true);
+            PauseInGame.Instance?.Pause();
+        }
+    }
+
+    protected override void OnDisable() => PauseInGame.Instance?.Continuous();
+
+    public void ShowInGame(bool isShow)
+    {
+        MainMenuBtn?.SetActive(isShow);
+        ResumeBtn?.SetActive(isShow);
+    }
+
+    public void SoundBtn()
+    {
+        isSoundOn = !isSoundOn;
+        MusicManager.Instance?.SettingVolumeSound(isSoundOn);
+        Keep(SoundKey, isSoundOn);
+        CheckBtnState();
+    }
+
+    public void MusicBtn()
+    {
+        isMusicOn = !isMusicOn;
+        MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
+        Keep(MusicKey, isMusicOn);
+        CheckBtnState();
+    }
+
+    /// <summary>Vibration is a gamepad's rumble; the flag is kept for when one is there.</summary>
+    public void VibrationBtn()
+    {
+        isVibrationOn = !isVibrationOn;
+        Keep(VibrationKey, isVibrationOn);
+        CheckBtnState();
+    }
+
+    public void ShadowBtn()
+    {
+        isShadow = !isShadow;
+        Keep(ShadowKey, isShadow);
+        CheckBtnState();
+        ShowShadowOn(Runtime, isShadow);
+    }
+
+    public void CheckBtnState()
+    {
+        vibrationOn?.SetIsOnWithoutNotify(isVibrationOn);
+        shadowOn?.SetIsOnWithoutNotify(isShadow);
+        BackgroundOnButton?.SetIsOnWithoutNotify(isMusicOn);
+        SoundOnButton?.SetIsOnWithoutNotify(isSoundOn);
+    }
+
+    /// <summary>Reopens the privacy (consent) choice.</summary>
+    public void LoadCmp() => PellixBridge.Instance?.ShowPrivacyOptions();
+
+    /// <summary>Every light of the scene casts shadows, or none does.</summary>
+    public static void ShowShadowOn(Runtime runtime, bool isOn)
+    {
+        foreach (DirectionalLight light in runtime.FindObjectsOfType<DirectionalLight>(includeInactive: true))
+        {
+            light.CastShadows = isOn;
+        }
+    }
+
+    private void Keep(string key, bool on) => Runtime.Settings?.SetInt(key, on ? 1 : 0);
+}
