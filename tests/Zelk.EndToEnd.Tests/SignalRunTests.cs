@@ -14,7 +14,10 @@ public class SignalRunTests
     {
         using var game = new GameProcess();
         string report = game.PathIn("report.jsonl");
-        using Process process = game.Start(["--headless", "--report", report]);
+
+        // A hang-up ignored by whatever started the tests (nohup, a CI runner) stays ignored in the
+        // game, as it should; the game starts here as from a terminal, where a hang-up is not ignored.
+        using Process process = game.Start(["--headless", "--report", report], launcher: ["env", "--default-signal=HUP"]);
 
         GameProcess.WaitFor(() => File.Exists(report) && File.ReadAllText(report).Contains("\"scene_loaded\"", StringComparison.Ordinal), process, "the game never got there");
         Assert.Equal(0, kill(process.Id, SigHup));
@@ -40,7 +43,13 @@ public class SignalRunTests
     {
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not stop");
+        bool stopped = process.WaitForExit(TimeSpan.FromMinutes(1));
+        if (!stopped)
+        {
+            process.Kill(entireProcessTree: true); // not left running after the test
+        }
+
+        Assert.True(stopped, "the game did not stop");
         Assert.True(process.ExitCode == exitCode, $"exit {process.ExitCode}\n{stderr.Result}");
         var lines = GameProcess.ReadReport(report);
         Assert.Equal("start", lines[0].GetProperty("event").GetString());

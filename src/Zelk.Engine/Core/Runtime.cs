@@ -119,7 +119,10 @@ public sealed class Runtime
 
     private bool hasFocus = true;
 
-    public bool QuitRequested { get; private set; }
+    // Set from other threads too: a stop signal's handler runs on one of its own.
+    private bool quitRequested;
+
+    public bool QuitRequested => Volatile.Read(ref quitRequested);
 
     public int ExitCode { get; private set; }
 
@@ -130,11 +133,11 @@ public sealed class Runtime
 
     internal DelayedCalls DelayedCalls { get; }
 
-    /// <summary>Asks the host to stop after this frame.</summary>
+    /// <summary>Asks the host to stop after this frame; from any thread, the exit code in place before the host sees the request.</summary>
     public void RequestQuit(int exitCode = 0)
     {
-        QuitRequested = true;
         ExitCode = exitCode;
+        Volatile.Write(ref quitRequested, true);
     }
 
     /// <summary>Adds a system to every phase it takes part in, in its declared place.</summary>

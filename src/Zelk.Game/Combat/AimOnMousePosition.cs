@@ -12,10 +12,12 @@ namespace Zelk.Game.Combat;
 /// </summary>
 public sealed class AimOnMousePosition : CharacterAction
 {
-    /// <summary>The current aim point; one for the whole program.</summary>
-    // One per thread rather than per process, so two games (two tests) side by side keep their own.
-    [ThreadStatic]
-    public static Vector3 AimPosition;
+    /// <summary>The current aim point; one for the whole run (see <see cref="CombatRun"/>).</summary>
+    public static Vector3 AimPosition
+    {
+        get => CombatRun.Current.PointerAim;
+        set => CombatRun.Current.PointerAim = value;
+    }
 
     public float NormalOffset = 0.1f;
 

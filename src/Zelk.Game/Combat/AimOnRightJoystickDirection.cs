@@ -14,10 +14,12 @@ namespace Zelk.Game.Combat;
 /// </summary>
 public sealed class AimOnRightJoystickDirection : CharacterAction
 {
-    /// <summary>The current aim point; one for the whole program.</summary>
-    // One per thread rather than per process, so two games (two tests) side by side keep their own.
-    [ThreadStatic]
-    public static Vector3 AimPosition;
+    /// <summary>The current aim point; one for the whole run (see <see cref="CombatRun"/>).</summary>
+    public static Vector3 AimPosition
+    {
+        get => CombatRun.Current.StickAim;
+        set => CombatRun.Current.StickAim = value;
+    }
 
     /// <summary>The stick's dead zone on either axis.</summary>
     public const float DeadZone = 0.1f;

@@ -48,13 +48,10 @@ internal sealed class Battlefield : IDisposable
         root.Transform.Position = at;
         root.AddComponent<Health>();
         ThirdPersonController controller = root.AddComponent<ThirdPersonController>();
-        var pivot = new GameObject("ItemPivot");
-        pivot.Transform.SetParent(root.Transform, worldPositionStays: false);
-        pivot.Transform.LocalPosition = HeroBuilder.ItemPivotPosition;
-        controller.ItemPivot = pivot.Transform;
+        Transform pivot = HeroBuilder.AddItemPivot(controller);
         Zelk.Kit.Items.Inventory inventory = root.AddComponent<Zelk.Kit.Items.Inventory>();
         inventory.ItemToEquipOnStart = 0;
-        Weapon weapon = Arsenal.MakeGun(Runtime, GunHandling.For(gun), pivot.Transform, 0);
+        Weapon weapon = Arsenal.MakeGun(Runtime, GunHandling.For(gun), pivot, 0);
         inventory.Refresh();
         Frames(readyFrames);
         return (controller, weapon);

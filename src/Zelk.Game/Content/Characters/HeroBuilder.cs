@@ -41,7 +41,7 @@ public static class HeroBuilder
         health.ScreenBlood = true;
         ThirdPersonController controller = hero.AddComponent<ThirdPersonController>();
         controller.AlwaysFaceLookAt = true;
-        controller.ItemPivot = ModelPartsMarker(hero.Transform, "ItemPivot", ItemPivotPosition);
+        AddItemPivot(controller);
         hero.AddComponent<Inventory>().ItemToEquipOnStart = (int)EGun.Pistol;
         hero.AddComponent<RagdollController>();
         hero.AddComponent<DamageableBody>().BodyPartTag = "Player";
@@ -72,11 +72,13 @@ public static class HeroBuilder
         return controller;
     }
 
-    private static Transform ModelPartsMarker(Transform parent, string name, Vector3 position)
+    /// <summary>Gives a kit character its item pivot ("ItemPivot" at <see cref="ItemPivotPosition"/>), where its guns hang.</summary>
+    public static Transform AddItemPivot(ThirdPersonController controller)
     {
-        var marker = new GameObject(name);
-        marker.Transform.SetParent(parent, worldPositionStays: false);
-        marker.Transform.LocalPosition = position;
-        return marker.Transform;
+        var pivot = new GameObject("ItemPivot");
+        pivot.Transform.SetParent(controller.Transform, worldPositionStays: false);
+        pivot.Transform.LocalPosition = ItemPivotPosition;
+        controller.ItemPivot = pivot.Transform;
+        return pivot.Transform;
     }
 }

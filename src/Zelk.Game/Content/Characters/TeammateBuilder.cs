@@ -37,12 +37,9 @@ public static class TeammateBuilder
 
         ThirdPersonController controller = support.AddComponent<ThirdPersonController>();
         controller.WalkSpeed = 3.5f;
-        var pivot = new GameObject("ItemPivot");
-        pivot.Transform.SetParent(support.Transform, worldPositionStays: false);
-        pivot.Transform.LocalPosition = HeroBuilder.ItemPivotPosition;
-        controller.ItemPivot = pivot.Transform;
+        Transform pivot = HeroBuilder.AddItemPivot(controller);
         support.AddComponent<Inventory>().ItemToEquipOnStart = 0;
-        Arsenal.MakeGun(runtime, GunHandling.For(gun), pivot.Transform, 0);
+        Arsenal.MakeGun(runtime, GunHandling.For(gun), pivot, 0);
         support.AddComponent<RagdollController>();
         support.AddComponent<DamageableBody>().BodyPartTag = "PlayerTeam";
         support.AddComponent<FallOnDeath>();
