@@ -12,11 +12,11 @@ namespace Zelk.Game.Combat;
 /// </summary>
 public sealed class AimOnMousePosition : CharacterAction
 {
-    /// <summary>The current aim point; one for the whole run (see <see cref="CombatRun"/>).</summary>
+    /// <summary>The current aim point; one for the whole run (see <see cref="Flow.GameRun"/>).</summary>
     public static Vector3 AimPosition
     {
-        get => CombatRun.Current.PointerAim;
-        set => CombatRun.Current.PointerAim = value;
+        get => Flow.GameRun.Current.PointerAim;
+        set => Flow.GameRun.Current.PointerAim = value;
     }
 
     public float NormalOffset = 0.1f;

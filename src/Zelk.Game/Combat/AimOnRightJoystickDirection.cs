@@ -14,11 +14,11 @@ namespace Zelk.Game.Combat;
 /// </summary>
 public sealed class AimOnRightJoystickDirection : CharacterAction
 {
-    /// <summary>The current aim point; one for the whole run (see <see cref="CombatRun"/>).</summary>
+    /// <summary>The current aim point; one for the whole run (see <see cref="Flow.GameRun"/>).</summary>
     public static Vector3 AimPosition
     {
-        get => CombatRun.Current.StickAim;
-        set => CombatRun.Current.StickAim = value;
+        get => Flow.GameRun.Current.StickAim;
+        set => Flow.GameRun.Current.StickAim = value;
     }
 
     /// <summary>The stick's dead zone on either axis.</summary>

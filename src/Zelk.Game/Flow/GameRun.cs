@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Game.Battle;
 using Zelk.Game.Progress;
@@ -31,6 +32,12 @@ public sealed class GameRun : RuntimeSystem
 
     /// <summary>The match asked for on the command line, until the gameplay scene starts it.</summary>
     public MatchRequest? MatchRequest { get; set; }
+
+    /// <summary>Where the pointer aims the hero; kept across frames and scene loads like the rest of the run.</summary>
+    public Vector3 PointerAim { get; set; }
+
+    /// <summary>Where the right stick aims the hero.</summary>
+    public Vector3 StickAim { get; set; }
 
     /// <summary>
     /// The run of the runtime on this thread; with no runtime at all (tools, bare tests of the
