@@ -532,6 +532,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float trail = Math.Clamp(MathF.Max(bar.Trail, fill), 0f, 1f);
             Raylib.DrawRectangleRec(new Rectangle(x, y, w * trail, h), ToRaylib(bar.TrailColor));
             Raylib.DrawRectangleRec(new Rectangle(x, y, w * fill, h), ToRaylib(bar.FillColor));
+            if (bar.Marker != BarMarker.None)
+            {
+                DrawMarker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, ToRaylib(bar.FillColor));
+            }
         }
 
         for (int l = 0; l < scene.Labels.Count; l++)
@@ -555,6 +559,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawTextEx(font, label.Text, at + new Vector2(0f, outline), size, 0f, dark);
             Raylib.DrawTextEx(font, label.Text, at, size, 0f, ToRaylib(label.Color));
         }
+    }
+
+    // Friend and foe by shape as well as colour: a chevron pointing down at an ally, a diamond over a foe.
+    private static void DrawMarker(BarMarker marker, Vector2 centre, float size, RaylibColor color)
+    {
+        var dark = new RaylibColor(0, 0, 0, 200);
+        float outline = MathF.Max(1f, size * 0.3f);
+        if (marker == BarMarker.Diamond)
+        {
+            Raylib.DrawPoly(centre, 4, size + outline, 0f, dark);
+            Raylib.DrawPoly(centre, 4, size, 0f, color);
+            return;
+        }
+
+        var left = new Vector2(centre.X - size, centre.Y - (size * 0.6f));
+        var tip = new Vector2(centre.X, centre.Y + (size * 0.6f));
+        var right = new Vector2(centre.X + size, centre.Y - (size * 0.6f));
+        float thick = MathF.Max(2f, size * 0.55f);
+        Raylib.DrawLineEx(left, tip, thick + (2f * outline), dark);
+        Raylib.DrawLineEx(tip, right, thick + (2f * outline), dark);
+        Raylib.DrawLineEx(left, tip, thick, color);
+        Raylib.DrawLineEx(tip, right, thick, color);
     }
 
     private bool ToScreen(Vector3 world, out Vector2 screen)

@@ -147,7 +147,7 @@ public static class BattleSetup
         WorldBar bar = fighter.AddComponent<WorldBar>();
         bar.Offset = new Vector3(0f, 2.2f, 0f);
         bar.PixelSize = new Vector2(52f, 6f);
-        bar.FillColor = SoldierTemplates.AllyBarColor;
+        TeamColours.Paint(bar, enemy: false);
         UIHealth healthBar = fighter.AddComponent<UIHealth>();
         healthBar.Bar = bar;
         health.HealthBar = healthBar;
