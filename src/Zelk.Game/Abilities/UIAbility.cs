@@ -2,6 +2,7 @@ using System.Globalization;
 using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
+using Zelk.Game.Progress;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
 
@@ -96,7 +97,7 @@ public sealed class UIAbility : UIBase
 
         if (manager.PlayerData.Diamond < price)
         {
-            ZelkUIManager.Instance?.ShowUIShopCash();
+            ZelkUIManager.Instance?.ShowUIShopCash(EconomyView.Short(ECurrency.Diamond, price, manager.PlayerData.Diamond));
             return;
         }
 

@@ -93,7 +93,8 @@ public static class EconomyView
 
     /// <summary>
     /// Pays <paramref name="price"/> through the game manager (counter, sound, save) when the
-    /// balance covers it; otherwise changes nothing and says why on the screen.
+    /// balance covers it; otherwise changes nothing, says why on the screen and opens the
+    /// currency shop (where the game has one) with the same words.
     /// </summary>
     public static bool TryPay(ECurrency currency, int price, Text? notice)
     {
@@ -106,7 +107,9 @@ public static class EconomyView
         int have = currency == ECurrency.Gold ? manager.PlayerData.Gold : manager.PlayerData.Diamond;
         if (price < 0 || have < price)
         {
-            Say(notice, Short(currency, price, have));
+            string why = Short(currency, price, have);
+            Say(notice, why);
+            ZelkUIManager.Instance?.ShowUIShopCash(why);
             return false;
         }
 

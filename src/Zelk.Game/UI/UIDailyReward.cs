@@ -191,7 +191,14 @@ public sealed class UIDailyReward : Behaviour
     {
         PayClaimed();
         RewardBoard?.GameObject.SetActive(false);
-        GameObject.SetActive(false);
+        if (ZelkUIManager.Instance is { } ui && ui.UIDailyReward == GameObject)
+        {
+            ui.ShowUIDailyReward(false);
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
     }
 
     // A claimed day's Gold is paid however the screen is left.

@@ -305,7 +305,14 @@ public sealed class UIBuyAsk : Behaviour
         int have = record.WeaponPieceCurrent(gun);
         if (have < gun.shardUpgradeTarget)
         {
-            EconomyView.Say(Notice, $"Not enough {gun.name} shards: an upgrade needs {gun.shardUpgradeTarget}, you have {have}. Chests give shards.");
+            string why = $"Not enough {gun.name} shards: an upgrade needs {gun.shardUpgradeTarget}, you have {have}. Chests give shards.";
+            EconomyView.Say(Notice, why);
+            if (ZelkUIManager.Instance is { ChestShop: not null } ui)
+            {
+                ShowOff();
+                ui.ShowUIChest(why);
+            }
+
             return;
         }
 
