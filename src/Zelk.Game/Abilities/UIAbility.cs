@@ -2,6 +2,7 @@ using System.Globalization;
 using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
+using Zelk.Game.Progress;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
 
@@ -116,7 +117,7 @@ public sealed class UIAbility : UIBase
 
         if (manager.PlayerData.Diamond < price)
         {
-            ui?.ShowUIShopCash();
+            ui?.ShowUIShopCash(EconomyView.Short(ECurrency.Diamond, price, manager.PlayerData.Diamond));
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
+using Zelk.Engine.Rendering;
 using Zelk.Game.Units;
 using Zelk.Kit.Combat;
 
@@ -38,6 +39,37 @@ public sealed class SoldierTests : IDisposable
         battle.Seconds(12);
         Assert.True(archer.GetComponent<EnemyAnimator>()!.ArrowsShot >= 2);
         Assert.True(target.CurrentHealth < target.MaxHealth, "no arrow hit");
+    }
+
+    [Fact]
+    public void An_arrow_in_flight_trails_a_short_streak_from_its_tail_that_goes_out_when_it_sticks()
+    {
+        battle.Soldier(6, enemy: true, new Vector3(0f, 0f, 50f), 180f);
+        battle.Soldier(10, enemy: false, new Vector3(0f, 0f, 39f)).enemyMovement!.basicSpeed = 0f;
+        var seen = new HashSet<Arrow>();
+        var stuck = new HashSet<Arrow>();
+        for (int frame = 0; frame < 600 && stuck.Count < 2; frame++)
+        {
+            battle.Host.StepFrames(1);
+            foreach (Arrow arrow in battle.Runtime.FindObjectsOfType<Arrow>())
+            {
+                TracerLine trail = arrow.Trail!;
+                if (arrow.Stuck)
+                {
+                    Assert.False(trail.Enabled, "a stuck arrow still trails");
+                    stuck.Add(arrow);
+                    continue;
+                }
+
+                seen.Add(arrow);
+                Vector3 tail = arrow.Transform.Position - (arrow.Transform.Forward * Arrow.TailOffset);
+                Assert.True(trail.Enabled);
+                Assert.True(Vector3.Distance(trail.To, tail) < 1e-3f, "the streak does not end at the tail");
+                Assert.True(Vector3.Distance(trail.From, trail.To) <= Arrow.TrailLength + 1e-3f, "the streak is too long");
+            }
+        }
+
+        Assert.True(stuck.Count >= 2, $"{seen.Count} arrows seen in flight, {stuck.Count} stuck");
     }
 
     [Fact]

@@ -54,7 +54,11 @@ public static class SoldierTemplates
         head.IsTrigger = true;
         DamageDealer dealer = arrow.AddComponent<DamageDealer>();
         dealer.OncePerArming = true;
-        arrow.AddComponent<Arrow>();
+        TracerLine trail = arrow.AddComponent<TracerLine>();
+        trail.Color = Palette.ArrowTrail;
+        trail.Width = 0.06f;
+        trail.Lifetime = 0f;
+        arrow.AddComponent<Arrow>().Trail = trail;
         return arrow;
     }
 
