@@ -47,11 +47,14 @@ internal sealed class WindowSync
         if (size != applied)
         {
             applied = size;
-            if (modes.Mode == WindowMode.Borderless)
+
+            // Chosen while covering the screen, it is also the window's size to come back to.
+            if (modes.Mode != WindowMode.Windowed)
             {
                 modes.RememberWindowedSize(size.Width, size.Height);
             }
-            else
+
+            if (modes.Mode != WindowMode.Borderless)
             {
                 Raylib.SetWindowSize(Math.Max(WindowPlacement.MinimumWidth, size.Width), Math.Max(WindowPlacement.MinimumHeight, size.Height));
             }

@@ -40,6 +40,7 @@ public static class MenuScreens
         ui.UIItemSupport = PreMatch(root, ui);
         Button pause = UiFactory.CreateButton(battleHud.Transform, "PauseBtn", "II", new Vector2(96f, 96f), () => settingsRoot.SetActive(true));
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(96f, 96f));
+        UIAnimTween.Slide(pause.GameObject, SlideFrom.Above, 200);
         ui.UIEndGame = EndScreen(root, ui);
 
         // Over the menus and the end screen, under the chest reveal that a store or the wheel opens.
@@ -184,6 +185,7 @@ public static class MenuScreens
         Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel.GameObject.AddComponent<FitOnScreen>();
+        UIAnimTween.Slide(panel.GameObject, SlideFrom.Below, 240);
         Text heading = UiFactory.CreateText(panel.Transform, "Title", title, 64f, UiPalette.Text);
         heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(size.X - 80f, 90f));
         return panel;
@@ -314,6 +316,7 @@ public static class MenuScreens
     {
         Button button = UiFactory.CreateButton(battleHud.Transform, "BoomBtn", "", new Vector2(150f, 150f), controller.UseBoomskill, UiPalette.Danger);
         button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(120f, 320f), new Vector2(150f, 150f));
+        UIAnimTween.Slide(button.GameObject, SlideFrom.Left, 300);
         Image icon = UiFactory.CreateImage(button.Transform, "Icon", GameAssetSprites.AbilityIcons[(int)EAbility.Boom], Color.White);
         icon.RectTransform.Stretch(14f, 14f, 14f, 14f);
         icon.RaycastTarget = false;
@@ -336,6 +339,7 @@ public static class MenuScreens
         Image win = UiFactory.CreatePanel(end.Transform, "UIWin", UiPalette.Card);
         win.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 720f));
         win.GameObject.AddComponent<FitOnScreen>();
+        UIAnimTween.Slide(win.GameObject, SlideFrom.Below, 240);
         Heading(win.Transform, "Victory!", UiPalette.WarningText);
         Text earned = UiFactory.CreateText(win.Transform, "Earned", "Gold earned", 36f, UiPalette.MutedText);
         earned.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(600f, 50f));
@@ -355,6 +359,7 @@ public static class MenuScreens
         Image lose = UiFactory.CreatePanel(end.Transform, "UILose", UiPalette.Card);
         lose.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 560f));
         lose.GameObject.AddComponent<FitOnScreen>();
+        UIAnimTween.Slide(lose.GameObject, SlideFrom.Below, 240);
         Heading(lose.Transform, "Defeat", UiPalette.ErrorText);
         Text hint = UiFactory.CreateText(lose.Transform, "Hint", "The enemy held the field. Try again on another map.", 36f, UiPalette.Text);
         hint.Wrap = true;
