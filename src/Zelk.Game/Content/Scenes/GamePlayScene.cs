@@ -11,6 +11,7 @@ using Zelk.Game.Audio;
 using Zelk.Game.Battle;
 using Zelk.Game.Combat;
 using Zelk.Game.Content.Characters;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Flow;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
@@ -92,7 +93,7 @@ public static class GamePlayScene
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
         ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
         canvas.GameObject.AddComponent<CountCoin>();
-        canvas.GameObject.AddComponent<GameAssetSprites>();
+        canvas.GameObject.AddComponent<GameAssetSprites>().CharacterSupport = SupportCatalog.Portraits;
         canvas.GameObject.AddComponent<ChestOpener>();
         GameObject battleHud = HeroHud.Build(canvas);
         TouchHud.Build(battleHud, ui, heroController);
