@@ -57,9 +57,16 @@ public static class HeroBuilder
         // Over the sky the aim stays where it was rather than snapping to the world's origin.
         hero.AddComponent<AimOnMousePosition>().PreventResetingAimPosition = true;
         PlayerControls controls = GameControls.For(runtime);
-        // Inverted aim flips the stick's up and down as it does the mouse's.
+        // The gamepad's right stick, or the on-screen one in touch play. Inverted aim flips the
+        // gamepad stick's up and down as it does the mouse's.
+        TouchInput touch = TouchInput.For(runtime);
         hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () =>
         {
+            if (touch.AimValue != Vector2.Zero)
+            {
+                return touch.AimValue;
+            }
+
             Vector2 stick = controls.StickAim();
             return runtime.Settings is { } store && new PlayerPreferences(store).InvertAim ? new Vector2(stick.X, -stick.Y) : stick;
         };

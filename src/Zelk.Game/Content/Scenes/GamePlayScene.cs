@@ -96,6 +96,7 @@ public static class GamePlayScene
         canvas.GameObject.AddComponent<GameAssetSprites>().CharacterSupport = SupportCatalog.Portraits;
         canvas.GameObject.AddComponent<ChestOpener>();
         GameObject battleHud = HeroHud.Build(canvas);
+        TouchHud.Build(battleHud, ui, heroController);
         ui.CastleHP = BattleSetup.CastleBar(canvas.Transform, castle);
         ui.CastleHP.SetActive(false);
         InteractPrompt.Build(runtime);
