@@ -205,11 +205,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTracers();
         DrawParticles(view);
 
+        DrawOverlays(view);
+
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        DrawOverlays();
     }
 
     public void Dispose()
@@ -496,50 +497,155 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawOverlays()
+    /// <summary>
+    /// Bars and labels hang in the world at a fixed size on screen. They are drawn flat in window
+    /// pixels, each at the depth of the point it hangs from, against the world's depth buffer: a
+    /// wall, a rock or a tank between the eye and a soldier hides his bar as it hides him, and in the
+    /// open nothing changes. Each is tested a little nearer the eye than where it hangs, so the
+    /// soldier's own head, his raised blade and the fighters at his shoulder never cut it.
+    /// </summary>
+    private void DrawOverlays(in RenderView view)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(OverlayProjection(width, height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+
         float scale = height / ReferenceHeight;
         for (int b = 0; b < scene.Bars.Count; b++)
         {
             WorldBar bar = scene.Bars[b];
-            if (!ToScreen(bar.Transform.Position + bar.Offset, out Vector2 at2))
+            Vector3 hang = bar.HangPoint;
+            if (!ToScreen(hang, out Vector2 at2))
             {
                 continue;
             }
 
+            float z = OverlayDepth(hang, view.Position);
             float w = bar.PixelSize.X * scale;
             float h = MathF.Max(2f, bar.PixelSize.Y * scale);
             float x = at2.X - (w * 0.5f);
             float y = at2.Y - (h * 0.5f);
             float border = MathF.Max(1f, scale);
-            Raylib.DrawRectangleRec(new Rectangle(x - border, y - border, w + (2f * border), h + (2f * border)), ToRaylib(bar.BackColor));
             float fill = Math.Clamp(bar.Fill, 0f, 1f);
             float trail = Math.Clamp(MathF.Max(bar.Trail, fill), 0f, 1f);
-            Raylib.DrawRectangleRec(new Rectangle(x, y, w * trail, h), ToRaylib(bar.TrailColor));
-            Raylib.DrawRectangleRec(new Rectangle(x, y, w * fill, h), ToRaylib(bar.FillColor));
+            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor));
+            Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor));
+            Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor));
+            Rlgl.End();
         }
 
         for (int l = 0; l < scene.Labels.Count; l++)
         {
             WorldLabel label = scene.Labels[l];
-            if (string.IsNullOrEmpty(label.Text) || label.Scale <= 0f || !ToScreen(label.Transform.Position + label.Offset, out Vector2 at2))
+            Vector3 hang = label.Transform.Position + label.Offset;
+            if (string.IsNullOrEmpty(label.Text) || label.Scale <= 0f || !ToScreen(hang, out Vector2 at2))
             {
                 continue;
             }
 
             // The interface's own face, bold, with an outline of four offset copies.
+            float z = OverlayDepth(hang, view.Position);
             float size = MathF.Max(LabelMinimumPixels, label.PixelHeight * label.Scale * scale);
             Font font = LabelFonts is null ? Raylib.GetFontDefault() : LabelFonts.AtlasFor(UiFont.Bold, size);
             Vector2 extent = Raylib.MeasureTextEx(font, label.Text, size, 0f);
             var at = new Vector2(MathF.Round(at2.X - (extent.X * 0.5f)), MathF.Round(at2.Y - (size * 0.5f)));
             float outline = MathF.Max(1f, MathF.Round(size / 12f));
             RaylibColor dark = ToRaylib(label.OutlineColor);
-            Raylib.DrawTextEx(font, label.Text, at - new Vector2(outline, 0f), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at + new Vector2(outline, 0f), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at - new Vector2(0f, outline), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at + new Vector2(0f, outline), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at, size, 0f, ToRaylib(label.Color));
+            Glyphs(font, label.Text, at - new Vector2(outline, 0f), size, z, dark);
+            Glyphs(font, label.Text, at + new Vector2(outline, 0f), size, z, dark);
+            Glyphs(font, label.Text, at - new Vector2(0f, outline), size, z, dark);
+            Glyphs(font, label.Text, at + new Vector2(0f, outline), size, z, dark);
+            Glyphs(font, label.Text, at, size, z, ToRaylib(label.Color));
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How much nearer the eye than its hanging point a bar or label is depth-tested, metres.</summary>
+    internal const float OverlayDepthAllowance = 0.6f;
+
+    /// <summary>Window pixels (y down) across, and the vertex's own z taken as the clip-space depth.</summary>
+    internal static Matrix4x4 OverlayProjection(int width, int height) => new(
+        2f / width, 0f, 0f, 0f,
+        0f, -2f / height, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        -1f, 1f, 0f, 1f);
+
+    // Clip-space depth of the point just in front of the hanging point, towards the eye.
+    private float OverlayDepth(Vector3 hang, Vector3 eye)
+    {
+        Vector3 towardsEye = eye - hang;
+        float distance = towardsEye.Length();
+        Vector3 tested = distance > OverlayDepthAllowance * 2f ? hang + (towardsEye * (OverlayDepthAllowance / distance)) : hang;
+        Vector4 clip = Vector4.Transform(new Vector4(tested, 1f), viewProjection);
+        return clip.W <= 1e-4f ? -1f : Math.Clamp(clip.Z / clip.W, -1f, 1f);
+    }
+
+    private static void Quad(float x, float y, float w, float h, float z, RaylibColor color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(x, y, z);
+        Rlgl.Vertex3f(x, y + h, z);
+        Rlgl.Vertex3f(x + w, y + h, z);
+        Rlgl.Vertex3f(x + w, y, z);
+    }
+
+    /// <summary>A line of text at a depth: the font atlas's glyphs as quads, laid out as Raylib lays out its own text (no spacing).</summary>
+    private static void Glyphs(Font font, string text, Vector2 at, float size, float z, RaylibColor color)
+    {
+        float scale = size / Math.Max(1, font.BaseSize);
+        float pad = font.GlyphPadding;
+        float tw = Math.Max(1, font.Texture.Width);
+        float th = Math.Max(1, font.Texture.Height);
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float x = at.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = text[i];
+            int index = Raylib.GetGlyphIndex(font, codepoint);
+            Rectangle rec = font.Recs[index];
+            GlyphInfo glyph = font.Glyphs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                float gx = x + ((glyph.OffsetX - pad) * scale);
+                float gy = at.Y + ((glyph.OffsetY - pad) * scale);
+                float gw = (rec.Width + (2f * pad)) * scale;
+                float gh = (rec.Height + (2f * pad)) * scale;
+                float u0 = (rec.X - pad) / tw;
+                float v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X + rec.Width + pad) / tw;
+                float v1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex3f(gx, gy, z);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex3f(gx, gy + gh, z);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex3f(gx + gw, gy + gh, z);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex3f(gx + gw, gy, z);
+            }
+
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+        }
+
+        Rlgl.End();
     }
 
     private bool ToScreen(Vector3 world, out Vector2 screen)

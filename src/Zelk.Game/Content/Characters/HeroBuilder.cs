@@ -56,7 +56,9 @@ public static class HeroBuilder
         // Over the sky the aim stays where it was rather than snapping to the world's origin.
         hero.AddComponent<AimOnMousePosition>().PreventResetingAimPosition = true;
         PlayerControls controls = GameControls.For(runtime);
-        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => controls.StickAim();
+        // The gamepad's right stick, or the on-screen one in touch play.
+        TouchInput touch = TouchInput.For(runtime);
+        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => touch.AimValue != Vector2.Zero ? touch.AimValue : controls.StickAim();
         hero.AddComponent<AimDeviceSwitch>();
         Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
 

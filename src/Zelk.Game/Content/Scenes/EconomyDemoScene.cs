@@ -4,6 +4,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Flow;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
@@ -34,6 +35,7 @@ public static class EconomyDemoScene
         Canvas canvas = UiFactory.CreateCanvas(runtime, "Canvas");
         ZelkUIManager ui = canvas.GameObject.AddComponent<ZelkUIManager>();
         canvas.GameObject.AddComponent<CountCoin>();
+        canvas.GameObject.AddComponent<GameAssetSprites>().CharacterSupport = SupportCatalog.Portraits;
         RectTransform screens = UiFactory.CreateElement(canvas.Transform, "Screens");
         screens.Stretch(0, 0, 0, 110);
         (string Tab, GameObject Screen)[] tabs =

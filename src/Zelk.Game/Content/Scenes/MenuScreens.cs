@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
+using Zelk.Game.Audio;
 using Zelk.Game.Flow;
 using Zelk.Game.UI;
 
@@ -34,13 +35,16 @@ public static class MenuScreens
         ui.UIGamePlay = battleHud;
 
         ui.UIMenu = MainMenu(root, ui, settingsRoot);
-        EconomyScreens(root, ui.UIMenu);
         Counters(root, ui);
         ui.UISelectMode = SelectMode(root, ui);
         ui.UIItemSupport = PreMatch(root, ui);
         Button pause = UiFactory.CreateButton(battleHud.Transform, "PauseBtn", "II", new Vector2(96f, 96f), () => settingsRoot.SetActive(true));
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(96f, 96f));
         ui.UIEndGame = EndScreen(root, ui);
+
+        // Over the menus and the end screen, under the chest reveal that a store or the wheel opens.
+        EconomyScreens(root, ui);
+        ui.UILuckyWheel = WheelAfterWin(root);
         ui.uIOpenChest = ChestReveal(root);
 
         Text notice = UiFactory.CreateText(root, "Notice", "", 36f, UiPalette.WarningText);
@@ -53,6 +57,7 @@ public static class MenuScreens
         ui.UISelectMode.SetActive(false);
         ui.UIItemSupport.SetActive(false);
         ui.UIEndGame.SetActive(false);
+        ui.UILuckyWheel.SetActive(false);
         ui.uIOpenChest.GameObject.SetActive(false);
     }
 
@@ -80,48 +85,67 @@ public static class MenuScreens
         return menu.GameObject;
     }
 
-    // The shop screens the menu leads to, one at a time over the field, with the counters above them.
-    private static void EconomyScreens(Transform root, GameObject menu)
+    // The shop screens the menu leads to, one at a time over the field, with the counters above
+    // them; a refused purchase opens the shop or the chest store over the screen it came from.
+    private static void EconomyScreens(Transform root, ZelkUIManager ui)
     {
-        RectTransform host = UiFactory.CreateElement(root, "EconomyScreens");
-        host.Stretch(0f, 0f, 0f, 130f);
+        GameObject menu = ui.UIMenu!;
+        RectTransform area = UiFactory.CreateElement(root, "EconomyScreens");
+        area.Stretch(0f, 0f, 0f, 130f);
+        EconomyHost host = area.GameObject.AddComponent<EconomyHost>();
+        Transform at = area.Transform;
         (string Label, GameObject Screen)[] screens =
         [
-            ("Upgrades", UIUpgrade.Create(host.Transform).GameObject),
-            ("Weapons", UIWeapon.Create(host.Transform).GameObject),
-            ("Garage", UIVehicle.Create(host.Transform).GameObject),
-            ("Support", UICharacterSuport.Create(host.Transform).GameObject),
-            ("Shop", UIShop.Create(host.Transform).GameObject),
-            ("Chests", UIChest.Create(host.Transform).GameObject),
-            ("Daily reward", UIDailyReward.Create(host.Transform).GameObject),
+            ("Upgrades", UIUpgrade.Create(at).GameObject),
+            ("Weapons", UIWeapon.Create(at).GameObject),
+            ("Garage", UIVehicle.Create(at).GameObject),
+            ("Support", UICharacterSuport.Create(at).GameObject),
+            ("Shop", UIShop.Create(at).GameObject),
+            ("Chests", UIChest.Create(at).GameObject),
+            ("Daily reward", UIDailyReward.Create(at).GameObject),
         ];
-        Button back = UiFactory.CreateButton(host.Transform, "Back", "Back", new Vector2(240f, 90f), () =>
-        {
-            host.GameObject.SetActive(false);
-            menu.SetActive(true);
-        }, UiPalette.Danger, 40f);
+        ui.Economy = host;
+        ui.UICash = screens[4].Screen;
+        ui.ChestShop = screens[5].Screen;
+        ui.UIDailyReward = screens[6].Screen;
+        host.Covers.AddRange(new[] { menu, ui.UISelectMode, ui.UIItemSupport, ui.UIEndGame }.OfType<GameObject>());
+        Button back = UiFactory.CreateButton(at, "Back", "Back", new Vector2(240f, 90f), host.Back, UiPalette.Danger, 40f);
         back.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 115f), new Vector2(240f, 90f));
+        ClickButton.On(back, ESoundName.backClick);
         for (int i = 0; i < screens.Length; i++)
         {
             GameObject screen = screens[i].Screen;
+            host.Screens.Add(screen);
             screen.SetActive(false);
-            Button open = UiFactory.CreateButton(menu.Transform, screens[i].Label, screens[i].Label, new Vector2(300f, 96f), () =>
-            {
-                foreach ((string _, GameObject other) in screens)
-                {
-                    other.SetActive(other == screen);
-                }
+            Button open = UiFactory.CreateButton(menu.Transform, screens[i].Label, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
+            ClickButton.On(open, ESoundName.normalClick);
 
-                menu.SetActive(false);
-                host.GameObject.SetActive(true);
-            }, UiPalette.Primary, 40f);
             // The meta screens down the left, the shops down the right.
             bool left = i < 4;
             int row = left ? i : i - 4;
             open.RectTransform.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 40f : -40f, 120f - (row * 115f)), new Vector2(300f, 96f));
         }
 
-        host.GameObject.SetActive(false);
+        area.GameObject.SetActive(false);
+    }
+
+    // The wheel a won Survival match offers, over the win screen; it is left once it has stopped.
+    private static GameObject WheelAfterWin(Transform root)
+    {
+        RectTransform area = UiFactory.CreateElement(root, "LuckyWheelAfterWin");
+        area.Stretch(0f, 0f, 0f, 130f);
+        LuckyWheel wheel = LuckyWheel.Create(area.Transform);
+        Button done = UiFactory.CreateButton(wheel.Transform, "CloseBtn", "Continue", new Vector2(420f, 100f), null, UiPalette.Primary, 44f);
+        done.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, -330f), new Vector2(420f, 100f));
+        done.OnClick.AddListener(() =>
+        {
+            // A turning wheel has a prize on its way: it is paid before the wheel can be left.
+            if (!wheel.CanGetReward)
+            {
+                area.GameObject.SetActive(false);
+            }
+        });
+        return area.GameObject;
     }
 
     private static void Counters(Transform root, ZelkUIManager ui)
