@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly TextureCache textures = new();
     private readonly InstanceBuffer instanceBuffer = new();
+    private readonly ShadowGeometry shadowGeometry = new();
     private readonly GameLog log;
     private readonly Shader depth;
     private readonly Shader particles;
@@ -67,11 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int depthMvpLocation;
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
-    private Matrix4x4[] proxies = new Matrix4x4[256];
-    private Matrix4x4[] kept = new Matrix4x4[256];
     private Vector2 shadowBoxMin;
     private Vector2 shadowBoxMax;
-    private int proxyCount;
     private Matrix4x4 viewProjection;
     private int width;
     private int height;
@@ -118,7 +116,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options))
             {
                 shadowMap.Dispose();
-        staticShadows.Dispose();
                 staticShadows.Dispose();
                 shadowMap = MakeShadowMap(value, log);
                 staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
@@ -168,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
 
         bool shadows = scene.Sun.CastShadows && scene.ShadowsEnabled;
-        instanceBuffer.Begin(CountInstances(shadows));
+        instanceBuffer.Begin(CountInstances());
         Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
 
         Raylib.ClearBackground(ToRaylib(view.SkyColor));
@@ -227,7 +224,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         instanceBuffer.Dispose();
+        shadowGeometry.Dispose();
         shadowMap.Dispose();
+        staticShadows.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(particles);
@@ -258,13 +257,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
         {
             BeginShadowTarget(staticShadows, lightView, lightProjection, clear: true);
-            proxyCount = 0;
             for (int b = 0; b < scene.Opaque.Count; b++)
             {
-                DrawShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
+                AddShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
             }
 
-            DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
             EndShadowTarget();
             staticShadowsValid = true;
             staticLightViewProjection = lightViewProjection;
@@ -280,19 +277,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         BeginShadowTarget(shadowMap, lightView, lightProjection, clear: !keepStatic);
-
-        proxyCount = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            DrawShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
+            AddShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
             if (!keepStatic)
             {
-                DrawShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
+                AddShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
             }
         }
 
-        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
         EndShadowTarget();
         return lightViewProjection;
     }
@@ -315,8 +309,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
     }
 
-    private static void EndShadowTarget()
+    private void EndShadowTarget()
     {
+        shadowGeometry.Flush();
+        (int draws, int triangles) = shadowGeometry.TakeCounts();
+        DrawCalls += draws;
+        Triangles += triangles;
         Rlgl.DisableShader();
         Raylib.EndTextureMode();
         Rlgl.SetCullFace(CullFront);
@@ -324,10 +322,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The batch's casters whose shadow can land in the sun's box (seen from the sun, a caster
-    /// beside the box shadows nothing in it), small detailed parts to the box list drawn in one go
-    /// after the batches, the rest drawn as they are.
+    /// beside the box shadows nothing in it) go into the pass's geometry: small detailed parts as
+    /// their box, the rest as they are.
     /// </summary>
-    private void DrawShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
+    private void AddShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
     {
         if (casters.IsEmpty)
         {
@@ -335,20 +333,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool detailed = mesh.TriangleCount > PrimitiveMeshes.Box.TriangleCount;
-        if (kept.Length < casters.Length)
-        {
-            kept = new Matrix4x4[Math.Max(casters.Length, kept.Length * 2)];
-        }
-
-        if (proxies.Length < proxyCount + casters.Length)
-        {
-            Array.Resize(ref proxies, Math.Max(proxyCount + casters.Length, proxies.Length * 2));
-        }
-
         Matrix4x4 box = detailed
             ? Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter)
             : default;
-        int keptCount = 0;
         for (int i = 0; i < casters.Length; i++)
         {
             ref readonly Matrix4x4 model = ref casters[i];
@@ -363,24 +350,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (detailed && radius < ShadowProxyRadius)
             {
-                proxies[proxyCount++] = box * model;
+                shadowGeometry.Add(PrimitiveMeshes.Box, box * model);
             }
             else
             {
-                kept[keptCount++] = model;
+                shadowGeometry.Add(mesh, model);
             }
         }
-
-        DrawInstances(meshes.Get(mesh), kept.AsSpan(0, keptCount));
     }
 
-    private int CountInstances(bool shadows)
+    private int CountInstances()
     {
         int total = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length + batch.StaticShadowCasters.Length : 0);
+            total += batch.Visible.Length;
         }
 
         for (int b = 0; b < scene.Transparent.Count; b++)
