@@ -16,6 +16,9 @@ public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
     [NotCopied]
     private PlayerControls? controls;
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
     protected override void Awake()
     {
         controls = GameControls.For(Runtime);
@@ -25,9 +28,11 @@ public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
         }
     }
 
+    protected override void Start() => game = Needed.Manager(this, ZelkGameManager.Instance, "the hero takes the controls at all times, not only during a match");
+
     public void ReadInput(ThirdPersonController controller, ref CharacterInput input)
     {
-        if (controls is null || !Enabled || ZelkGameManager.Instance is { GameState: not GameState.Playing })
+        if (controls is null || !Enabled || game is { GameState: not GameState.Playing })
         {
             return;
         }

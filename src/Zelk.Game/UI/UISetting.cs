@@ -46,6 +46,23 @@ public sealed class UISetting : Behaviour
     [NotCopied]
     private bool loaded;
 
+    // The run's services are there before any scene is built, so they are found on creation.
+    [NotCopied]
+    private MusicManager? music;
+
+    [NotCopied]
+    private PauseInGame? pause;
+
+    [NotCopied]
+    private PellixBridge? services;
+
+    protected override void Awake()
+    {
+        music = Needed.Manager(this, MusicManager.Instance, "the sound and music switches don't change what is heard");
+        pause = Needed.Manager(this, PauseInGame.Instance, "opening the settings during a match does not pause it");
+        services = Needed.Manager(this, PellixBridge.Instance, "the privacy choice can't be reopened");
+    }
+
     /// <summary>Reads the switches from the settings file and applies them to the mixer and the lights.</summary>
     public void LoadSwitches()
     {
@@ -55,8 +72,8 @@ public sealed class UISetting : Behaviour
         isMusicOn = store?.GetInt(MusicKey, 1) != 0;
         isVibrationOn = store?.GetInt(VibrationKey, 1) != 0;
         isShadow = store?.GetInt(ShadowKey, 1) != 0;
-        MusicManager.Instance?.SettingVolumeSound(isSoundOn);
-        MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
+        music?.SettingVolumeSound(isSoundOn);
+        music?.SettingVolumeBackground(isMusicOn);
         ShowShadowOn(Runtime, isShadow);
         CheckBtnState();
     }
@@ -71,7 +88,7 @@ public sealed class UISetting : Behaviour
 
     protected override void OnEnable()
     {
-        GDPRBtn?.SetActive(PellixBridge.Instance is { isHaveGDPR: true });
+        GDPRBtn?.SetActive(services is { isHaveGDPR: true });
         if (ZelkGameManager.Instance is { GameState: GameState.Menu } or null)
         {
             ShowInGame(false);
@@ -79,11 +96,11 @@ public sealed class UISetting : Behaviour
         else
         {
             ShowInGame(true);
-            PauseInGame.Instance?.Pause();
+            pause?.Pause();
         }
     }
 
-    protected override void OnDisable() => PauseInGame.Instance?.Continuous();
+    protected override void OnDisable() => pause?.Continuous();
 
     public void ShowInGame(bool isShow)
     {
@@ -94,7 +111,7 @@ public sealed class UISetting : Behaviour
     public void SoundBtn()
     {
         isSoundOn = !isSoundOn;
-        MusicManager.Instance?.SettingVolumeSound(isSoundOn);
+        music?.SettingVolumeSound(isSoundOn);
         Keep(SoundKey, isSoundOn);
         CheckBtnState();
     }
@@ -102,7 +119,7 @@ public sealed class UISetting : Behaviour
     public void MusicBtn()
     {
         isMusicOn = !isMusicOn;
-        MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
+        music?.SettingVolumeBackground(isMusicOn);
         Keep(MusicKey, isMusicOn);
         CheckBtnState();
     }
@@ -132,7 +149,7 @@ public sealed class UISetting : Behaviour
     }
 
     /// <summary>Reopens the privacy (consent) choice.</summary>
-    public void LoadCmp() => PellixBridge.Instance?.ShowPrivacyOptions();
+    public void LoadCmp() => services?.ShowPrivacyOptions();
 
     /// <summary>Every light of the scene casts shadows, or none does.</summary>
     public static void ShowShadowOn(Runtime runtime, bool isOn)
