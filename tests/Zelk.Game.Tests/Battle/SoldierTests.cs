@@ -1,9 +1,11 @@
 using System.Numerics;
+using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
 using Zelk.Engine.Rendering;
 using Zelk.Game.Units;
 using Zelk.Kit.Combat;
+using Zelk.Kit.Ragdoll;
 
 namespace Zelk.Game.Tests.Battle;
 
@@ -87,6 +89,23 @@ public sealed class SoldierTests : IDisposable
         Vector3 velocity = enemy.GetComponent<RigidBody>()!.Velocity;
         Assert.Equal(0f, velocity.X, 3);
         Assert.Equal(-3f, velocity.Z, 3);
+    }
+
+    [Fact]
+    public void A_soldier_knocked_flying_keeps_his_bar_over_his_body()
+    {
+        Character soldier = battle.Soldier(1, enemy: true, new Vector3(0f, 0f, 60f), 180f);
+        battle.Host.StepFrames(2);
+        WorldBar bar = soldier.GetComponent<WorldBar>()!;
+        float standing = bar.HangPoint.Y - soldier.Transform.Position.Y;
+        Assert.InRange(standing, 2.05f, 2.25f);
+
+        soldier.GetComponent<RagdollController>()!.Knockback(new Vector3(0f, 4f, 9f));
+        battle.Seconds(0.8);
+        Vector3 hips = soldier.GetComponent<HumanoidRig>()![HumanBone.Hips]!.Position;
+        Assert.True(Vector3.Distance(hips, soldier.Transform.Position) > 2f, "the body was not flung");
+        Vector3 over = bar.HangPoint - hips;
+        Assert.True(MathF.Abs(over.X) < 0.01f && MathF.Abs(over.Z) < 0.01f && over.Y > 1f, $"the bar hangs at {over} from the body");
     }
 
     [Theory]
