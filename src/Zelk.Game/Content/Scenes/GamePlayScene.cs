@@ -99,6 +99,7 @@ public static class GamePlayScene
         canvas.GameObject.AddComponent<GameAssetSprites>().CharacterSupport = SupportCatalog.Portraits;
         canvas.GameObject.AddComponent<ChestOpener>();
         GameObject battleHud = HeroHud.Build(canvas);
+        TouchHud.Build(battleHud, ui, heroController);
         ui.CastleHP = BattleSetup.CastleBar(canvas.Transform, castle);
         ui.CastleHP.SetActive(false);
         InteractPrompt.Build(runtime);
@@ -109,7 +110,8 @@ public static class GamePlayScene
         Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         MenuScreens.Build(canvas, ui, battleHud, settings.GameObject);
-        UISetting settingsPanel = MenuScreens.Settings(settings, musicSlider, soundSlider);
+        UISetting settingsPanel = SettingsScreen.Build(settings, musicSlider, soundSlider);
+        canvas.GameObject.AddComponent<BackgroundMute>();
 
         // The settings open over everything else.
         settings.Transform.SetAsLastSibling();
