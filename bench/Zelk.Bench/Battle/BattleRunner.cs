@@ -77,6 +77,9 @@ public static class BattleRunner
     private static bool WholeLevel()
     {
         HeadlessHost host = StartMatch(29, out SpawnGameController spawn);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        TimeSpan paused = GC.GetTotalPauseDuration();
         long started = Stopwatch.GetTimestamp();
         long frames = 0;
         while (spawn.Result is null && frames < 60 * 1800)
@@ -91,6 +94,7 @@ public static class BattleRunner
         bool met = ratio >= RealTimeGoal;
         string result = spawn.Result is null ? "no result after 30 min" : spawn.Result.Value ? "won" : "lost";
         Console.WriteLine($"  Vs100 level 30 headless to its end ({result}, {game:0} game s, {spawn.enemies.Count} enemies left): {wall:0.00} s -> {ratio:0}x real time (goal >= {RealTimeGoal:0}x) -> {(met ? "met" : "MISSED")}");
+        Console.WriteLine($"    garbage: {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / (1024.0 * 1024.0):0.0} MB allocated, collections gen0/1/2 {GC.CollectionCount(0) - collections[0]}/{GC.CollectionCount(1) - collections[1]}/{GC.CollectionCount(2) - collections[2]}, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms");
         return met;
     }
 

@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly TextureCache textures = new();
     private readonly InstanceBuffer instanceBuffer = new();
+    private readonly ShadowGeometry shadowGeometry = new();
     private readonly GameLog log;
     private readonly Shader depth;
     private readonly Shader particles;
@@ -67,11 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int depthMvpLocation;
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
-    private Matrix4x4[] proxies = new Matrix4x4[256];
-    private Matrix4x4[] kept = new Matrix4x4[256];
     private Vector2 shadowBoxMin;
     private Vector2 shadowBoxMax;
-    private int proxyCount;
     private Matrix4x4 viewProjection;
     private int width;
     private int height;
@@ -118,7 +116,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options))
             {
                 shadowMap.Dispose();
-        staticShadows.Dispose();
                 staticShadows.Dispose();
                 shadowMap = MakeShadowMap(value, log);
                 staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
@@ -168,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
 
         bool shadows = scene.Sun.CastShadows && scene.ShadowsEnabled;
-        instanceBuffer.Begin(CountInstances(shadows));
+        instanceBuffer.Begin(CountInstances());
         Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
 
         Raylib.ClearBackground(ToRaylib(view.SkyColor));
@@ -208,11 +205,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTracers();
         DrawParticles(view);
 
+        DrawOverlays(view);
+
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        DrawOverlays();
     }
 
     public void Dispose()
@@ -226,7 +224,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         instanceBuffer.Dispose();
+        shadowGeometry.Dispose();
         shadowMap.Dispose();
+        staticShadows.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(particles);
@@ -257,13 +257,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
         {
             BeginShadowTarget(staticShadows, lightView, lightProjection, clear: true);
-            proxyCount = 0;
             for (int b = 0; b < scene.Opaque.Count; b++)
             {
-                DrawShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
+                AddShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
             }
 
-            DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
             EndShadowTarget();
             staticShadowsValid = true;
             staticLightViewProjection = lightViewProjection;
@@ -279,19 +277,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         BeginShadowTarget(shadowMap, lightView, lightProjection, clear: !keepStatic);
-
-        proxyCount = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            DrawShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
+            AddShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
             if (!keepStatic)
             {
-                DrawShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
+                AddShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
             }
         }
 
-        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
         EndShadowTarget();
         return lightViewProjection;
     }
@@ -314,8 +309,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
     }
 
-    private static void EndShadowTarget()
+    private void EndShadowTarget()
     {
+        shadowGeometry.Flush();
+        (int draws, int triangles) = shadowGeometry.TakeCounts();
+        DrawCalls += draws;
+        Triangles += triangles;
         Rlgl.DisableShader();
         Raylib.EndTextureMode();
         Rlgl.SetCullFace(CullFront);
@@ -323,10 +322,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The batch's casters whose shadow can land in the sun's box (seen from the sun, a caster
-    /// beside the box shadows nothing in it), small detailed parts to the box list drawn in one go
-    /// after the batches, the rest drawn as they are.
+    /// beside the box shadows nothing in it) go into the pass's geometry: small detailed parts as
+    /// their box, the rest as they are.
     /// </summary>
-    private void DrawShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
+    private void AddShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
     {
         if (casters.IsEmpty)
         {
@@ -334,20 +333,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool detailed = mesh.TriangleCount > PrimitiveMeshes.Box.TriangleCount;
-        if (kept.Length < casters.Length)
-        {
-            kept = new Matrix4x4[Math.Max(casters.Length, kept.Length * 2)];
-        }
-
-        if (proxies.Length < proxyCount + casters.Length)
-        {
-            Array.Resize(ref proxies, Math.Max(proxyCount + casters.Length, proxies.Length * 2));
-        }
-
         Matrix4x4 box = detailed
             ? Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter)
             : default;
-        int keptCount = 0;
         for (int i = 0; i < casters.Length; i++)
         {
             ref readonly Matrix4x4 model = ref casters[i];
@@ -362,24 +350,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (detailed && radius < ShadowProxyRadius)
             {
-                proxies[proxyCount++] = box * model;
+                shadowGeometry.Add(PrimitiveMeshes.Box, box * model);
             }
             else
             {
-                kept[keptCount++] = model;
+                shadowGeometry.Add(mesh, model);
             }
         }
-
-        DrawInstances(meshes.Get(mesh), kept.AsSpan(0, keptCount));
     }
 
-    private int CountInstances(bool shadows)
+    private int CountInstances()
     {
         int total = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length + batch.StaticShadowCasters.Length : 0);
+            total += batch.Visible.Length;
         }
 
         for (int b = 0; b < scene.Transparent.Count; b++)
@@ -511,49 +497,200 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawOverlays()
+    /// <summary>
+    /// Bars and labels hang in the world at a fixed size on screen. They are drawn flat in window
+    /// pixels, each at the depth of the point it hangs from, against the world's depth buffer: a
+    /// wall, a rock or a tank between the eye and a soldier hides his bar as it hides him, and in the
+    /// open nothing changes. Each is tested a little nearer the eye than where it hangs, so the
+    /// soldier's own head, his raised blade and the fighters at his shoulder never cut it.
+    /// </summary>
+    private void DrawOverlays(in RenderView view)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(OverlayProjection(width, height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+
         float scale = height / ReferenceHeight;
         for (int b = 0; b < scene.Bars.Count; b++)
         {
             WorldBar bar = scene.Bars[b];
-            if (!ToScreen(bar.Transform.Position + bar.Offset, out Vector2 at2))
+            Vector3 hang = bar.HangPoint;
+            if (!ToScreen(hang, out Vector2 at2))
             {
                 continue;
             }
 
+            float z = OverlayDepth(hang, view.Position);
             float w = bar.PixelSize.X * scale;
             float h = MathF.Max(2f, bar.PixelSize.Y * scale);
             float x = at2.X - (w * 0.5f);
             float y = at2.Y - (h * 0.5f);
             float border = MathF.Max(1f, scale);
-            Raylib.DrawRectangleRec(new Rectangle(x - border, y - border, w + (2f * border), h + (2f * border)), ToRaylib(bar.BackColor));
             float fill = Math.Clamp(bar.Fill, 0f, 1f);
             float trail = Math.Clamp(MathF.Max(bar.Trail, fill), 0f, 1f);
-            Raylib.DrawRectangleRec(new Rectangle(x, y, w * trail, h), ToRaylib(bar.TrailColor));
-            Raylib.DrawRectangleRec(new Rectangle(x, y, w * fill, h), ToRaylib(bar.FillColor));
+            Rlgl.CheckRenderBatchLimit(28);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor));
+            Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor));
+            Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor));
+            if (bar.Marker != BarMarker.None)
+            {
+                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor));
+            }
+
+            Rlgl.End();
         }
 
         for (int l = 0; l < scene.Labels.Count; l++)
         {
             WorldLabel label = scene.Labels[l];
-            if (string.IsNullOrEmpty(label.Text) || label.Scale <= 0f || !ToScreen(label.Transform.Position + label.Offset, out Vector2 at2))
+            Vector3 hang = label.Transform.Position + label.Offset;
+            if (string.IsNullOrEmpty(label.Text) || label.Scale <= 0f || !ToScreen(hang, out Vector2 at2))
             {
                 continue;
             }
 
             // The interface's own face, bold, with an outline of four offset copies.
+            float z = OverlayDepth(hang, view.Position);
             float size = MathF.Max(LabelMinimumPixels, label.PixelHeight * label.Scale * scale);
             Font font = LabelFonts is null ? Raylib.GetFontDefault() : LabelFonts.AtlasFor(UiFont.Bold, size);
             Vector2 extent = Raylib.MeasureTextEx(font, label.Text, size, 0f);
             var at = new Vector2(MathF.Round(at2.X - (extent.X * 0.5f)), MathF.Round(at2.Y - (size * 0.5f)));
             float outline = MathF.Max(1f, MathF.Round(size / 12f));
             RaylibColor dark = ToRaylib(label.OutlineColor);
-            Raylib.DrawTextEx(font, label.Text, at - new Vector2(outline, 0f), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at + new Vector2(outline, 0f), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at - new Vector2(0f, outline), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at + new Vector2(0f, outline), size, 0f, dark);
-            Raylib.DrawTextEx(font, label.Text, at, size, 0f, ToRaylib(label.Color));
+            Glyphs(font, label.Text, at - new Vector2(outline, 0f), size, z, dark);
+            Glyphs(font, label.Text, at + new Vector2(outline, 0f), size, z, dark);
+            Glyphs(font, label.Text, at - new Vector2(0f, outline), size, z, dark);
+            Glyphs(font, label.Text, at + new Vector2(0f, outline), size, z, dark);
+            Glyphs(font, label.Text, at, size, z, ToRaylib(label.Color));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How much nearer the eye than its hanging point a bar or label is depth-tested, metres.</summary>
+    internal const float OverlayDepthAllowance = 0.6f;
+
+    /// <summary>Window pixels (y down) across, and the vertex's own z taken as the clip-space depth.</summary>
+    internal static Matrix4x4 OverlayProjection(int width, int height) => new(
+        2f / width, 0f, 0f, 0f,
+        0f, -2f / height, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        -1f, 1f, 0f, 1f);
+
+    // Clip-space depth of the point just in front of the hanging point, towards the eye.
+    private float OverlayDepth(Vector3 hang, Vector3 eye)
+    {
+        Vector3 towardsEye = eye - hang;
+        float distance = towardsEye.Length();
+        Vector3 tested = distance > OverlayDepthAllowance * 2f ? hang + (towardsEye * (OverlayDepthAllowance / distance)) : hang;
+        Vector4 clip = Vector4.Transform(new Vector4(tested, 1f), viewProjection);
+        return clip.W <= 1e-4f ? -1f : Math.Clamp(clip.Z / clip.W, -1f, 1f);
+    }
+
+    private static void Quad(float x, float y, float w, float h, float z, RaylibColor color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(x, y, z);
+        Rlgl.Vertex3f(x, y + h, z);
+        Rlgl.Vertex3f(x + w, y + h, z);
+        Rlgl.Vertex3f(x + w, y, z);
+    }
+
+    /// <summary>A line of text at a depth: the font atlas's glyphs as quads, laid out as Raylib lays out its own text (no spacing).</summary>
+    private static void Glyphs(Font font, string text, Vector2 at, float size, float z, RaylibColor color)
+    {
+        float scale = size / Math.Max(1, font.BaseSize);
+        float pad = font.GlyphPadding;
+        float tw = Math.Max(1, font.Texture.Width);
+        float th = Math.Max(1, font.Texture.Height);
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float x = at.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = text[i];
+            int index = Raylib.GetGlyphIndex(font, codepoint);
+            Rectangle rec = font.Recs[index];
+            GlyphInfo glyph = font.Glyphs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                float gx = x + ((glyph.OffsetX - pad) * scale);
+                float gy = at.Y + ((glyph.OffsetY - pad) * scale);
+                float gw = (rec.Width + (2f * pad)) * scale;
+                float gh = (rec.Height + (2f * pad)) * scale;
+                float u0 = (rec.X - pad) / tw;
+                float v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X + rec.Width + pad) / tw;
+                float v1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex3f(gx, gy, z);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex3f(gx, gy + gh, z);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex3f(gx + gw, gy + gh, z);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex3f(gx + gw, gy, z);
+            }
+
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+        }
+
+        Rlgl.End();
+    }
+
+    // Friend and foe by shape as well as colour: a chevron pointing down at an ally, a diamond over a
+    // foe, each over a dark copy a little bigger (as quads at the bar's depth, inside its batch).
+    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color)
+    {
+        var dark = new RaylibColor(0, 0, 0, 200);
+        float outline = MathF.Max(1f, size * 0.3f);
+        if (marker == BarMarker.Diamond)
+        {
+            Diamond(centre, size + outline, z, dark);
+            Diamond(centre, size, z, color);
+            return;
+        }
+
+        Chevron(centre, size + outline, MathF.Max(2f, size * 0.55f) + (2f * outline), z, dark);
+        Chevron(centre, size, MathF.Max(2f, size * 0.55f), z, color);
+    }
+
+    private static void Diamond(Vector2 c, float r, float z, RaylibColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(c.X, c.Y - r, z);
+        Rlgl.Vertex3f(c.X - r, c.Y, z);
+        Rlgl.Vertex3f(c.X, c.Y + r, z);
+        Rlgl.Vertex3f(c.X + r, c.Y, z);
+    }
+
+    private static void Chevron(Vector2 c, float s, float thick, float z, RaylibColor color)
+    {
+        float top = c.Y - (s * 0.6f);
+        float tip = c.Y + (s * 0.6f);
+        float half = thick * 0.5f;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Rlgl.Vertex3f(c.X + (side * s), top - half, z);
+            Rlgl.Vertex3f(c.X + (side * s), top + half, z);
+            Rlgl.Vertex3f(c.X, tip + half, z);
+            Rlgl.Vertex3f(c.X, tip - half, z);
         }
     }
 

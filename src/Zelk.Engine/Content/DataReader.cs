@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Zelk.Engine.Rendering;
 
 namespace Zelk.Engine.Content;
 
@@ -15,7 +16,8 @@ namespace Zelk.Engine.Content;
 /// </summary>
 /// <remarks>
 /// Supported field types: bool, int, long, float, double, string, enums (written by name),
-/// <see cref="Vector3"/> (an array of three numbers), arrays of any of these, and nested
+/// <see cref="Vector3"/> (an array of three numbers), <see cref="Color"/> (a text "#RRGGBB" or
+/// "#RRGGBBAA"), arrays of any of these, and nested
 /// classes read by the same rules. Entry types need a parameterless constructor; init-only
 /// properties are fine.
 /// </remarks>
@@ -153,6 +155,24 @@ internal sealed class DataReader(string file, string? entry, List<DataProblem> p
             }
 
             return new Vector3(xyz[0], xyz[1], xyz[2]);
+        }
+
+        if (type == typeof(Color))
+        {
+            string? hex = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+            if (hex is null || !hex.StartsWith('#'))
+            {
+                return Wrong(path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", value);
+            }
+
+            try
+            {
+                return Color.FromHex(hex);
+            }
+            catch (FormatException)
+            {
+                return Wrong(path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", value);
+            }
         }
 
         if (type.IsArray)

@@ -172,14 +172,22 @@ public sealed partial class PhysicsWorld
         handle.KinematicMovedByScript = rb.MoveTarget is not null || rb.RotateTarget is not null;
         rb.AccumulatedForce = Vector3.Zero;
         rb.AccumulatedTorque = Vector3.Zero;
+
+        // Only a kinematic body that travels during the step has a path to sweep; one placed by its
+        // transform stands still through the step, and sweeping it costs a query for nothing.
+        bool sweep = handle.KinematicMovedByScript && rb.CollisionDetection != CollisionDetectionMode.Discrete;
+        if (handle.Body.EnableCcd != sweep)
+        {
+            handle.Body.EnableCcd = sweep;
+        }
+
         if (!handle.KinematicMovedByScript)
         {
             // Set through its transform: a teleport. Travelling there in one step would fling
             // whatever lies on the way (a soldier's hit boxes when he is placed elsewhere).
             if (frame.Version != handle.LastVersion)
             {
-                handle.Body.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
-                handle.Body.Orientation = frame.Rotation.ToJ();
+                TeleportKinematic(handle, frame);
             }
 
             if (handle.Body.Velocity.ToV() != Vector3.Zero)
@@ -234,14 +242,51 @@ public sealed partial class PhysicsWorld
         handle.LastVersion = frame.Version;
     }
 
+    /// <summary>
+    /// Puts a kinematic body where its transform is, in one write. Jitter's pose setters take the
+    /// body's shapes out of the broad phase and put them back on every call (twice for a position
+    /// and a rotation); written straight into the body's data, the step's own broad-phase pass
+    /// refreshes their boxes and moves only those that left their margin. Nothing between here and
+    /// that pass asks the broad phase about a kinematic body: the step's contacts only involve
+    /// dynamic bodies, and queries and triggers run after the step.
+    /// </summary>
+    private static void TeleportKinematic(BodyHandle handle, Transform frame)
+    {
+        ref RigidBodyData data = ref handle.Body.Data;
+        data.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
+        data.Orientation = frame.Rotation.ToJ();
+
+        // The step's narrow phase reads the shapes' boxes before its broad-phase pass: they are exact from here.
+        var shapes = handle.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox(0f);
+        }
+
+        if (!handle.Body.IsActive)
+        {
+            // A sleeping body's shapes are left out of the broad-phase pass.
+            handle.Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Puts a dynamic body at a pose. The position goes straight into the body's data and the rotation
+    /// through its setter, so Jitter refreshes the world inertia and the broad phase once, not once for each.
+    /// </summary>
+    private static void PlaceDynamic(BodyHandle handle, Vector3 position, Quaternion rotation)
+    {
+        handle.Body.Data.Position = (position + Vector3.Transform(handle.CenterOfMass, rotation)).ToJ();
+        handle.Body.Orientation = rotation.ToJ();
+    }
+
     private void PrepareDynamic(BodyHandle handle, RigidBody rb, bool moved, float dt)
     {
         Transform frame = handle.Frame;
         if (moved)
         {
             // Someone set the transform: a teleport. Velocity is kept, as game code expects.
-            handle.Body.Position = (frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation)).ToJ();
-            handle.Body.Orientation = frame.Rotation.ToJ();
+            PlaceDynamic(handle, frame.Position, frame.Rotation);
             handle.LastVersion = frame.Version;
             handle.CurrentPosition = handle.PreviousPosition = frame.Position;
             handle.CurrentRotation = handle.PreviousRotation = frame.Rotation;
@@ -251,8 +296,7 @@ public sealed partial class PhysicsWorld
         {
             Quaternion rotation = rb.RotateTarget ?? handle.Body.Orientation.ToQ();
             Vector3 position = rb.MoveTarget ?? handle.TransformPosition();
-            handle.Body.Orientation = rotation.ToJ();
-            handle.Body.Position = (position + Vector3.Transform(handle.CenterOfMass, rotation)).ToJ();
+            PlaceDynamic(handle, position, rotation);
             rb.MoveTarget = null;
             rb.RotateTarget = null;
         }

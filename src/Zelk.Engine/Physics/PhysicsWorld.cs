@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -33,6 +34,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     private readonly Action<Arbiter> onBeginCollide;
     private int nextColliderId;
     private bool filtersChanged;
+    private bool refilterAll;
+    private readonly List<Collider> refilter = new();
+    private readonly List<Collider> layerChangedBuffer = new();
     private bool disposed;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private float killHeight = -100f;
@@ -52,8 +56,14 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         };
         world.Gravity = gravity.ToJ();
         world.BroadPhaseFilter = new LayerFilter(this);
+
+        // The tree keeps only pairs that may touch, so a step never looks at the many that can't (a
+        // soldier's own hit boxes, which all overlap each other). Pairs it left out are looked up
+        // again when what decided it changes: a layer, an ignored pair, the matrix (see Refilter).
+        Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> jitterFilter = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => jitterFilter(a, b) && LayerFilter.Allows(this, a, b);
         onBeginCollide = OnBeginCollide;
-        Layers.Changed += () => filtersChanged = true;
+        Layers.Changed += () => filtersChanged = refilterAll = true;
         InitialiseQueries();
     }
 
@@ -174,6 +184,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         if (changed)
         {
             filtersChanged = true;
+            if (!ignore)
+            {
+                refilter.Add(a);
+            }
         }
     }
 
@@ -199,7 +213,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     // ---- runtime hooks ----
 
-    public override void LayerChanged(Runtime runtime, GameObject gameObject) => filtersChanged = true;
+    public override void LayerChanged(Runtime runtime, GameObject gameObject)
+    {
+        filtersChanged = true;
+        gameObject.GetComponents(layerChangedBuffer);
+        refilter.AddRange(layerChangedBuffer);
+    }
 
     public override void ParentChanged(Runtime runtime, GameObject gameObject)
     {
@@ -347,7 +366,41 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         {
             filtersChanged = false;
             DropForbiddenContacts();
+            Refilter();
         }
+    }
+
+    /// <summary>
+    /// Puts the shapes whose pairs were decided under other rules back into the tree, which looks
+    /// up their pairs afresh (a fallen soldier's limbs, whose new layer lets them meet each other).
+    /// </summary>
+    private void Refilter()
+    {
+        if (refilterAll)
+        {
+            refilterAll = false;
+            refilter.Clear();
+            refilter.AddRange(colliders);
+        }
+
+        for (int i = 0; i < refilter.Count; i++)
+        {
+            Collider collider = refilter[i];
+            if (!collider.State.Registered)
+            {
+                continue;
+            }
+
+            foreach (RigidBodyShape shape in collider.State.Shapes)
+            {
+                if (((IDynamicTreeProxy)shape).NodePtr != DynamicTree.NullNode)
+                {
+                    world.DynamicTree.Update(shape);
+                }
+            }
+        }
+
+        refilter.Clear();
     }
 
     private void SyncBodies()

@@ -3,14 +3,36 @@ using Zelk.Engine.Core;
 
 namespace Zelk.Engine.Rendering;
 
+/// <summary>A shape drawn over a bar, so its side reads without its colour.</summary>
+public enum BarMarker
+{
+    None,
+
+    /// <summary>A chevron pointing down at the unit.</summary>
+    Chevron,
+
+    /// <summary>A diamond.</summary>
+    Diamond,
+}
+
 /// <summary>
 /// A bar hanging over an object in screen pixels (health over a soldier): a fill, the trail of
-/// recent loss behind it and a background, drawn over the scene.
+/// recent loss behind it and a background. It is drawn over the scene but tested against its
+/// depth, so a wall between the eye and the bar hides it as it hides the soldier.
 /// </summary>
 public sealed class WorldBar : Behaviour, ISwapListMember
 {
-    /// <summary>Where the bar hangs, from the object's position in world units.</summary>
+    /// <summary>Where the bar hangs, from the object's position (or the <see cref="Anchor"/>'s) in world units.</summary>
     public Vector3 Offset = new(0f, 2.2f, 0f);
+
+    /// <summary>
+    /// Hangs the bar over this transform instead of the object's own: a soldier's hips, which go
+    /// with the body when it is knocked down and flung as a ragdoll while the object stays put.
+    /// </summary>
+    public Transform? Anchor;
+
+    /// <summary>The point the bar hangs at this frame.</summary>
+    public Vector3 HangPoint => (Anchor ?? Transform).Position + Offset;
 
     /// <summary>Width and height in pixels at the reference height of 720 pixels.</summary>
     public Vector2 PixelSize = new(56f, 7f);
@@ -25,6 +47,9 @@ public sealed class WorldBar : Behaviour, ISwapListMember
     public Color TrailColor = Color.White;
 
     public Color BackColor = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>The shape over the bar (none by default), in <see cref="FillColor"/> with a dark outline.</summary>
+    public BarMarker Marker;
 
     [NotCopied]
     private int listIndex = -1;

@@ -154,26 +154,7 @@ public abstract class Selectable : UiBehaviour, IPointerTarget, IClickTarget
     /// <summary>A navigation move while focused; true when the control used it (a slider changing value).</summary>
     public virtual bool Move(Vector2 screenDirection) => false;
 
-    public bool TryGetClickPoint(out Vector2 screenPoint)
-    {
-        screenPoint = default;
-        if (!IsAlive || !IsActiveAndEnabled)
-        {
-            return false;
-        }
-
-        Ui.LayoutNow();
-        RectTransform rect = RectTransform;
-        if (!rect.HasLayout || rect.Canvas is not { IsVisible: true } || rect.LayoutFrame != Ui.LayoutFrame)
-        {
-            return false;
-        }
-
-        screenPoint = rect.ScreenCenter;
-        Vector2 screen = Runtime.ScreenSize;
-        return screenPoint.X >= 0 && screenPoint.Y >= 0 && screenPoint.X <= screen.X && screenPoint.Y <= screen.Y
-            && rect.ClipRect.Contains(screenPoint);
-    }
+    public bool TryGetClickPoint(out Vector2 screenPoint) => TryGetScreenCentre(out screenPoint);
 
     protected virtual void PointerEntered()
     {

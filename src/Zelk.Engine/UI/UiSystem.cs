@@ -44,6 +44,12 @@ public sealed partial class UiSystem : RuntimeSystem
     public float MinimumTextPixels { get; set; } = 13f;
 
     /// <summary>
+    /// The player's interface size on every screen-space canvas, on top of its own scaling (1 is
+    /// as designed; 1.5 draws everything half as big again). Values at or below 0 count as 1.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>
     /// Whether a menu covers the game: a canvas marked <see cref="Canvas.IsMenu"/> is shown, or the
     /// game says so (a screen that shares its canvas with the HUD). The window draws fewer frames then.
     /// </summary>
@@ -143,7 +149,7 @@ public sealed partial class UiSystem : RuntimeSystem
             }
             else
             {
-                float scale = canvas.ScaleFor(screen);
+                float scale = canvas.ScaleFor(screen) * (Scale > 0f ? Scale : 1f);
                 canvas.CurrentScale = scale;
                 canvas.Visible = true;
                 canvas.ViewDepth = 0f;

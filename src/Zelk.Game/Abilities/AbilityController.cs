@@ -34,6 +34,27 @@ public sealed class AbilityController : SceneSingleton<AbilityController>
 
     public List<Ability> Abilities = new();
 
+    // Found when the battle starts; the scene builds the game manager after this controller.
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private SpawnGameController? spawner;
+
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    [NotCopied]
+    private PellixBridge? analytics;
+
+    protected override void Start()
+    {
+        game = Needed.Manager(this, ZelkGameManager.Instance, "bought abilities don't reach the hero");
+        spawner = Needed.Manager(this, SpawnGameController.Instance, "the air strike aims at the hero, not at an enemy");
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "the air strike's reward ad can't be watched");
+        analytics = Needed.Manager(this, PellixBridge.Instance, "air strikes are not logged");
+    }
+
     // Declares its own creation step, so the instance is found by look-up.
     protected override void Awake()
     {
@@ -48,7 +69,7 @@ public sealed class AbilityController : SceneSingleton<AbilityController>
     public void CheckAbility()
     {
         IndexCharacter block = BuildBlock();
-        if (ZelkGameManager.Instance?.Player?.GetComponent<CharacterStats>() is { } stats)
+        if (game?.Player?.GetComponent<CharacterStats>() is { } stats)
         {
             stats.UpdateAbility(block);
         }
@@ -109,14 +130,14 @@ public sealed class AbilityController : SceneSingleton<AbilityController>
     /// <summary>The air strike button: a reward ad, then the strike; a skipped or failed ad changes nothing.</summary>
     public void UseBoomskill()
     {
-        ApplovinBridge.Instance?.ShowRewarAdsApplovin(AirStrike, () => { });
-        PellixBridge.Instance?.LogEvent("Use_Boom_Skill");
+        ads?.ShowRewarAdsApplovin(AirStrike, () => { });
+        analytics?.LogEvent("Use_Boom_Skill");
     }
 
     /// <summary>The plane reaches the point above the target at 2 s and drops, flies on to the end until 4 s, then parks.</summary>
     public void AirStrike()
     {
-        Vector3 p = SpawnGameController.Instance?.GetEnemy()?.Position ?? ZelkGameManager.Instance?.Player?.Position ?? Vector3.Zero;
+        Vector3 p = spawner?.GetEnemy()?.Position ?? game?.Player?.Position ?? Vector3.Zero;
         Vector3 above = new(p.X, 15f, p.Z);
         if (PlaneBody is not null)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
+using Zelk.Game.Progress;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
 
@@ -15,15 +16,35 @@ public sealed class UIAbility : UIBase
 {
     public Transform[] Slots = [];
 
+    [NotCopied]
+    private AbilityController? abilities;
+
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private ZelkUIManager? ui;
+
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    [NotCopied]
+    private PellixBridge? analytics;
+
     protected override void Start()
     {
-        if (Content is null || AbilityController.Instance is not { } controller)
+        abilities = Needed.Manager(this, AbilityController.Instance, "no abilities are offered");
+        game = Needed.Manager(this, ZelkGameManager.Instance, "abilities can't be bought with Diamonds");
+        ui = Needed.Manager(this, ZelkUIManager.Instance, "short of Diamonds, the shop is not opened");
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "the air strike's reward ad can't be watched");
+        analytics = Needed.Manager(this, PellixBridge.Instance, "watching the ability ad is not logged");
+        if (Content is null || abilities is not { } controller)
         {
             return;
         }
 
         Slots = Enumerable.Range(0, Content.ChildCount).Select(Content.GetChild).ToArray();
-        Sprite[] icons = GameAssetSprites.Instance?.Abilities ?? [];
+        Sprite[] icons = Needed.Manager(this, GameAssetSprites.Instance, "the abilities show no icons")?.Abilities ?? [];
         for (int i = 0; i < controller.Abilities.Count && i < Slots.Length; i++)
         {
             Ability ability = controller.Abilities[i];
@@ -74,7 +95,7 @@ public sealed class UIAbility : UIBase
     /// <summary>Marks the ability bought for the coming match.</summary>
     public void Unlock(EAbility EItemSupport)
     {
-        if (AbilityController.Instance?.GetAbility(EItemSupport) is { } ability)
+        if (abilities?.GetAbility(EItemSupport) is { } ability)
         {
             ability.IsUnlock = true;
         }
@@ -89,14 +110,14 @@ public sealed class UIAbility : UIBase
 
     private void BuyWithDiamonds(EAbility ability, int price, GameObject? buy, GameObject? selected, GameObject? watch)
     {
-        if (ZelkGameManager.Instance is not { } manager)
+        if (game is not { } manager)
         {
             return;
         }
 
         if (manager.PlayerData.Diamond < price)
         {
-            ZelkUIManager.Instance?.ShowUIShopCash();
+            ui?.ShowUIShopCash(EconomyView.Short(ECurrency.Diamond, price, manager.PlayerData.Diamond));
             return;
         }
 
@@ -109,13 +130,13 @@ public sealed class UIAbility : UIBase
     private void BuyWithAd(EAbility ability, GameObject? buy, GameObject? selected, GameObject? watch)
     {
         Runtime.Log.Debug("Ability_Ads");
-        ApplovinBridge.Instance?.ShowRewarAdsApplovin(
+        ads?.ShowRewarAdsApplovin(
             () =>
             {
                 Unlock(ability);
                 UnlockAbilityBtn(buy, selected, watch);
             },
             () => { });
-        PellixBridge.Instance?.LogEvent("Ability_Ads");
+        analytics?.LogEvent("Ability_Ads");
     }
 }

@@ -98,6 +98,13 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     [NotCopied]
     private float matchStartTime;
 
+    // Found when the battle starts; the scene builds the game manager after this controller.
+    [NotCopied]
+    private ZelkGameManager? manager;
+
+    [NotCopied]
+    private ZelkUIManager? ui;
+
     [NotCopied]
     private double matchStartWall;
 
@@ -136,14 +143,14 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     /// <summary>The hero's crit stat rolls for every hit of the battle; no game manager, no roll.</summary>
     private float HeroCrits()
     {
-        ZelkGameManager? manager = ZelkGameManager.Instance;
         CharacterStats? stats = manager?.Player?.GetComponent<CharacterStats>();
         return stats?.index.crits ?? 0f;
     }
 
     protected override void Start()
     {
-        ZelkGameManager? manager = ZelkGameManager.Instance;
+        manager = Needed.Manager(this, ZelkGameManager.Instance, "matches play the starting record's levels, stats and vehicle, nothing is saved and no supports come");
+        ui = Needed.Manager(this, ZelkUIManager.Instance, "kills earn no match Gold and no end screen is shown");
         PlayerData? data = manager?.PlayerData;
         if (data is { NeedChangeMap: true })
         {
@@ -166,14 +173,14 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     /// <summary>The normal pick: Map1 unless the last map was Map3.</summary>
     public void SpawnMap()
     {
-        EMap old = ZelkGameManager.Instance?.PlayerData.NameOldMap ?? EMap.Map1;
+        EMap old = manager?.PlayerData.NameOldMap ?? EMap.Map1;
         PlaceMap(old == EMap.Map3 ? EMap.Map3 : EMap.Map1);
     }
 
     /// <summary>The pick after playing again: Map1 and Map3 take turns.</summary>
     public void AutoSwapMap()
     {
-        EMap old = ZelkGameManager.Instance?.PlayerData.NameOldMap ?? EMap.Map1;
+        EMap old = manager?.PlayerData.NameOldMap ?? EMap.Map1;
         PlaceMap(old == EMap.Map1 ? EMap.Map3 : EMap.Map1);
     }
 
@@ -185,7 +192,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         }
 
         CurrentMap = which;
-        ZelkGameManager.Instance?.PlayerData.SetNameOldMap(which);
+        manager?.PlayerData.SetNameOldMap(which);
     }
 
     /// <summary>Builds the match of the mode: map, enemies, allies, supports, vehicle.</summary>
@@ -201,7 +208,6 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         SpawnFinish = false;
         matchOver = false;
         Result = null;
-        ZelkGameManager? manager = ZelkGameManager.Instance;
         PlayerData data = manager?.PlayerData ?? PlayerData.CreateDefault();
         Castle ??= manager?.Castle;
         if (!Alive(map) && MapBuilder is not null)
@@ -280,7 +286,6 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     /// <summary>The unlocked support characters stand around the allies' start, with their own health.</summary>
     private void SpawnCharacterSupports()
     {
-        ZelkGameManager? manager = ZelkGameManager.Instance;
         if (manager is null)
         {
             return;
@@ -310,7 +315,6 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     /// <summary>Places the equipped vehicle at its stand; none equipped, none placed.</summary>
     public void SpawnVehicle()
     {
-        ZelkGameManager? manager = ZelkGameManager.Instance;
         if (manager is null)
         {
             return;
@@ -354,7 +358,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
     }
 
     /// <summary>Whether the hero drives the tank now that he drives: the firearm reads it.</summary>
-    public bool CheckUsingTank() => ZelkGameManager.Instance?.PlayerData.GetVehicleEquiped() == EVehicle.Tank;
+    public bool CheckUsingTank() => manager?.PlayerData.GetVehicleEquiped() == EVehicle.Tank;
 
     public Material? GetMaterial(bool IsEnemy) => materials.Length > 1 ? materials[IsEnemy ? 0 : 1] : null;
 
@@ -369,6 +373,10 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         if (character.GetComponent<WorldBar>() is { } bar && barColors.Length > 1)
         {
             bar.FillColor = barColors[character.IsEnemy ? 0 : 1];
+            if (Runtime.Settings is { } store && new PlayerPreferences(store).ColourBlind)
+            {
+                TeamColours.Paint(bar, character.IsEnemy, colourBlind: true);
+            }
         }
 
         Material body = materials[character.IsEnemy ? 0 : 1];
@@ -416,7 +424,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         Transform? closest = FindClosestObject(playerTeams, pos);
         if (ZelkGameManager.GameMode == GameMode.Survival && Castle is not null && Vector3.Distance(Castle.Position, pos) > 10f)
         {
-            return ZelkGameManager.Instance?.Castle ?? Castle;
+            return manager?.Castle ?? Castle;
         }
 
         return closest;
@@ -454,6 +462,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         unit.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rot * (MathF.PI / 180f)) * unit.Transform.Rotation;
         unit.Transform.Position = new Vector3(startPos.X + (20f * r), 0f, startPos.Z - k);
         unit.Init();
+        PaintTeam(unit);
         if (unit.GetComponent<Health>() is { } health)
         {
             DamageNumbers?.Watch(health);
@@ -557,7 +566,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         matchOver = true;
         Result = IsWin;
         MatchDuration = Time.TimeSinceStart - matchStartTime;
-        int gold = ZelkUIManager.Instance?.GoldInGame ?? 0;
+        int gold = ui?.GoldInGame ?? 0;
         Runtime.Report.Write(
             "match_end",
             ("result", IsWin ? "win" : "lose"),
@@ -565,7 +574,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
             ("gold", gold),
             ("wall_s", Math.Round(WallClock.MonotonicSeconds - matchStartWall, 3)));
         yield return new WaitSeconds(EndDelay);
-        ZelkUIManager.Instance?.ShowUIEndGame(IsWin);
+        ui?.ShowUIEndGame(IsWin);
     }
 
     /// <summary>The map is merged into a few meshes per patch when it is built; nothing is left to merge here.</summary>
@@ -583,7 +592,7 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         Runtime.Report.Write("death", ("side", SideOf(health.GameObject)), ("template", NameOf(health.GameObject)), ("killer", KillerOf(health)));
         if (character is not null)
         {
-            if (ZelkUIManager.Instance is { } ui && character.CharacterBase is { } template)
+            if (ui is not null && character.CharacterBase is { } template)
             {
                 ui.GoldInGame += template.gold;
             }

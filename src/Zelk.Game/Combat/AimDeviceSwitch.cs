@@ -19,10 +19,12 @@ public enum AimDevice
 
 /// <summary>
 /// Picks the hero's way of aiming from what the player touched last: moving the mouse or
-/// pressing its buttons aims with the pointer, the right stick aims with the stick, and a press
-/// on an on-screen stick hands aiming to the touch controls. The on-screen sticks are hidden
-/// while the mouse or a gamepad is in use. During play the interface's keyboard navigation is
-/// off, so Space and Enter never press a control the player can't see.
+/// pressing its buttons aims with the pointer, the right stick aims with the stick, and the
+/// battle view's touch switch (<see cref="UseTouchControls"/>) or a press on a shown on-screen
+/// stick hands play to the touch controls. The touch controls are hidden while the mouse and
+/// keyboard or a gamepad is in use; in touch play the pointer is the finger, so moving it never
+/// leaves touch play, while a key or the gamepad's stick does. During play the interface's
+/// keyboard navigation is off, so Space and Enter never press a control the player can't see.
 /// </summary>
 public sealed class AimDeviceSwitch : Behaviour
 {
@@ -32,7 +34,7 @@ public sealed class AimDeviceSwitch : Behaviour
     /// <summary>Pointer travel in pixels that counts as the player using the mouse.</summary>
     public const float PointerThreshold = 2f;
 
-    /// <summary>The touch controls to hide while mouse or gamepad aim (the on-screen sticks and buttons).</summary>
+    /// <summary>The touch controls to show only in touch play (the on-screen sticks and buttons).</summary>
     [NotCopied]
     public List<GameObject> TouchControls = new();
 
@@ -64,6 +66,14 @@ public sealed class AimDeviceSwitch : Behaviour
         {
             device = AimDevice.Gamepad;
         }
+        else if (Device == AimDevice.Touch)
+        {
+            // Esc is the pause a touch player also has on screen; any other key is the keyboard taking over.
+            if (input.AnyKeyPressed && !input.WasKeyPressed(Key.Escape))
+            {
+                device = AimDevice.Mouse;
+            }
+        }
         else if (input.PointerDelta.Length() > PointerThreshold || input.WasMousePressed(MouseButton.Left) || input.WasMousePressed(MouseButton.Right))
         {
             device = TouchControlPressed() ? AimDevice.Touch : AimDevice.Mouse;
@@ -80,6 +90,17 @@ public sealed class AimDeviceSwitch : Behaviour
     }
 
     protected override void OnDisable() => UiSystem.For(Runtime).NavigationEnabled = true;
+
+    /// <summary>Hands play to the touch controls, or back to the mouse and keyboard.</summary>
+    public void UseTouchControls(bool on)
+    {
+        AimDevice device = on ? AimDevice.Touch : AimDevice.Mouse;
+        if (device != Device)
+        {
+            Device = device;
+            Apply();
+        }
+    }
 
     private bool TouchControlPressed()
     {

@@ -4,7 +4,6 @@ using Zelk.Engine.Audio;
 using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
-using Zelk.Game.Audio;
 using Zelk.Game.Flow;
 using Zelk.Kit.Combat;
 
@@ -92,9 +91,10 @@ public sealed class HitMarkerEffect : Behaviour
 
     protected override void Start()
     {
-        if (HitSound is not null && MusicManager.Instance?.AudioMixer is { } mixer)
+        // The game's sound volume, whether or not the music manager is in this scene.
+        if (HitSound is not null)
         {
-            HitSound.Output = mixer.Sound;
+            HitSound.Output = AudioSystem.For(Runtime).Mixer.Sound;
         }
     }
 

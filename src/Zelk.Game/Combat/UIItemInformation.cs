@@ -2,6 +2,7 @@ using System.Globalization;
 using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
+using Zelk.Game.Flow;
 using Zelk.Kit.Characters;
 using Zelk.Kit.Items;
 
@@ -41,7 +42,14 @@ public sealed class UIItemInformation : Behaviour
     [NotCopied]
     private (HoldableItem? Item, int Quantity, int Max, int Bullets, int Magazine) shown = (null, -1, -1, -1, -1);
 
-    protected override void Start() => checkKatana = 0;
+    [NotCopied]
+    private MusicManager? music;
+
+    protected override void Start()
+    {
+        checkKatana = 0;
+        music = Needed.Manager(this, MusicManager.Instance, "drawing the katana makes no sound");
+    }
 
     protected override void Update()
     {
@@ -101,7 +109,7 @@ public sealed class UIItemInformation : Behaviour
             if (blade.ItemName == "Katana" && checkKatana == 0)
             {
                 checkKatana = 1;
-                MusicManager.Instance?.PlaySFX(ESoundName.chuyen_vu_khi_sang_kiem);
+                music?.PlaySFX(ESoundName.chuyen_vu_khi_sang_kiem);
             }
 
             SetFill(blade.Condition / 100f);

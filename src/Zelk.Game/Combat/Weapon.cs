@@ -6,7 +6,6 @@ using Zelk.Engine.Mathematics;
 using Zelk.Engine.Particles;
 using Zelk.Engine.Physics;
 using Zelk.Engine.UI;
-using Zelk.Game.Audio;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
 using Zelk.Kit.Combat;
@@ -130,6 +129,10 @@ public class Weapon : HoldableItem
     [NotCopied]
     private bool started;
 
+    // The hero's guns take their upgraded stats from the record each time they are drawn.
+    [NotCopied]
+    private ZelkGameManager? game;
+
     /// <summary>Whether bullets are re-aimed at what the camera's ray hits (off for pointer and stick aiming).</summary>
     public bool BulletDirectionCorrection => enableBulletDirectionCorrection;
 
@@ -149,9 +152,15 @@ public class Weapon : HoldableItem
         CurrentFireRateToShoot = Fire_Rate - 0.05f;
         mCamera = CameraPivot?.Camera?.Transform;
         mAudioSource = GetComponent<AudioSource>();
-        if (mAudioSource is not null && MusicManager.Instance?.AudioMixer is { } mixer)
+        // The game's sound volume, whether or not the music manager is in this scene.
+        if (mAudioSource is not null)
         {
-            mAudioSource.Output = mixer.Sound;
+            mAudioSource.Output = AudioSystem.For(Runtime).Mixer.Sound;
+        }
+
+        if (IsChildOfPlayer())
+        {
+            game = Needed.Manager(this, ZelkGameManager.Instance, "the gun keeps its own damage and magazine instead of the upgraded ones");
         }
 
         if (RaycastingLayers == 0)
@@ -196,7 +205,8 @@ public class Weapon : HoldableItem
             mAudioSource.PlayOneShot(WeaponEquipAudio);
         }
 
-        if (IsChildOfPlayer() && ZelkGameManager.Instance?.PlayerData.Guns is { } guns)
+        // Drawn before it started (the scene is still being built): the manager may not be there yet.
+        if (IsChildOfPlayer() && (started ? game : ZelkGameManager.Instance)?.PlayerData.Guns is { } guns)
         {
             foreach (GunShard gun in guns)
             {

@@ -19,7 +19,7 @@ public sealed class UpgradeManager : Behaviour
 
     protected override void Start()
     {
-        if (ZelkGameManager.Instance is { } manager)
+        if (Needed.Manager(this, ZelkGameManager.Instance, "the list shows no upgrades of the record") is { } manager)
         {
             Upgrades = manager.PlayerData.Upgrades;
         }

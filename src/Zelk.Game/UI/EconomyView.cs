@@ -54,6 +54,26 @@ public static class EconomyView
         return text;
     }
 
+    /// <summary>A picture placed in a row by its left edge's X, keeping the sprite's shape inside its box.</summary>
+    public static Image RowIcon(Transform row, string name, float x, float width, float? height = null)
+    {
+        Image icon = UiFactory.CreateImage(row, name, null, Color.White);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, height ?? width));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
+    }
+
+    /// <summary>A dialog's picture beside its title, at the top left.</summary>
+    public static Image DialogIcon(Transform dialog, float width, float height)
+    {
+        Image icon = UiFactory.CreateImage(dialog, "Icon", null, Color.White);
+        icon.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -20f), new Vector2(width, height), new Vector2(0f, 1f));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
+    }
+
     /// <summary>A button placed in a row by its right edge's distance from the row's right edge.</summary>
     public static Button RowButton(Transform row, string name, string label, float fromRight, float width, Color color)
     {
@@ -93,7 +113,8 @@ public static class EconomyView
 
     /// <summary>
     /// Pays <paramref name="price"/> through the game manager (counter, sound, save) when the
-    /// balance covers it; otherwise changes nothing and says why on the screen.
+    /// balance covers it; otherwise changes nothing, says why on the screen and opens the
+    /// currency shop (where the game has one) with the same words.
     /// </summary>
     public static bool TryPay(ECurrency currency, int price, Text? notice)
     {
@@ -106,7 +127,9 @@ public static class EconomyView
         int have = currency == ECurrency.Gold ? manager.PlayerData.Gold : manager.PlayerData.Diamond;
         if (price < 0 || have < price)
         {
-            Say(notice, Short(currency, price, have));
+            string why = Short(currency, price, have);
+            Say(notice, why);
+            ZelkUIManager.Instance?.ShowUIShopCash(why);
             return false;
         }
 

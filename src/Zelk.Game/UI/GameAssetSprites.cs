@@ -6,7 +6,10 @@ using Zelk.Game.Progress;
 
 namespace Zelk.Game.UI;
 
-/// <summary>The screens' icons, drawn by code: coin, diamond, the four chests, the guns' mini icons and the abilities.</summary>
+/// <summary>
+/// The screens' icons, drawn by code: coin, diamond, the four chests, the guns and their mini
+/// icons, the abilities, the shop's packs, the garage's vehicles and the support team's portraits.
+/// </summary>
 public sealed class GameAssetSprites : SceneSingleton<GameAssetSprites>
 {
     public static readonly Sprite CoinIcon = new("coin", 96, 96, c =>
@@ -33,7 +36,32 @@ public sealed class GameAssetSprites : SceneSingleton<GameAssetSprites>
 
     public static readonly Sprite[] MiniGunIcons = GunSprites();
 
+    public static readonly Sprite[] CoinPackIcons = EconomyPictures.CoinPacks();
+
+    public static readonly Sprite[] DiamondPackIcons = EconomyPictures.DiamondPacks();
+
+    public static readonly Sprite[] GunIcons = EconomyPictures.Guns();
+
+    public static readonly Sprite[] VehicleIcons = EconomyPictures.Vehicles();
+
     public Sprite[] Abilities = AbilityIcons;
+
+    /// <summary>The shop's Gold and Diamond packs by row, 0 to 3.</summary>
+    public Sprite[] Coins = CoinPackIcons;
+
+    public Sprite[] Diamonds = DiamondPackIcons;
+
+    /// <summary>The support team's portraits by character id; the scene sets them with the team.</summary>
+    public Sprite[] CharacterSupport = [];
+
+    /// <summary>Indexed by gun, the katana at 0.</summary>
+    public Sprite[] Guns = GunIcons;
+
+    /// <summary>The garage's pictures, indexed by vehicle.</summary>
+    public Sprite[] Vehicles = VehicleIcons;
+
+    /// <summary>A Gold day of the daily reward.</summary>
+    public Sprite? CoinDailyReward = CoinPackIcons[1];
 
     /// <summary>Indexed by chest tier, Bronze to Diamond.</summary>
     public Sprite[] Chest = ChestIcons;
@@ -44,6 +72,25 @@ public sealed class GameAssetSprites : SceneSingleton<GameAssetSprites>
     /// <summary>The shard icon of a gun: Pistol to Rocket have their own, anything else the first.</summary>
     public Sprite? GetShardGun(EGun eGun) =>
         eGun is >= EGun.Pistol and <= EGun.Rocket && (int)eGun < MiniGuns.Length ? MiniGuns[(int)eGun] : MiniGuns.FirstOrDefault();
+
+    /// <summary>A wheel piece's icon: the coin, the diamond, its chest, or none for the stat bonuses.</summary>
+    public Sprite? GetIconLuckyWheel(ELuckyPiece eLuckyPiece, EChest eChest)
+    {
+        switch (eLuckyPiece)
+        {
+            case ELuckyPiece.Gold:
+                return coinMini;
+            case ELuckyPiece.Diamond:
+                return diamondMini;
+            case ELuckyPiece.Chesh:
+                return Chest[eChest is EChest.Silver or EChest.Gold or EChest.Diamond ? (int)eChest : 0];
+            case ELuckyPiece.Damage or ELuckyPiece.HP or ELuckyPiece.MoveSpeed:
+                return null;
+            default:
+                Runtime.Log.Info("can't find " + eLuckyPiece);
+                return null;
+        }
+    }
 
     /// <summary>The chest of a tier drawn in its colour: a box with a lid and a lock.</summary>
     private static Sprite ChestSprite(EChest tier)

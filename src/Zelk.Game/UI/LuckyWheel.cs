@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
@@ -56,11 +57,15 @@ public sealed class LuckyWheel : Behaviour
         template.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         // Labels read along the radius, so twelve fit round the rim.
         Text label = UiFactory.CreateText(template.Transform, "Text (TMP)", "", 30f, UiPalette.Text);
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 215f), new Vector2(230f, 56f));
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(200f, 56f));
         label.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         label.BestFit = true;
         label.MinSize = 14f;
         label.MaxSize = 30f;
+        Image icon = UiFactory.CreateImage(template.Transform, "Icon", null, Color.White);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 325f), new Vector2(52f, 52f));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
         Text earned = UiFactory.CreateText(template.Transform, "Earned", "Won", 30f, UiPalette.MutedText);
         earned.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 215f), new Vector2(230f, 56f));
         earned.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
@@ -113,6 +118,8 @@ public sealed class LuckyWheel : Behaviour
         copy.LocalEulerAngles = new Vector3(0f, 0f, -(angle * piece.id));
         copy.GameObject.Name = piece.id.ToString();
         EconomyView.Child<Text>(copy, "Text (TMP)").Value = Label(piece);
+        Image icon = EconomyView.Child<Image>(copy, "Icon");
+        icon.Sprite = GameAssetSprites.Instance?.GetIconLuckyWheel(piece.eLuckyPiece, piece.eChest);
         ShowEarned(copy, piece.IsEarn);
     }
 
@@ -128,6 +135,8 @@ public sealed class LuckyWheel : Behaviour
     {
         EconomyView.Child(piece, "Earned").GameObject.SetActive(earned);
         EconomyView.Child(piece, "Text (TMP)").GameObject.SetActive(!earned);
+        Image icon = EconomyView.Child<Image>(piece, "Icon");
+        icon.GameObject.SetActive(!earned && icon.Sprite is not null);
     }
 
     /// <summary>The ids a spin can draw: the unearned pieces, in list order.</summary>

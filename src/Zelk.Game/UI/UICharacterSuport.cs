@@ -36,8 +36,9 @@ public sealed class UICharacterSuport : Behaviour
         content.GetComponent<ListLayout>()!.CellSize = new Vector2(EconomyView.RowSize.X, 130f);
         RectTransform row = EconomyView.CreateRow(content.Transform, "ItemTemplate");
         row.SizeDelta = new Vector2(EconomyView.RowSize.X, 130f);
-        EconomyView.RowText(row.Transform, "Icon", 40f, 360f, 44f);
-        EconomyView.RowText(row.Transform, "TargetLevelTxt", 420f, 400f, 34f, UiPalette.WarningText);
+        EconomyView.RowIcon(row.Transform, "Icon", 24f, 116f);
+        EconomyView.RowText(row.Transform, "nameTxt", 160f, 300f, 44f);
+        EconomyView.RowText(row.Transform, "TargetLevelTxt", 480f, 400f, 34f, UiPalette.WarningText);
         EconomyView.RowButton(row.Transform, "InfoBtn", "Stats", 400f, 200f, UiPalette.Primary);
         EconomyView.RowButton(row.Transform, "BuyBtn", "", 40f, 320f, UiPalette.Accent);
         EconomyView.RowButton(row.Transform, "UpdateBtn", "", 40f, 320f, UiPalette.Success);
@@ -82,7 +83,9 @@ public sealed class UICharacterSuport : Behaviour
     {
         Transform row = EconomyView.Copy(ItemTemplate!, Content!);
         row.GameObject.Name = indexCharacter.Id.ToString(CultureInfo.InvariantCulture);
-        EconomyView.Child<Text>(row, "Icon").Value = "Fighter " + (indexCharacter.Id + 1);
+        EconomyView.Child<Text>(row, "nameTxt").Value = "Fighter " + (indexCharacter.Id + 1);
+        Sprite[] portraits = GameAssetSprites.Instance?.CharacterSupport ?? [];
+        EconomyView.Child<Image>(row, "Icon").Sprite = indexCharacter.Id >= 0 && indexCharacter.Id < portraits.Length ? portraits[indexCharacter.Id] : null;
         Transform buy = EconomyView.Child(row, "BuyBtn");
         Transform update = EconomyView.Child(row, "UpdateBtn");
         Transform ads = EconomyView.Child(row, "WatchAds");

@@ -31,8 +31,9 @@ public sealed class UIChest : Behaviour
         content.GetComponent<ListLayout>()!.CellSize = new Vector2(EconomyView.RowSize.X, 130f);
         RectTransform row = EconomyView.CreateRow(content.Transform, "ItemTemplate");
         row.SizeDelta = new Vector2(EconomyView.RowSize.X, 130f);
-        EconomyView.RowText(row.Transform, "Icon", 40f, 500f, 46f);
-        EconomyView.RowText(row.Transform, "Info", 560f, 500f, 32f, UiPalette.MutedText);
+        EconomyView.RowIcon(row.Transform, "Icon", 30f, 116f);
+        EconomyView.RowText(row.Transform, "Text (TMP)", 170f, 420f, 46f);
+        EconomyView.RowText(row.Transform, "Info", 600f, 500f, 32f, UiPalette.MutedText);
         EconomyView.RowButton(row.Transform, "BuyBtn", "", 40f, 340f, UiPalette.Special);
         EconomyView.RowButton(row.Transform, "AdsBtn", "Watch Ads", 40f, 340f, UiPalette.Primary);
         UIChest screen = panel.GameObject.AddComponent<UIChest>();
@@ -62,7 +63,10 @@ public sealed class UIChest : Behaviour
     {
         Transform row = EconomyView.Copy(ItemTemplate!, Content!);
         row.GameObject.Name = chestType.ToString();
-        EconomyView.Child<Text>(row, "Icon").Value = chestType + " Chest";
+        Image icon = EconomyView.Child<Image>(row, "Icon");
+        icon.Sprite = (GameAssetSprites.Instance?.Chest ?? GameAssetSprites.ChestIcons)[chestType is EChest.Silver or EChest.Gold or EChest.Diamond ? (int)chestType : 0];
+        icon.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        EconomyView.Child<Text>(row, "Text (TMP)").Value = chestType + " Chest";
         EconomyView.Child<Text>(row, "Info").Value = "Weapon shards, Gold and Diamonds";
         Transform buy = EconomyView.Child(row, "BuyBtn");
         Transform ads = EconomyView.Child(row, "AdsBtn");

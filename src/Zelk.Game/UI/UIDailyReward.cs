@@ -72,11 +72,18 @@ public sealed class UIDailyReward : Behaviour
             inner.RaycastTarget = false;
             Text name = UiFactory.CreateText(cell.Transform, "DayTxt", "Day " + day, 34f, UiPalette.MutedText);
             name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(210f, 44f));
-            Text icon = UiFactory.CreateText(cell.Transform, "Icon", "", 34f, UiPalette.WarningText);
-            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(210f, 120f));
-            icon.Wrap = true;
+            Image icon = UiFactory.CreateImage(cell.Transform, "Icon", null, Color.White);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(92f, 92f));
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            Text amount = UiFactory.CreateText(cell.Transform, "AmountTxt", "", 28f, UiPalette.WarningText);
+            amount.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(210f, 60f));
+            amount.Wrap = true;
+            amount.BestFit = true;
+            amount.MinSize = 18f;
+            amount.MaxSize = 28f;
             Text complete = UiFactory.CreateText(cell.Transform, "Complete", "Claimed", 30f, UiPalette.GoodText);
-            complete.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(210f, 40f));
+            complete.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(210f, 40f));
         }
 
         Image track = UiFactory.CreatePanel(panel.Transform, "TimeLineTrack", UiPalette.Track);
@@ -103,6 +110,9 @@ public sealed class UIDailyReward : Behaviour
         bonus.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(900f, 110f));
         Button watch = UiFactory.CreateButton(bonus.Transform, "WatchAdsBtn", "", new Vector2(560f, 100f), screen.WatchAdsBtn, UiPalette.Primary);
         watch.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 100f));
+        Image chest = UiFactory.CreateImage(bonus.Transform, "Icon", null, Color.White);
+        chest.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-350f, 0f), new Vector2(104f, 104f));
+        chest.RaycastTarget = false;
         screen.ClaimCoinBtn = UiFactory.CreateButton(board.Transform, "ClaimCoinBtn", "Collect", new Vector2(420f, 100f), null, UiPalette.Success);
         screen.RewardBoard = board.Transform;
         Text notice = UiFactory.CreateText(panel.Transform, "Notice", "", 34f, UiPalette.WarningText);
@@ -136,13 +146,19 @@ public sealed class UIDailyReward : Behaviour
     {
         Transform cell = Content!.GetChild(dailyReward.day - 1);
         EChest bonus = BonusChest(dailyReward.day);
-        Text icon = EconomyView.Child<Text>(cell, "Icon");
-        icon.Value = bonus == EChest.None ? $"{dailyReward.coin} Gold" : $"{dailyReward.coin} Gold\n+ {bonus} Chest";
+        GameAssetSprites? sprites = GameAssetSprites.Instance;
+        Image icon = EconomyView.Child<Image>(cell, "Icon");
+        icon.Sprite = bonus == EChest.None
+            ? sprites?.CoinDailyReward ?? GameAssetSprites.CoinPackIcons[1]
+            : (sprites?.Chest ?? GameAssetSprites.ChestIcons)[(int)bonus];
+        Text amount = EconomyView.Child<Text>(cell, "AmountTxt");
+        amount.Value = bonus == EChest.None ? $"{dailyReward.coin} Gold" : $"{dailyReward.coin} Gold\n+ {bonus} Chest";
         EconomyView.Child(cell, "Complete").GameObject.SetActive(dailyReward.IsReward);
         EconomyView.Child(cell, "GlowVuong").GameObject.SetActive(false);
         if (dailyReward.IsReward)
         {
             icon.Color = rewarded;
+            amount.Color = rewarded;
         }
 
         if (dailyReward.day == EconomyView.Record.DailyReward)
@@ -173,13 +189,15 @@ public sealed class UIDailyReward : Behaviour
         eChest = BonusChest(day.day);
         day.IsReward = true;
         EconomyView.Child(cell, "Complete").GameObject.SetActive(true);
-        EconomyView.Child<Text>(cell, "Icon").Color = rewarded;
+        EconomyView.Child<Image>(cell, "Icon").Color = rewarded;
+        EconomyView.Child<Text>(cell, "AmountTxt").Color = rewarded;
         record.GetDailyReward();
         RewardBoard.GameObject.SetActive(true);
         Transform content = EconomyView.Child(RewardBoard, "Content");
         EconomyView.Child<Text>(EconomyView.Child(content, "Coin"), "GoldTxt").Value = "+" + day.coin + " Gold";
         Transform bonus = EconomyView.Child(content, "Bonus");
         bonus.GameObject.SetActive(eChest != EChest.None);
+        EconomyView.Child<Image>(bonus, "Icon").Sprite = (GameAssetSprites.Instance?.Chest ?? GameAssetSprites.ChestIcons)[eChest == EChest.None ? 0 : (int)eChest];
         EconomyView.Caption(EconomyView.Child(bonus, "WatchAdsBtn")).Value = $"Watch a video: {eChest} Chest";
         ClaimCoinBtn!.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, eChest == EChest.None ? -40f : -110f), new Vector2(420f, 100f));
         ClaimBtn?.GameObject.SetActive(false);
@@ -191,7 +209,14 @@ public sealed class UIDailyReward : Behaviour
     {
         PayClaimed();
         RewardBoard?.GameObject.SetActive(false);
-        GameObject.SetActive(false);
+        if (ZelkUIManager.Instance is { } ui && ui.UIDailyReward == GameObject)
+        {
+            ui.ShowUIDailyReward(false);
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
     }
 
     // A claimed day's Gold is paid however the screen is left.

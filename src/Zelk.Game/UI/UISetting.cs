@@ -42,6 +42,13 @@ public sealed class UISetting : Behaviour
 
     public Toggle? SoundOnButton;
 
+    public Toggle? ColourBlindToggle;
+
+    public Toggle? MuteInBackgroundToggle;
+
+    /// <summary>The reminder of the controls, shown beside the panel in battle.</summary>
+    public GameObject? ControlsCard;
+
     /// <summary>Whether the switches have been read from the settings file (once, before anything is shown).</summary>
     [NotCopied]
     private bool loaded;
@@ -58,6 +65,18 @@ public sealed class UISetting : Behaviour
         MusicManager.Instance?.SettingVolumeSound(isSoundOn);
         MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
         ShowShadowOn(Runtime, isShadow);
+        if (store is not null)
+        {
+            var preferences = new PlayerPreferences(store);
+            preferences.Repair(Runtime.Log);
+            if (new VideoSettings(store).WindowModeProblem is { } problem)
+            {
+                Runtime.Log.Warning(problem);
+            }
+
+            DisplaySettings.ApplyUiScale(Runtime);
+        }
+
         CheckBtnState();
     }
 
@@ -89,6 +108,7 @@ public sealed class UISetting : Behaviour
     {
         MainMenuBtn?.SetActive(isShow);
         ResumeBtn?.SetActive(isShow);
+        ControlsCard?.SetActive(isShow);
     }
 
     public void SoundBtn()
@@ -123,8 +143,39 @@ public sealed class UISetting : Behaviour
         ShowShadowOn(Runtime, isShadow);
     }
 
+    /// <summary>Blue and orange team bars with a shape over each, or the usual green and red; a battle on screen changes at once.</summary>
+    public void ColourBlindBtn()
+    {
+        if (Runtime.Settings is { } store)
+        {
+            var preferences = new PlayerPreferences(store);
+            preferences.ColourBlind = !preferences.ColourBlind;
+            Units.TeamColours.Repaint(Runtime, preferences.ColourBlind);
+        }
+
+        CheckBtnState();
+    }
+
+    public void MuteInBackgroundBtn()
+    {
+        if (Runtime.Settings is { } store)
+        {
+            var preferences = new PlayerPreferences(store);
+            preferences.MuteInBackground = !preferences.MuteInBackground;
+        }
+
+        CheckBtnState();
+    }
+
     public void CheckBtnState()
     {
+        if (Runtime.Settings is { } settings)
+        {
+            var preferences = new PlayerPreferences(settings);
+            ColourBlindToggle?.SetIsOnWithoutNotify(preferences.ColourBlind);
+            MuteInBackgroundToggle?.SetIsOnWithoutNotify(preferences.MuteInBackground);
+        }
+
         vibrationOn?.SetIsOnWithoutNotify(isVibrationOn);
         shadowOn?.SetIsOnWithoutNotify(isShadow);
         BackgroundOnButton?.SetIsOnWithoutNotify(isMusicOn);

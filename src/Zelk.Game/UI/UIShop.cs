@@ -43,7 +43,8 @@ public sealed class UIShop : Behaviour
         shop.Diamond = Column(panel.Transform, "Diamond", 390f);
         Image row = UiFactory.CreatePanel(shop.Gold, "ItemTemplate", UiPalette.Row);
         row.RectTransform.SizeDelta = new Vector2(720f, 130f);
-        EconomyView.RowText(row.Transform, "goldTxt", 40f, 320f, 48f);
+        EconomyView.RowIcon(row.Transform, "Icon", 20f, 110f);
+        EconomyView.RowText(row.Transform, "goldTxt", 150f, 230f, 48f);
         Button buy = EconomyView.RowButton(row.Transform, "BuyBtn", "", 30f, 300f, UiPalette.Accent);
         Text badge = UiFactory.CreateText(buy.Transform, "AdBadge", "AD", 24f, UiPalette.WarningText);
         badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(8f, 4f), new Vector2(60f, 30f));
@@ -91,6 +92,11 @@ public sealed class UIShop : Behaviour
         row.GameObject.Name = (IsGold ? "Gold" : "Diamond") + stt;
         EconomyView.Child<Text>(row, "goldTxt").Value = $"{valueGet} {(IsGold ? "Gold" : "Diamonds")}";
         EconomyView.Child<Text>(row, "goldTxt").Color = IsGold ? UiPalette.WarningText : new Zelk.Engine.Rendering.Color(0.56f, 0.86f, 1f, 1f);
+        // The pack's picture; a Diamond pack's is drawn a little smaller.
+        Image icon = EconomyView.Child<Image>(row, "Icon");
+        GameAssetSprites? sprites = GameAssetSprites.Instance;
+        icon.Sprite = (IsGold ? sprites?.Coins ?? GameAssetSprites.CoinPackIcons : sprites?.Diamonds ?? GameAssetSprites.DiamondPackIcons)[stt];
+        icon.RectTransform.SizeDelta = new Vector2(110f, 110f) * (IsGold ? 1f : 0.8f);
         Transform buy = EconomyView.Child(row, "BuyBtn");
         EconomyView.Child(buy, "AdBadge").GameObject.SetActive(IsAds);
         Text caption = EconomyView.Caption(buy);

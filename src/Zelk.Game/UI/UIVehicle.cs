@@ -38,8 +38,9 @@ public sealed class UIVehicle : Behaviour
     {
         (RectTransform panel, RectTransform content, Text notice) = EconomyView.CreatePanel(parent, "UIVehicle", "Garage");
         RectTransform row = EconomyView.CreateRow(content.Transform, "ItemTemplate");
-        EconomyView.RowText(row.Transform, "Icon", 40f, 380f);
-        EconomyView.RowText(row.Transform, "Info", 440f, 680f, 32f, UiPalette.MutedText);
+        EconomyView.RowIcon(row.Transform, "Icon", 20f, 150f, 76f);
+        EconomyView.RowText(row.Transform, "Text (TMP)", 190f, 270f);
+        EconomyView.RowText(row.Transform, "Info", 470f, 650f, 32f, UiPalette.MutedText);
         EconomyView.RowButton(row.Transform, "BuyBtn", "Buy", 40f, 300f, UiPalette.Accent);
         EconomyView.RowButton(row.Transform, "EquipBtn", "Equip", 40f, 300f, UiPalette.Primary);
         Button equiped = EconomyView.RowButton(row.Transform, "EquipedBtn", "Equipped", 40f, 300f, UiPalette.Success);
@@ -61,8 +62,9 @@ public sealed class UIVehicle : Behaviour
         EconomyView.Caption(backdrop.Transform).GameObject.SetActive(false);
         Image box = UiFactory.CreatePanel(backdrop.Transform, "Dialog", EconomyView.DialogColor);
         box.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 720f));
-        Text title = UiFactory.CreateText(box.Transform, "Icon", "", 56f, UiPalette.Text);
+        Text title = UiFactory.CreateText(box.Transform, "Title", "", 56f, UiPalette.Text);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 80f));
+        EconomyView.DialogIcon(box.Transform, 200f, 100f);
         (string Name, Zelk.Engine.Rendering.Color Color, Action Click)[] options =
         [
             ("WatchAdBtn", UiPalette.Primary, screen.PressAds),
@@ -96,6 +98,13 @@ public sealed class UIVehicle : Behaviour
         }
     }
 
+    /// <summary>A vehicle's picture from the scene's catalogue.</summary>
+    public static Sprite? Picture(EVehicle type)
+    {
+        Sprite[] vehicles = GameAssetSprites.Instance?.Vehicles ?? GameAssetSprites.VehicleIcons;
+        return (int)type >= 0 && (int)type < vehicles.Length ? vehicles[(int)type] : null;
+    }
+
     /// <summary>The row of a vehicle, by its record.</summary>
     public Transform? RowOf(VehicleItem item) => rows.GetValueOrDefault(item);
 
@@ -104,7 +113,8 @@ public sealed class UIVehicle : Behaviour
         Transform row = EconomyView.Copy(ItemTemplate!, Content!);
         row.GameObject.Name = item.type.ToString();
         rows[item] = row;
-        EconomyView.Child<Text>(row, "Icon").Value = item.type.ToString();
+        EconomyView.Child<Text>(row, "Text (TMP)").Value = item.type.ToString();
+        EconomyView.Child<Image>(row, "Icon").Sprite = Picture(item.type);
         EconomyView.Child<Text>(row, "Info").Value = $"HP {item.hp}   Damage {item.dmg}   Speed {item.speed.ToString(CultureInfo.CurrentCulture)}";
         Transform buy = EconomyView.Child(row, "BuyBtn");
         Transform equip = EconomyView.Child(row, "EquipBtn");
@@ -133,7 +143,8 @@ public sealed class UIVehicle : Behaviour
         offered = item;
         BuyAsk.GameObject.SetActive(true);
         Transform box = EconomyView.Child(BuyAsk, "Dialog");
-        EconomyView.Child<Text>(box, "Icon").Value = item.type.ToString();
+        EconomyView.Child<Text>(box, "Title").Value = item.type.ToString();
+        EconomyView.Child<Image>(box, "Icon").Sprite = Picture(item.type);
         int shown = 0;
         Option(box, "WatchAdBtn", "AmountTxt", item.adsTarget != 0, $"Watch ads {item.adsWatched}/{item.adsTarget}", ref shown);
         Option(box, "DiamondBtn", "priceTxt", item.diamondPrice != 0, $"{item.diamondPrice} Diamonds", ref shown);

@@ -26,8 +26,9 @@ public sealed class UIWeapon : Behaviour
     {
         (RectTransform panel, RectTransform content, Text notice) = EconomyView.CreatePanel(parent, "UIWeapon", "Weapons");
         RectTransform row = EconomyView.CreateRow(content.Transform, "ItemTemplate");
-        EconomyView.RowText(row.Transform, "Text (TMP)", 40f, 420f);
-        EconomyView.RowText(row.Transform, "Info", 440f, 680f, 32f, UiPalette.MutedText);
+        EconomyView.RowIcon(row.Transform, "Icon", 20f, 150f, 76f);
+        EconomyView.RowText(row.Transform, "Text (TMP)", 190f, 270f);
+        EconomyView.RowText(row.Transform, "Info", 470f, 650f, 32f, UiPalette.MutedText);
         EconomyView.RowButton(row.Transform, "UnlockBtn", "Unlock", 40f, 300f, UiPalette.Accent);
         EconomyView.RowButton(row.Transform, "UpgradeBtn", "Upgrade", 40f, 300f, UiPalette.Success);
         UIWeapon screen = panel.GameObject.AddComponent<UIWeapon>();
@@ -61,6 +62,7 @@ public sealed class UIWeapon : Behaviour
         Transform row = EconomyView.Copy(ItemTemplate!, Content!);
         row.GameObject.Name = gun.name.ToString();
         EconomyView.Child<Text>(row, "Text (TMP)").Value = gun.name.ToString();
+        EconomyView.Child<Image>(row, "Icon").Sprite = Picture(gun.name);
         Button unlock = EconomyView.Child<Button>(row, "UnlockBtn");
         Button upgrade = EconomyView.Child<Button>(row, "UpgradeBtn");
         Refresh(gun, row);
@@ -74,6 +76,13 @@ public sealed class UIWeapon : Behaviour
             Buy?.GameObject.SetActive(true);
             iBuyAsk?.ShowUpgrade(gun, row, () => Refresh(gun, row));
         });
+    }
+
+    /// <summary>A gun's picture from the scene's catalogue.</summary>
+    public static Sprite? Picture(EGun gun)
+    {
+        Sprite[] guns = GameAssetSprites.Instance?.Guns ?? GameAssetSprites.GunIcons;
+        return (int)gun >= 0 && (int)gun < guns.Length ? guns[(int)gun] : null;
     }
 
     /// <summary>Shows the row's unlock or upgrade button and its shard count.</summary>
@@ -132,6 +141,7 @@ public sealed class UIBuyAsk : Behaviour
         Transform d = box.Transform;
         Text title = UiFactory.CreateText(d, "Text (TMP)", "", 56f, UiPalette.Text);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 80f));
+        EconomyView.DialogIcon(d, 200f, 100f);
         RectTransform upgrade = UiFactory.CreateElement(d, "Upgrade");
         upgrade.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(900f, 220f));
         StatRow(upgrade.Transform, "Item1", "Damage", 50f);
@@ -195,6 +205,7 @@ public sealed class UIBuyAsk : Behaviour
 
     private void Open(GunShard gunShard, Action onChanged, bool upgrade)
     {
+        EconomyView.Child<Image>(Dialog, "Icon").Sprite = UIWeapon.Picture(gunShard.name);
         gun = gunShard;
         changed = onChanged;
         upgradeOffer = upgrade;
@@ -305,7 +316,14 @@ public sealed class UIBuyAsk : Behaviour
         int have = record.WeaponPieceCurrent(gun);
         if (have < gun.shardUpgradeTarget)
         {
-            EconomyView.Say(Notice, $"Not enough {gun.name} shards: an upgrade needs {gun.shardUpgradeTarget}, you have {have}. Chests give shards.");
+            string why = $"Not enough {gun.name} shards: an upgrade needs {gun.shardUpgradeTarget}, you have {have}. Chests give shards.";
+            EconomyView.Say(Notice, why);
+            if (ZelkUIManager.Instance is { ChestShop: not null } ui)
+            {
+                ShowOff();
+                ui.ShowUIChest(why);
+            }
+
             return;
         }
 

@@ -32,7 +32,7 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     /// <summary>The panel shown once a mode is chosen, before play.</summary>
     public GameObject? UIItemSupport;
 
-    /// <summary>The currency shop; none yet, so a player short of Diamonds is told so instead.</summary>
+    /// <summary>The currency shop; without one a player short of Gold or Diamonds is only told so.</summary>
     public GameObject? UICash;
 
     public GameObject? UISelectMode;
@@ -53,9 +53,13 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     /// <summary>The battle controls, hidden once the match is decided.</summary>
     public GameObject? UIGamePlay;
 
+    /// <summary>The lucky wheel shown over the win screen after a won Survival match.</summary>
     public GameObject? UILuckyWheel;
 
     public GameObject? UIDailyReward;
+
+    /// <summary>Hosts the shop screens (shop, chest store, daily reward): they open over whatever was shown and go back to it.</summary>
+    public EconomyHost? Economy;
 
     /// <summary>The Survival button: children "Survival" (playable) and "Lock".</summary>
     public Transform? UISurvivalMode;
@@ -153,31 +157,80 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
         UISurvivalMode?.FindChild("Lock")?.GameObject.SetActive(!unlocked);
     }
 
-    public void ShowUIDailyReward(bool isShow) => UIDailyReward?.SetActive(isShow);
+    public void ShowUIDailyReward(bool isShow)
+    {
+        if (UIDailyReward is null)
+        {
+            return;
+        }
+
+        if (Economy is null)
+        {
+            UIDailyReward.SetActive(isShow);
+        }
+        else if (isShow)
+        {
+            Economy.Open(UIDailyReward);
+        }
+        else
+        {
+            Economy.Hide(UIDailyReward);
+        }
+    }
 
     /// <summary>Shows the lose screen at once.</summary>
     public void LoseGame() => ShowUIEndGame(false);
 
-    public void ShowUIChest()
-    {
-        ChestShop?.SetActive(true);
-        UICash?.SetActive(false);
-        UIAbility?.SetActive(false);
-        UISelectMode?.SetActive(false);
-    }
+    /// <summary>Opens the chest store.</summary>
+    public void ShowUIChest() => ShowUIChest("");
 
-    /// <summary>Opens the currency shop for a player short of Gold or Diamonds; while the game has no shop, says so instead.</summary>
-    public void ShowUIShopCash()
+    /// <summary>Opens the chest store, saying on it why the player was sent there.</summary>
+    public void ShowUIChest(string why)
     {
-        if (UICash is null)
+        if (ChestShop is null)
         {
-            ShowNotice("Not enough Diamonds. Win matches and open chests to earn more.");
+            ShowNotice(why);
             return;
         }
 
-        UICash.SetActive(true);
-        UIAbility?.SetActive(false);
-        UISelectMode?.SetActive(false);
+        UICash?.SetActive(false);
+        OpenStore(ChestShop, why);
+    }
+
+    /// <summary>Opens the currency shop; every screen that finds the player short of Gold or Diamonds calls it.</summary>
+    public void ShowUIShopCash() => ShowUIShopCash("Not enough Diamonds. Win matches and open chests to earn more.");
+
+    /// <summary>Opens the currency shop, saying on it why the player was sent there; without a shop only says why.</summary>
+    public void ShowUIShopCash(string why)
+    {
+        if (UICash is null)
+        {
+            ShowNotice(why);
+            return;
+        }
+
+        OpenStore(UICash, why);
+    }
+
+    // Hosted, the store covers the panel the player came from (the ability or mode screen among
+    // them) and gives it back on Back; on its own it switches those two off.
+    private void OpenStore(GameObject store, string why)
+    {
+        if (Economy is null)
+        {
+            store.SetActive(true);
+            UIAbility?.SetActive(false);
+            UISelectMode?.SetActive(false);
+        }
+        else
+        {
+            Economy.Open(store);
+        }
+
+        if (store.Transform.FindChild("Notice")?.GetComponent<Text>() is { } notice)
+        {
+            notice.Value = why;
+        }
     }
 
     /// <summary>A short message over the menu that fades after a few seconds.</summary>

@@ -100,7 +100,5 @@ public sealed class Character : Behaviour
 
             GameObject.Tag = "PlayerTeam";
         }
-
-        SpawnGameController.Instance?.PaintTeam(this);
     }
 }

@@ -44,8 +44,9 @@ public sealed class CharacterStats : Behaviour
     {
         inventory ??= GetComponent<Inventory>();
         characterController = GetComponent<ThirdPersonController>();
-        ZelkGameManager? manager = ZelkGameManager.Instance;
-        PlayerData data = manager?.PlayerData ?? PlayerData.CreateDefault();
+        // Found here, at its one use: the game manager applies the hero's record at each match start.
+        ZelkGameManager? game = Needed.Manager(this, ZelkGameManager.Instance, "the hero fights with the starting record's guns and upgrades");
+        PlayerData data = game?.PlayerData ?? PlayerData.CreateDefault();
         bool survival = ZelkGameManager.GameMode == GameMode.Survival;
         data.GetIndexPlayer(index);
 
@@ -106,7 +107,7 @@ public sealed class CharacterStats : Behaviour
         inventory?.EnsureUsableItemInHand();
 
         // A bought ability lasts this one match.
-        Abilities.AbilityController.Instance?.ResetAbility();
+        Needed.Manager(this, Abilities.AbilityController.Instance, "bought abilities are not cleared after the match starts")?.ResetAbility();
     }
 
     /// <summary>The hero's scale becomes 1 + <paramref name="size"/> on every axis.</summary>

@@ -68,8 +68,12 @@ public sealed class EnemyMovement : CharacterMovement, ICollisionHandler, IExplo
 
     public float RetargetInterval => timeCheckTargetDefault;
 
+    [NotCopied]
+    private SpawnGameController? spawner;
+
     protected override void Start()
     {
+        spawner = Needed.Manager(this, SpawnGameController.Instance, "the soldier picks no target");
         base.Start();
         timeDelay = Random.FloatMinInclusiveMaxInclusive(0f, 2f);
         float r = Random.FloatMinInclusiveMaxInclusive(2f, 3.5f);
@@ -88,7 +92,7 @@ public sealed class EnemyMovement : CharacterMovement, ICollisionHandler, IExplo
 
     public override void GetTarget()
     {
-        SpawnGameController? spawn = SpawnGameController.Instance;
+        SpawnGameController? spawn = spawner;
         if (spawn is null || character is null)
         {
             return;

@@ -87,10 +87,18 @@ public sealed class TeammateController : Behaviour
         }
     }
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private SpawnGameController? spawner;
+
     protected override void Start()
     {
         uCharacterController = GetComponent<ThirdPersonController>();
-        Castle = ZelkGameManager.Instance?.Castle;
+        game = Needed.Manager(this, ZelkGameManager.Instance, "the support has no castle to guard and follows the hero by his tag");
+        spawner = Needed.Manager(this, SpawnGameController.Instance, "the support picks no target");
+        Castle = game?.Castle;
         GetPartrolPos();
     }
 
@@ -119,7 +127,7 @@ public sealed class TeammateController : Behaviour
         if (!Alive(Target))
         {
             Target = null;
-            SpawnGameController? spawn = SpawnGameController.Instance;
+            SpawnGameController? spawn = spawner;
             if (spawn?.GetEnemy(own) is not null)
             {
                 Target = spawn.GetEnemy(own);
@@ -155,7 +163,7 @@ public sealed class TeammateController : Behaviour
     }
 
     private Vector3 HeroPosition() =>
-        ZelkGameManager.Instance?.Player?.Position ?? Runtime.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
+        game?.Player?.Position ?? Runtime.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
 
     private static Vector3 Normalized(Vector3 v) => v.Length() > 1e-5f ? Vector3.Normalize(v) : Vector3.Zero;
 }

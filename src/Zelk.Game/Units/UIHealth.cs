@@ -10,7 +10,8 @@ namespace Zelk.Game.Units;
 /// A health bar: the red fill shows the health at once, and a white bar of recent damage behind it
 /// glides down to the new value over <see cref="DurationTimeForWhiteHP.DurationTime"/> after a loss
 /// (further losses while it glides only move its end). Drives HUD images and text, a bar over a
-/// soldier's head (<see cref="WorldBar"/>), or both.
+/// soldier's head (<see cref="WorldBar"/>), or both. The bar over a head goes once it has
+/// drained to empty (nobody needs an empty bar over a body) and comes back if health returns.
 /// </summary>
 public sealed class UIHealth : Behaviour, IHealthBar
 {
@@ -75,6 +76,8 @@ public sealed class UIHealth : Behaviour, IHealthBar
             // A rise leaves the white bar where it was, behind the fill.
             SetWhite(whiteFill);
         }
+
+        ShowBarWhileAlive();
     }
 
     public IEnumerator WhiteHealthHandler(float _value)
@@ -89,6 +92,15 @@ public sealed class UIHealth : Behaviour, IHealthBar
         }
 
         whiteRoutine = null;
+        ShowBarWhileAlive();
+    }
+
+    private void ShowBarWhileAlive()
+    {
+        if (Bar is not null)
+        {
+            Bar.Enabled = healthValueNormalized > 0f || WhiteBarRunning;
+        }
     }
 
     private void SetWhite(float fill)

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
@@ -7,9 +9,9 @@ namespace Zelk.Kit.Controls;
 /// <summary>
 /// A hold button of the touch controls (tank fire, turret turn). The mouse works it as a finger
 /// would: held while the button is down on it, pressed in the frame the press began. It lights up
-/// under the pointer and looks pushed in while held.
+/// under the pointer and looks pushed in while held. A script clicks it by its path.
 /// </summary>
-public sealed class OnScreenButton : UiBehaviour, IPointerTarget
+public sealed class OnScreenButton : UiBehaviour, IPointerTarget, IClickTarget
 {
     /// <summary>The graphic that shows the button's state (its background).</summary>
     public Graphic? TargetGraphic;
@@ -62,6 +64,8 @@ public sealed class OnScreenButton : UiBehaviour, IPointerTarget
     }
 
     public void OnPointerUp(PointerEvent pointer) => Release();
+
+    public bool TryGetClickPoint(out Vector2 screenPoint) => TryGetScreenCentre(out screenPoint);
 
     protected override void OnDisable()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Content;
+using Zelk.Engine.Rendering;
 using Zelk.Testing;
 
 namespace Zelk.Engine.Tests.Content;
@@ -32,11 +33,13 @@ public class DataTableTests
         { """{ "Cost": 5, "Reach": "NaN", "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [] }""", "blades.json: Axe: Reach: expected a number, not \"NaN\"" },
         { """{ "Cost": 5, "Reach": null, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [] }""", "blades.json: Axe: Reach: null; give it a value" },
         { """{ "Cost": 5, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [] }""", "blades.json: Axe: Reach: missing" },
-        { """{ "Cost": 5, "Reach": 1.5, "Reech": 2, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [] }""", "blades.json: Axe: Reech: unknown field (known: Cost, Reach, Grip, Tip, Edges, Shiny)" },
+        { """{ "Cost": 5, "Reach": 1.5, "Reech": 2, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [] }""", "blades.json: Axe: Reech: unknown field (known: Cost, Reach, Grip, Tip, Edges, Shiny, Glow)" },
         { """{ "Cost": 5, "Reach": 1.5, "Grip": "Sideways", "Tip": [0, 1, 2], "Edges": [] }""", "blades.json: Axe: Grip: expected one of OneHanded, TwoHanded, not \"Sideways\"" },
         { """{ "Cost": 5, "Reach": 1.5, "Grip": "TwoHanded", "Tip": [0, 1], "Edges": [] }""", "blades.json: Axe: Tip: expected three numbers [x, y, z], not a list" },
         { """{ "Cost": 5, "Reach": 1.5, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [{ "Sharpness": 0.5 }, { "Sharpness": 3 }] }""", "blades.json: Axe: Edges[1].Sharpness: must be at most 1, not 3" },
         { """{ "Cost": 5, "Reach": 1.5, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": {} }""", "blades.json: Axe: Edges: expected a list [ ... ], not an object" },
+        { """{ "Cost": 5, "Reach": 1.5, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [], "Glow": "orange" }""", "blades.json: Axe: Glow: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
+        { """{ "Cost": 5, "Reach": 1.5, "Grip": "TwoHanded", "Tip": [0, 1, 2], "Edges": [], "Glow": "#FF88" }""", "blades.json: Axe: Glow: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"#FF88\"" },
         { "[]", "blades.json: Axe: expected an object { ... }, not a list" },
     };
 
@@ -47,7 +50,7 @@ public class DataTableTests
         Write(folder, $$"""
             // Comments and trailing commas are fine: people edit these.
             {
-              "Sword": { "Cost": 0, "Reach": 0.9, "Grip": "OneHanded", "Tip": [0, 0, 0.9], "Edges": [], "Shiny": false },
+              "Sword": { "Cost": 0, "Reach": 0.9, "Grip": "OneHanded", "Tip": [0, 0, 0.9], "Edges": [], "Shiny": false, "Glow": "#FF880080" },
               "Axe": {{GoodAxe}},
             }
             """);
@@ -56,6 +59,7 @@ public class DataTableTests
 
         Assert.Empty(File.Check(folder.Path));
         Assert.Equal((0, 0.9f, Grip.OneHanded, false), (blades[Blade.Sword].Cost, blades[Blade.Sword].Reach, blades[Blade.Sword].Grip, blades[Blade.Sword].Shiny));
+        Assert.Equal(Color.FromBytes(255, 136, 0, 128), blades[Blade.Sword].Glow);
         BladeStats axe = blades[Blade.Axe];
         Assert.Equal((5, 1.5f, Grip.TwoHanded, new Vector3(0f, 1f, 2f), true), (axe.Cost, axe.Reach, axe.Grip, axe.Tip, axe.Shiny));
         Assert.Equal(0.5f, Assert.Single(axe.Edges).Sharpness);
@@ -135,6 +139,9 @@ public class DataTableTests
 
         [Optional]
         public bool Shiny { get; init; } = true;
+
+        [Optional]
+        public Color Glow { get; init; } = Color.White;
     }
 
     public sealed record Edge

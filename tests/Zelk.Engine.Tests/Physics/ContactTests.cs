@@ -166,6 +166,49 @@ public class ContactTests
         Assert.True(scene.Physics.Layers.Collides(18, 9));
     }
 
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("matrix")]
+    [InlineData("pair")]
+    public void Two_overlapping_bodies_that_may_newly_touch_push_apart_without_either_moving_first(string how)
+    {
+        // The broad phase keeps no pair for bodies that may not touch; it must look again when they may.
+        var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        RigidBody a = scene.Sphere(Vector3.Zero, 0.5f, name: "A", layer: 5);
+        RigidBody b = scene.Sphere(new Vector3(0.6f, 0f, 0f), 0.5f, name: "B", layer: 6);
+        Collider ca = a.GetComponent<Collider>()!;
+        Collider cb = b.GetComponent<Collider>()!;
+        if (how == "pair")
+        {
+            scene.Physics.IgnoreCollision(ca, cb);
+        }
+        else
+        {
+            scene.Physics.Layers.Ignore(5, 6);
+        }
+
+        scene.Steps(5);
+        Assert.Equal(0.6f, Vector3.Distance(a.Transform.Position, b.Transform.Position), 3);
+
+        switch (how)
+        {
+            case "layer":
+                b.GameObject.Layer = 7;
+                break;
+            case "matrix":
+                scene.Physics.Layers.Ignore(5, 6, ignore: false);
+                break;
+            default:
+                scene.Physics.IgnoreCollision(ca, cb, ignore: false);
+                break;
+        }
+
+        scene.Steps(30);
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.9f,
+            $"still {Vector3.Distance(a.Transform.Position, b.Transform.Position)} apart");
+    }
+
     [Fact]
     public void An_ignored_collider_pair_passes_through_while_others_still_collide()
     {

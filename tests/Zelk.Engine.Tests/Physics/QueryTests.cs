@@ -137,4 +137,33 @@ public class QueryTests
         Assert.False(new LayerMask(LayerMask.DefaultRaycastLayers).Contains(LayerMask.IgnoreRaycastLayer));
         Assert.Equal(0, LayerMask.GetMask(32, -1));
     }
+
+    [Fact]
+    public void A_kinematic_body_placed_by_its_transform_is_found_where_it_stands_after_each_step_even_after_sleeping()
+    {
+        // A hit box riding on an animated bone: nudged a little every step, sometimes carried far at once.
+        PhysicsScene scene = Range();
+        RigidBody ball = scene.Runtime.FindObjectsOfType<RigidBody>().Single();
+        scene.Steps(200);
+        Assert.True(ball.IsSleeping, "asleep");
+
+        Vector3 place = ball.Transform.Position;
+        Vector3[] moves = [.. Enumerable.Repeat(new Vector3(0.05f, 0f, 0f), 12), new(6f, 0f, 0f), new(0f, 0.3f, 0f), new(-20f, 0f, 3f)];
+        foreach (Vector3 move in moves)
+        {
+            Vector3 before = place;
+            place += move;
+            ball.Transform.Position = place;
+            scene.Steps(1);
+
+            Assert.True(scene.Physics.Raycast(place + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f, LayerMask.GetMask(9)),
+                $"nothing found at {place}");
+            Assert.Equal("Ball", hit.GameObject.Name);
+            Assert.Equal(place.Y + 0.5f, hit.Point.Y, 3);
+            if (Vector3.Distance(before, place) > 1f)
+            {
+                Assert.Empty(scene.Physics.OverlapSphere(before, 0.2f, LayerMask.GetMask(9)));
+            }
+        }
+    }
 }

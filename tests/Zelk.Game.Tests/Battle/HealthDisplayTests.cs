@@ -49,6 +49,26 @@ public sealed class HealthDisplayTests
     }
 
     [Fact]
+    public void A_bar_over_a_head_drains_to_empty_then_goes_and_comes_back_with_health()
+    {
+        UIHealth health = Bar();
+        health.UpdateHealth(100f, 100f);
+        health.UpdateHealth(0f, 100f);
+        Assert.True(health.Bar!.Enabled, "the bar went before the white bar drained");
+        host.AdvanceSeconds(0.3);
+        Assert.True(health.Bar.Enabled);
+        host.AdvanceSeconds(0.3);
+        Assert.False(health.Bar.Enabled, "an empty bar still hangs over the body");
+
+        // The health component checks every half second; an empty bar stays gone.
+        health.UpdateHealth(0f, 100f);
+        Assert.False(health.Bar.Enabled);
+        health.UpdateHealth(30f, 100f);
+        Assert.True(health.Bar.Enabled);
+        Assert.Equal(0.3f, health.Bar.Fill);
+    }
+
+    [Fact]
     public void A_castle_at_500_hit_for_40_shows_a_bar_of_0_92_and_460_of_500()
     {
         GameObject keep = runtime.CreateObject("Castle");

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Zelk.Engine.Animation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
+using Zelk.Engine.Rendering;
 using Zelk.Game.Units;
 using Zelk.Kit.Combat;
+using Zelk.Kit.Ragdoll;
 
 namespace Zelk.Game.Tests.Battle;
 
@@ -41,6 +44,37 @@ public sealed class SoldierTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_in_flight_trails_a_short_streak_from_its_tail_that_goes_out_when_it_sticks()
+    {
+        battle.Soldier(6, enemy: true, new Vector3(0f, 0f, 50f), 180f);
+        battle.Soldier(10, enemy: false, new Vector3(0f, 0f, 39f)).enemyMovement!.basicSpeed = 0f;
+        var seen = new HashSet<Arrow>();
+        var stuck = new HashSet<Arrow>();
+        for (int frame = 0; frame < 600 && stuck.Count < 2; frame++)
+        {
+            battle.Host.StepFrames(1);
+            foreach (Arrow arrow in battle.Runtime.FindObjectsOfType<Arrow>())
+            {
+                TracerLine trail = arrow.Trail!;
+                if (arrow.Stuck)
+                {
+                    Assert.False(trail.Enabled, "a stuck arrow still trails");
+                    stuck.Add(arrow);
+                    continue;
+                }
+
+                seen.Add(arrow);
+                Vector3 tail = arrow.Transform.Position - (arrow.Transform.Forward * Arrow.TailOffset);
+                Assert.True(trail.Enabled);
+                Assert.True(Vector3.Distance(trail.To, tail) < 1e-3f, "the streak does not end at the tail");
+                Assert.True(Vector3.Distance(trail.From, trail.To) <= Arrow.TrailLength + 1e-3f, "the streak is too long");
+            }
+        }
+
+        Assert.True(stuck.Count >= 2, $"{seen.Count} arrows seen in flight, {stuck.Count} stuck");
+    }
+
+    [Fact]
     public void A_steered_soldier_moves_at_its_speed_times_the_step_straight_at_a_level_target()
     {
         Character enemy = battle.Soldier(0, enemy: true, new Vector3(0f, 0f, 60f), 180f);
@@ -55,6 +89,23 @@ public sealed class SoldierTests : IDisposable
         Vector3 velocity = enemy.GetComponent<RigidBody>()!.Velocity;
         Assert.Equal(0f, velocity.X, 3);
         Assert.Equal(-3f, velocity.Z, 3);
+    }
+
+    [Fact]
+    public void A_soldier_knocked_flying_keeps_his_bar_over_his_body()
+    {
+        Character soldier = battle.Soldier(1, enemy: true, new Vector3(0f, 0f, 60f), 180f);
+        battle.Host.StepFrames(2);
+        WorldBar bar = soldier.GetComponent<WorldBar>()!;
+        float standing = bar.HangPoint.Y - soldier.Transform.Position.Y;
+        Assert.InRange(standing, 2.05f, 2.25f);
+
+        soldier.GetComponent<RagdollController>()!.Knockback(new Vector3(0f, 4f, 9f));
+        battle.Seconds(0.8);
+        Vector3 hips = soldier.GetComponent<HumanoidRig>()![HumanBone.Hips]!.Position;
+        Assert.True(Vector3.Distance(hips, soldier.Transform.Position) > 2f, "the body was not flung");
+        Vector3 over = bar.HangPoint - hips;
+        Assert.True(MathF.Abs(over.X) < 0.01f && MathF.Abs(over.Z) < 0.01f && over.Y > 1f, $"the bar hangs at {over} from the body");
     }
 
     [Theory]

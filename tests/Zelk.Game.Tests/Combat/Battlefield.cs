@@ -51,7 +51,7 @@ internal sealed class Battlefield : IDisposable
         Transform pivot = HeroBuilder.AddItemPivot(controller);
         Zelk.Kit.Items.Inventory inventory = root.AddComponent<Zelk.Kit.Items.Inventory>();
         inventory.ItemToEquipOnStart = 0;
-        Weapon weapon = Arsenal.MakeGun(Runtime, GunHandling.For(gun), pivot, 0);
+        Weapon weapon = Arsenal.MakeGun(Runtime, gun, pivot, 0);
         inventory.Refresh();
         Frames(readyFrames);
         return (controller, weapon);

@@ -2,6 +2,8 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.Hosting;
 using Zelk.Engine.Scenes;
+using Zelk.Game.Abilities;
+using Zelk.Game.Battle;
 using Zelk.Game.Flow;
 using Zelk.Game.Tests.Support;
 
@@ -28,11 +30,69 @@ public sealed class ManagerWiringTests : IDisposable
         manager.PlayGame();
         host.StepFrames(2);
 
-        string[] missing = game.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.StartsWith("ZelkGameManager on \"ZelkGameManager\" found no ", StringComparison.Ordinal))
-            .Select(e => e.Message.Split(' ')[5].TrimEnd(':'))
-            .ToArray();
-        Assert.Equal(["hero", "MusicManager", "ZelkUIManager", "CountCoin", "PellixBridge", "ApplovinBridge", "AbilityController", "SpawnGameController"], missing);
+        Assert.Equal(["hero", "MusicManager", "ZelkUIManager", "CountCoin", "PellixBridge", "ApplovinBridge", "AbilityController", "SpawnGameController"], Missing("ZelkGameManager", "ZelkGameManager"));
         Assert.Equal((30, 4), (manager.PlayerData.Gold, manager.PlayerData.Diamond));
         game.Log.AssertNoErrors();
+    }
+
+    public static TheoryData<string, string[]> Alone => new()
+    {
+        { nameof(SpawnGameController), ["ZelkGameManager", "ZelkUIManager"] },
+        { nameof(AbilityController), ["ZelkGameManager", "SpawnGameController", "ApplovinBridge", "PellixBridge"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Alone))]
+    public void A_battle_manager_started_alone_names_each_missing_manager_once_and_keeps_working(string component, string[] missing)
+    {
+        HeadlessHost host = BareScene(rt =>
+        {
+            GameObject probe = rt.CreateObject("Probe");
+            _ = component == nameof(SpawnGameController) ? probe.AddComponent<SpawnGameController>() : (Behaviour)probe.AddComponent<AbilityController>();
+        });
+
+        for (int i = 0; i < 3; i++)
+        {
+            if (SpawnGameController.Instance is { } spawn)
+            {
+                Assert.False(spawn.CheckUsingTank());
+                spawn.LoseGame();
+            }
+            else
+            {
+                AbilityController abilities = AbilityController.Instance!;
+                abilities.CheckAbility();
+                abilities.UseBoomskill();
+                abilities.AirStrike();
+            }
+
+            host.StepFrames(30);
+        }
+
+        Assert.Equal(missing, Missing(component, "Probe"));
+        if (SpawnGameController.Instance is { } lost)
+        {
+            Assert.False(lost.Result);
+        }
+
+        game.Log.AssertNoErrors();
+    }
+
+    private HeadlessHost BareScene(Action<Runtime> build)
+    {
+        game.Runtime.Scenes.AddToBuildList(new SceneDefinition("Bare", build));
+        game.Runtime.Scenes.LoadScene("Bare");
+        var host = new HeadlessHost(game.Runtime, 1.0 / 60.0);
+        host.StepFrames(2);
+        return host;
+    }
+
+    // What each warning of the form "<caller> on "<object>" found no <manager>: ..." names, in order.
+    private string[] Missing(string caller, string objectName)
+    {
+        string prefix = $"{caller} on \"{objectName}\" found no ";
+        return game.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(e => e.Message[prefix.Length..].Split(':')[0].Split(' ')[0])
+            .ToArray();
     }
 }

@@ -19,6 +19,24 @@ public class SingletonTests
         }
     }
 
+    private sealed class Quiet : SceneSingleton<Quiet>
+    {
+        public bool Announces;
+
+        // Registers nothing, and tells of its arrival only when asked: a quiet one is found by scanning the scene alone.
+        protected override void Awake()
+        {
+        }
+
+        protected override void OnEnable()
+        {
+            if (Announces)
+            {
+                base.OnEnable();
+            }
+        }
+    }
+
     private sealed class Music : PersistentSingleton<Music>
     {
         public int Awakes;
@@ -70,6 +88,22 @@ public class SingletonTests
         Assert.Null(LooksItself.Instance);
         late.SetActive(true);
         Assert.NotNull(LooksItself.Instance);
+    }
+
+    [Fact]
+    public void Reading_a_missing_scene_singleton_again_does_not_scan_the_scene_until_one_arrives()
+    {
+        (Runtime runtime, _) = Game();
+        Assert.Null(Quiet.Instance);
+
+        runtime.CreateObject("Quiet").AddComponent<Quiet>();
+        Assert.Null(Quiet.Instance);
+
+        GameObject arriving = runtime.CreateObject("Arriving");
+        arriving.SetActive(false);
+        arriving.AddComponent<Quiet>().Announces = true;
+        arriving.SetActive(true);
+        Assert.NotNull(Quiet.Instance);
     }
 
     [Fact]

@@ -8,7 +8,10 @@ namespace Zelk.Engine.Physics.Internal;
 /// </summary>
 internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Allows(world, proxyA, proxyB);
+
+    /// <summary>Whether two proxies may make a contact: neither is a trigger and their colliders may collide.</summary>
+    public static bool Allows(PhysicsWorld world, IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b)
         {

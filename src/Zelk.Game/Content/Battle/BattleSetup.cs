@@ -145,9 +145,9 @@ public static class BattleSetup
         Health health = fighter.AddComponent<Health>();
         health.BloodHitParticle = blood;
         WorldBar bar = fighter.AddComponent<WorldBar>();
-        bar.Offset = new Vector3(0f, 2.2f, 0f);
+        SoldierTemplates.HangOverHips(fighter, bar, 2.2f);
         bar.PixelSize = new Vector2(52f, 6f);
-        bar.FillColor = SoldierTemplates.AllyBarColor;
+        TeamColours.Paint(bar, enemy: false);
         UIHealth healthBar = fighter.AddComponent<UIHealth>();
         healthBar.Bar = bar;
         health.HealthBar = healthBar;

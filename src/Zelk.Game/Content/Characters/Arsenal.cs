@@ -63,15 +63,15 @@ public static class Arsenal
                 continue;
             }
 
-            MakeGun(runtime, templates, pivot, GunHandling.For(gun), (int)gun);
+            MakeGun(runtime, templates, pivot, gun, (int)gun);
         }
 
         character.Inventory?.Refresh();
     }
 
-    /// <summary>A gun of <paramref name="handling"/> under <paramref name="pivot"/> in slot <paramref name="slot"/>.</summary>
-    public static Weapon MakeGun(Runtime runtime, GunHandling handling, Transform pivot, int slot) =>
-        MakeGun(runtime, TemplatesOf(runtime), pivot, handling, slot);
+    /// <summary>The <paramref name="gun"/> with its handling under <paramref name="pivot"/> in slot <paramref name="slot"/>.</summary>
+    public static Weapon MakeGun(Runtime runtime, EGun gun, Transform pivot, int slot) =>
+        MakeGun(runtime, TemplatesOf(runtime), pivot, gun, slot);
 
     /// <summary>
     /// The tank's gun at its <paramref name="muzzle"/>: it fires the rocket launcher's explosive
@@ -97,30 +97,31 @@ public static class Arsenal
     /// <summary>The rocket's blast, as an effect to copy (a vehicle blowing up shows it too).</summary>
     public static GameObject BlastEffect(Runtime runtime) => TemplatesOf(runtime).Blast;
 
-    private static Weapon MakeGun(Runtime runtime, Templates templates, Transform pivot, GunHandling handling, int slot)
+    private static Weapon MakeGun(Runtime runtime, Templates templates, Transform pivot, EGun gun, int slot)
     {
-        (EGun _, GunModel model, GunSounds sounds) = GunCatalog.Guns.First(g => g.Id == handling.Gun);
-        GameObject gunObject = model.Create(runtime, pivot);
-        gunObject.Name = handling.Gun.ToString();
+        GunDefinition definition = GameDefinitions.Shipped.Gun(gun);
+        GunHandling handling = GunHandling.For(gun);
+        GameObject gunObject = definition.Model.Create(runtime, pivot);
+        gunObject.Name = gun.ToString();
         gunObject.SetActive(false);
         Weapon weapon = gunObject.AddComponent<Weapon>();
-        weapon.ItemName = handling.Gun.ToString();
+        weapon.ItemName = gun.ToString();
         weapon.ItemSwitchID = slot;
         weapon.Shoot_Position = gunObject.Transform.FindChild("Muzzle");
-        GunStats stats = GameDefinitions.Shipped.Gun(handling.Gun).Stats;
-        weapon.Damage = stats.Damage;
-        weapon.BulletsPerMagazine = weapon.BulletsAmounts = stats.Magazine;
+        weapon.Damage = definition.Stats.Damage;
+        weapon.BulletsPerMagazine = weapon.BulletsAmounts = definition.Stats.Magazine;
         weapon.FireMode = handling.FireMode;
-        weapon.Fire_Rate = handling.FireRate;
-        weapon.Precision = handling.Precision;
-        weapon.LossOfAccuracyPerShot = handling.LossOfAccuracyPerShot;
+        weapon.Fire_Rate = handling.FireInterval;
+        weapon.Precision = handling.SpreadRecovery;
+        weapon.LossOfAccuracyPerShot = handling.SpreadPerShot;
         weapon.NumberOfShotgunBulletsPerShot = handling.Pellets;
-        weapon.TotalBullets = handling.TotalBullets;
-        weapon.RecoilForce = handling.RecoilForce;
+        weapon.TotalBullets = handling.ReserveBullets;
+        weapon.RecoilForce = handling.RecoilDistance;
         weapon.RecoilForceRotation = handling.RecoilRotation;
         weapon.WeaponRotationCenter.Add(gunObject.Transform);
-        weapon.BulletPrefab = templates.Bullets[handling.Gun];
-        weapon.MuzzleFlashParticlePrefab = templates.Flashes[handling.Gun];
+        weapon.BulletPrefab = templates.Bullets[gun];
+        weapon.MuzzleFlashParticlePrefab = templates.Flashes[gun];
+        GunSounds sounds = definition.Sounds;
         weapon.ShootAudio = Clip(sounds.Fire);
         weapon.ReloadAudio = Clip(sounds.Reload);
         weapon.EmptyMagazineAudio = Clip(sounds.Empty);
@@ -202,9 +203,9 @@ public static class Arsenal
             boom.SpatialBlend = 0.5f;
             Blast = blast;
 
-            foreach (GunHandling gun in GunHandling.All)
+            foreach ((EGun id, GunHandling gun) in GunHandling.All)
             {
-                GameObject bullet = runtime.CreateTemplate($"{gun.Gun} Bullet");
+                GameObject bullet = runtime.CreateTemplate($"{id} Bullet");
                 bullet.Tag = "Bullet";
                 Projectile projectile = bullet.AddComponent<Projectile>();
                 projectile.Speed = gun.BulletSpeed;
@@ -232,10 +233,10 @@ public static class Arsenal
                 line.Width = gun.TracerWidth;
                 line.Lifetime = 0.06f;
                 bullet.AddComponent<BulletTracer>();
-                Bullets[gun.Gun] = bullet;
+                Bullets[id] = bullet;
 
                 // Big and brief: seen from the camera's height, a flash must stand out for a couple of frames.
-                Flashes[gun.Gun] = EffectTemplates.Burst(runtime, $"{gun.Gun} Flash", 10, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 1.6f, gun.FlashSize * 3f, 0.5f, 2.5f, additive: true, life: 0.1f);
+                Flashes[id] = EffectTemplates.Burst(runtime, $"{id} Flash", 10, Color.FromHex("#FFF2A8"), Color.FromHex("#FFB347"), gun.FlashSize * 1.6f, gun.FlashSize * 3f, 0.5f, 2.5f, additive: true, life: 0.1f);
             }
         }
     }

@@ -1,62 +1,74 @@
 using Zelk.Engine.Audio.Synthesis;
+using Zelk.Engine.Content;
 using Zelk.Engine.Rendering;
 using Zelk.Game.Combat;
+using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
 
 namespace Zelk.Game.Content.Characters;
 
 /// <summary>
-/// How one gun handles: fire mode and interval, spread, recoil, reserve, its bullet and flash,
-/// Damage and magazine come from the player record; model and sounds from the gun catalogue.
+/// How one gun handles, the "Handling" of its entry in guns.json: fire mode and interval,
+/// spread, recoil, reserve, its bullet and flash. Damage and magazine are the entry's own
+/// numbers (they go into the player record); model and sounds come from the gun catalogue.
 /// </summary>
-public sealed record GunHandling(
-    EGun Gun,
-    WeaponFireMode FireMode,
-    float FireRate,
-    float Precision,
-    float LossOfAccuracyPerShot,
-    int TotalBullets,
-    float RecoilForce,
-    float RecoilRotation,
-    float BulletSpeed,
-    Color TracerColor,
-    float TracerWidth,
-    float FlashSize)
+public sealed record GunHandling
 {
-    /// <summary>Pellets of one shot (shotgun mode only).</summary>
+    public WeaponFireMode FireMode { get; init; }
+
+    /// <summary>Seconds from one shot to the next.</summary>
+    [AtLeast(0.01)]
+    public float FireInterval { get; init; }
+
+    /// <summary>How fast the spread closes again, a share of what is left each second.</summary>
+    [AtLeast(0)]
+    public float SpreadRecovery { get; init; }
+
+    /// <summary>Spread one shot adds (five times this for each pellet of a shotgun).</summary>
+    [AtLeast(0)]
+    public float SpreadPerShot { get; init; }
+
+    /// <summary>Pellets of one shot; only a shotgun fires them.</summary>
+    [Optional, AtLeast(1), AtMost(64)]
     public int Pellets { get; init; } = 12;
 
-    /// <summary>Blast radius of its bullet, metres; 0 for a plain bullet.</summary>
+    /// <summary>Bullets carried besides the magazine at the start of a match.</summary>
+    [AtLeast(0)]
+    public int ReserveBullets { get; init; }
+
+    /// <summary>How far the gun kicks back, metres.</summary>
+    [AtLeast(0), AtMost(1)]
+    public float RecoilDistance { get; init; }
+
+    /// <summary>How far the gun twists on a kick, degrees.</summary>
+    [AtLeast(0), AtMost(90)]
+    public float RecoilRotation { get; init; }
+
+    /// <summary>Metres a second the bullet flies.</summary>
+    [AtLeast(1)]
+    public float BulletSpeed { get; init; }
+
+    /// <summary>Radius of the blast where the bullet lands, metres; 0 for a plain bullet.</summary>
+    [Optional, AtLeast(0), AtMost(20)]
     public float BlastRadius { get; init; }
 
-    private static readonly Color Brass = Color.FromHex("#FFE08A");
+    public Color TracerColor { get; init; }
 
-    /// <summary>The seven guns, in the order of the game's gun list.</summary>
-    public static IReadOnlyList<GunHandling> All { get; } =
-    [
-        // One shot a click.
-        new(EGun.Pistol, WeaponFireMode.SemiAuto, 0.28f, 3f, 0.03f, 400, 0.05f, 8f, 90f, Brass, 0.04f, 0.18f),
+    /// <summary>Width of the tracer line, metres.</summary>
+    [AtLeast(0)]
+    public float TracerWidth { get; init; }
 
-        // A wide cone of pellets.
-        new(EGun.Shotgun, WeaponFireMode.Shotgun, 0.75f, 2f, 0.09f, 200, 0.14f, 20f, 80f, Brass, 0.03f, 0.35f) { Pellets = 8 },
+    /// <summary>Size of the muzzle flash, metres.</summary>
+    [AtLeast(0)]
+    public float FlashSize { get; init; }
 
-        // A fast rattle that sprays.
-        new(EGun.SMG, WeaponFireMode.Auto, 0.08f, 3f, 0.035f, 900, 0.03f, 6f, 90f, Brass, 0.035f, 0.16f),
+    /// <summary>The handling of one of the seven guns (not the katana).</summary>
+    public static GunHandling For(EGun gun) =>
+        GameDefinitions.Shipped.Gun(gun).Stats.Handling ?? throw new ArgumentException($"{gun} is no gun", nameof(gun));
 
-        // A steady, accurate rifle.
-        new(EGun.M4A1, WeaponFireMode.Auto, 0.12f, 4f, 0.02f, 900, 0.05f, 8f, 110f, Color.FromHex("#FFF2B0"), 0.04f, 0.22f),
-
-        // One heavy, dead-straight shot.
-        new(EGun.Sniper, WeaponFireMode.BoltAction, 1.1f, 1.5f, 0f, 150, 0.2f, 25f, 220f, Color.FromHex("#FFFFFF"), 0.06f, 0.3f),
-
-        // A relentless stream.
-        new(EGun.HeavyGun, WeaponFireMode.Auto, 0.06f, 1.5f, 0.015f, 1400, 0.025f, 4f, 100f, Color.FromHex("#FFB347"), 0.05f, 0.26f),
-
-        // A slow rocket that bursts where it lands.
-        new(EGun.Rocket, WeaponFireMode.SemiAuto, 0.9f, 2f, 0f, 60, 0.25f, 10f, 35f, Color.FromHex("#FF7A3D"), 0.12f, 0.45f) { BlastRadius = 4f },
-    ];
-
-    public static GunHandling For(EGun gun) => All.First(g => g.Gun == gun);
+    /// <summary>The guns that have a handling, in the order of the gun list.</summary>
+    public static IEnumerable<(EGun Gun, GunHandling Handling)> All =>
+        GameDefinitions.Shipped.Guns.Where(g => g.Stats.Handling is not null).Select(g => (g.Id, g.Stats.Handling!));
 
     /// <summary>The whump of a rocket's blast.</summary>
     public static SoundRecipe Blast { get; } = new SoundRecipe("blast")

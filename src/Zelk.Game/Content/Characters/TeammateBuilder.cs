@@ -39,7 +39,7 @@ public static class TeammateBuilder
         controller.WalkSpeed = 3.5f;
         Transform pivot = HeroBuilder.AddItemPivot(controller);
         support.AddComponent<Inventory>().ItemToEquipOnStart = 0;
-        Arsenal.MakeGun(runtime, GunHandling.For(gun), pivot, 0);
+        Arsenal.MakeGun(runtime, gun, pivot, 0);
         support.AddComponent<RagdollController>();
         support.AddComponent<DamageableBody>().BodyPartTag = "PlayerTeam";
         support.AddComponent<FallOnDeath>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelk.Engine.Content;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Progress;
 
@@ -78,12 +79,48 @@ public sealed class GameDefinitions
         if (problems.Count == 0)
         {
             problems.AddRange(CheckAcrossEntries(VehicleFile.Load(folder)));
+            problems.AddRange(CheckGuns(GunFile.Load(folder)));
         }
 
         // The soldiers' file has rules of its own beyond the strict reading.
         problems.AddRange(Units.UnitData.Check(folder));
 
         return problems;
+    }
+
+    // A gun needs its handling and a blade has none; pellets and blasts only where they do something.
+    private static IEnumerable<DataProblem> CheckGuns(IReadOnlyDictionary<EGun, GunStats> guns)
+    {
+        foreach ((EGun id, GunStats stats) in guns)
+        {
+            string entry = id.ToString();
+            string handling = nameof(GunStats.Handling);
+            if (id == EGun.Katana)
+            {
+                if (stats.Handling is not null)
+                {
+                    yield return new DataProblem(GunFile.FileName, entry, handling, "the katana is a blade and fires nothing; leave it out");
+                }
+
+                continue;
+            }
+
+            if (stats.Handling is not { } gun)
+            {
+                yield return new DataProblem(GunFile.FileName, entry, handling, "missing: a gun needs its handling");
+                continue;
+            }
+
+            if (gun.FireMode != Combat.WeaponFireMode.Shotgun && gun.Pellets != new GunHandling().Pellets)
+            {
+                yield return new DataProblem(GunFile.FileName, entry, $"{handling}.{nameof(GunHandling.Pellets)}", $"only a gun in Shotgun mode fires pellets, not {gun.FireMode}");
+            }
+
+            if (stats.Magazine < 1)
+            {
+                yield return new DataProblem(GunFile.FileName, entry, nameof(GunStats.Magazine), "a gun needs at least 1 bullet in its magazine");
+            }
+        }
     }
 
     // Rules no single field can break alone.

@@ -1,5 +1,6 @@
 using Zelk.Engine.Audio.Synthesis;
 using Zelk.Engine.Content;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Progress;
 
@@ -30,6 +31,10 @@ public sealed record GunStats
 
     /// <summary>A new player owns it.</summary>
     public bool OwnedAtStart { get; init; }
+
+    /// <summary>How a gun fires; every gun has one, the katana none.</summary>
+    [Optional]
+    public GunHandling? Handling { get; init; }
 }
 
 /// <summary>What a gun sounds like; a sound it does not make is null.</summary>

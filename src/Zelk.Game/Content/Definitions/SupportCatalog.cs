@@ -1,5 +1,7 @@
+using Zelk.Engine.UI;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Progress;
+using Zelk.Game.UI;
 
 namespace Zelk.Game.Content.Definitions;
 
@@ -17,6 +19,9 @@ public static class SupportCatalog
         (2, HumanoidStyle.PlayerSoldier, EGun.M4A1),
         (3, HumanoidStyle.PlayerSoldier, EGun.HeavyGun),
     ];
+
+    /// <summary>Their portraits on the support screen, by id: each with the gun he fights with.</summary>
+    public static readonly Sprite[] Portraits = EconomyPictures.Portraits(Supports.Select(s => s.Gun).ToList());
 
     public static IEnumerable<int> Ids => Supports.Select(s => s.Id);
 }

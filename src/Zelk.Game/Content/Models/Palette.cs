@@ -27,6 +27,13 @@ public static class Palette
     public static readonly Color Olive = Color.FromHex("#5C6B3A");
     public static readonly Color Gold = Color.FromHex("#E8B829");
 
+    /// <summary>An arrow's vanes: pale and bright against grass and sand alike.</summary>
+    public static readonly Color ArrowVane = Color.FromHex("#FFF6E0");
+    public static readonly Color ArrowVaneCross = Color.FromHex("#FFD54F");
+
+    /// <summary>The faint streak an arrow leaves behind it in flight.</summary>
+    public static readonly Color ArrowTrail = new(1f, 0.93f, 0.75f, 0.45f);
+
     /// <summary>Tunics, helmets and sleeves of the player's side.</summary>
     public static Material PlayerTeam { get; } = new("Player Team", PlayerBlue);
 

@@ -125,17 +125,20 @@ public static class PropModels
         b.Cylinder(new Vector3(0f, 0.8f, 0f), 0.4f, 0.06f, 10, Gunmetal);
     });
 
-    /// <summary>An arrow along +Z, 0.8 m, head at the front.</summary>
+    /// <summary>
+    /// An arrow along +Z, 0.8 m, head at the front. Drawn stouter than a real one, with big pale
+    /// vanes, so it reads in flight from the hero camera's fifteen metres.
+    /// </summary>
     public static Mesh Arrow { get; } = ModelParts.Cached("Arrow", b =>
     {
-        b.Box(new Vector3(0f, 0f, 0f), new Vector3(0.02f, 0.02f, 0.75f), Wood);
-        using (b.Push(new Vector3(0f, 0f, 0.37f), MathEx.Euler(90f, 0f, 0f)))
+        b.Box(new Vector3(0f, 0f, 0.02f), new Vector3(0.045f, 0.045f, 0.78f), Color.FromHex("#D9B27A"));
+        using (b.Push(new Vector3(0f, 0f, 0.36f), MathEx.Euler(90f, 0f, 0f)))
         {
-            b.Cone(Vector3.Zero, 0.03f, 0.09f, 4, Steel);
+            b.Cone(Vector3.Zero, 0.06f, 0.12f, 4, Steel);
         }
 
-        b.Box(new Vector3(0f, 0f, -0.33f), new Vector3(0.09f, 0.005f, 0.1f), Color.FromHex("#EEEEEE"));
-        b.Box(new Vector3(0f, 0f, -0.33f), new Vector3(0.005f, 0.09f, 0.1f), EnemyRed);
+        b.Box(new Vector3(0f, 0f, -0.28f), new Vector3(0.2f, 0.012f, 0.22f), ArrowVane);
+        b.Box(new Vector3(0f, 0f, -0.28f), new Vector3(0.012f, 0.2f, 0.22f), ArrowVaneCross);
     });
 
     /// <summary>A falling bomb, nose down (-Y), fins up.</summary>

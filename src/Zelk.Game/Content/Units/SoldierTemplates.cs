@@ -21,9 +21,9 @@ namespace Zelk.Game.Content.Units;
 public static class SoldierTemplates
 {
     /// <summary>Colour of the player's side's bars, and of the enemy's.</summary>
-    public static readonly Color AllyBarColor = Color.FromHex("#43C463");
+    public static readonly Color AllyBarColor = TeamColours.Ally;
 
-    public static readonly Color EnemyBarColor = Palette.EnemyRed;
+    public static readonly Color EnemyBarColor = TeamColours.Enemy;
 
     private static readonly Lazy<Mesh> BowMesh = new(() => ModelParts.Cached("Bow", b =>
     {
@@ -54,7 +54,11 @@ public static class SoldierTemplates
         head.IsTrigger = true;
         DamageDealer dealer = arrow.AddComponent<DamageDealer>();
         dealer.OncePerArming = true;
-        arrow.AddComponent<Arrow>();
+        TracerLine trail = arrow.AddComponent<TracerLine>();
+        trail.Color = Palette.ArrowTrail;
+        trail.Width = 0.06f;
+        trail.Lifetime = 0f;
+        arrow.AddComponent<Arrow>().Trail = trail;
         return arrow;
     }
 
@@ -78,6 +82,23 @@ public static class SoldierTemplates
         emitter.StartColorAlt = Color.FromHex("#6E0A10");
         emitter.MaxParticles = 16;
         return blood;
+    }
+
+    /// <summary>
+    /// Hangs <paramref name="bar"/> <paramref name="height"/> metres over a standing fighter's feet,
+    /// riding on his hips: knocked down or flung as a ragdoll, his bar stays over his body.
+    /// </summary>
+    public static void HangOverHips(GameObject fighter, WorldBar bar, float height)
+    {
+        if (fighter.GetComponent<HumanoidRig>()?[HumanBone.Hips] is { } hips)
+        {
+            bar.Anchor = hips;
+            bar.Offset = new Vector3(0f, height - (hips.Position.Y - fighter.Transform.Position.Y), 0f);
+        }
+        else
+        {
+            bar.Offset = new Vector3(0f, height, 0f);
+        }
     }
 
     public static Character Build(Runtime runtime, CharacterBase unit, Transform parent, GameObject arrow, GameObject? blood)
@@ -105,9 +126,9 @@ public static class SoldierTemplates
         health.Initialise(unit.HP);
         health.BloodHitParticle = blood;
         WorldBar bar = root.AddComponent<WorldBar>();
-        bar.Offset = new Vector3(0f, 2.15f * unit.Scale, 0f);
+        HangOverHips(root, bar, 2.15f * unit.Scale);
         bar.PixelSize = new Vector2(44f, 5f);
-        bar.FillColor = playerSide ? AllyBarColor : EnemyBarColor;
+        TeamColours.Paint(bar, enemy: !playerSide);
         UIHealth healthBar = root.AddComponent<UIHealth>();
         healthBar.Bar = bar;
         health.HealthBar = healthBar;
