@@ -4,6 +4,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Flow;
 using Zelk.Game.UI;
 
@@ -100,7 +101,7 @@ public static class MenuScreens
         Transform at = area.Transform;
         (string Label, GameObject Screen)[] screens =
         [
-            ("Upgrades", UIUpgrade.Create(at).GameObject),
+            ("Upgrades", WithHero(UIUpgrade.Create(at)).GameObject),
             ("Weapons", UIWeapon.Create(at).GameObject),
             ("Garage", UIVehicle.Create(at).GameObject),
             ("Support", UICharacterSuport.Create(at).GameObject),
@@ -131,6 +132,12 @@ public static class MenuScreens
         }
 
         area.GameObject.SetActive(false);
+    }
+
+    private static UIUpgrade WithHero(UIUpgrade screen)
+    {
+        HeroPreview.Build(screen.Runtime, screen);
+        return screen;
     }
 
     // The wheel a won Survival match offers, over the win screen; it is left once it has stopped.
