@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly TextureCache textures = new();
     private readonly InstanceBuffer instanceBuffer = new();
+    private readonly ShadowGeometry shadowGeometry = new();
     private readonly GameLog log;
     private readonly Shader depth;
     private readonly Shader particles;
@@ -67,11 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int depthMvpLocation;
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
-    private Matrix4x4[] proxies = new Matrix4x4[256];
-    private Matrix4x4[] kept = new Matrix4x4[256];
     private Vector2 shadowBoxMin;
     private Vector2 shadowBoxMax;
-    private int proxyCount;
     private Matrix4x4 viewProjection;
     private int width;
     private int height;
@@ -118,7 +116,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options))
             {
                 shadowMap.Dispose();
-        staticShadows.Dispose();
                 staticShadows.Dispose();
                 shadowMap = MakeShadowMap(value, log);
                 staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
@@ -168,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
 
         bool shadows = scene.Sun.CastShadows && scene.ShadowsEnabled;
-        instanceBuffer.Begin(CountInstances(shadows));
+        instanceBuffer.Begin(CountInstances());
         Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
 
         Raylib.ClearBackground(ToRaylib(view.SkyColor));
@@ -227,7 +224,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         instanceBuffer.Dispose();
+        shadowGeometry.Dispose();
         shadowMap.Dispose();
+        staticShadows.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(particles);
@@ -258,13 +257,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
         {
             BeginShadowTarget(staticShadows, lightView, lightProjection, clear: true);
-            proxyCount = 0;
             for (int b = 0; b < scene.Opaque.Count; b++)
             {
-                DrawShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
+                AddShadowCasters(scene.Opaque[b].StaticShadowCasters, scene.Opaque[b].Mesh, lightView);
             }
 
-            DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
             EndShadowTarget();
             staticShadowsValid = true;
             staticLightViewProjection = lightViewProjection;
@@ -280,19 +277,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         BeginShadowTarget(shadowMap, lightView, lightProjection, clear: !keepStatic);
-
-        proxyCount = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            DrawShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
+            AddShadowCasters(batch.ShadowCasters, batch.Mesh, lightView);
             if (!keepStatic)
             {
-                DrawShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
+                AddShadowCasters(batch.StaticShadowCasters, batch.Mesh, lightView);
             }
         }
 
-        DrawInstances(meshes.Get(PrimitiveMeshes.Box), proxies.AsSpan(0, proxyCount));
         EndShadowTarget();
         return lightViewProjection;
     }
@@ -315,8 +309,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
     }
 
-    private static void EndShadowTarget()
+    private void EndShadowTarget()
     {
+        shadowGeometry.Flush();
+        (int draws, int triangles) = shadowGeometry.TakeCounts();
+        DrawCalls += draws;
+        Triangles += triangles;
         Rlgl.DisableShader();
         Raylib.EndTextureMode();
         Rlgl.SetCullFace(CullFront);
@@ -324,10 +322,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The batch's casters whose shadow can land in the sun's box (seen from the sun, a caster
-    /// beside the box shadows nothing in it), small detailed parts to the box list drawn in one go
-    /// after the batches, the rest drawn as they are.
+    /// beside the box shadows nothing in it) go into the pass's geometry: small detailed parts as
+    /// their box, the rest as they are.
     /// </summary>
-    private void DrawShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
+    private void AddShadowCasters(ReadOnlySpan<Matrix4x4> casters, EngineMesh mesh, in Matrix4x4 lightView)
     {
         if (casters.IsEmpty)
         {
@@ -335,20 +333,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool detailed = mesh.TriangleCount > PrimitiveMeshes.Box.TriangleCount;
-        if (kept.Length < casters.Length)
-        {
-            kept = new Matrix4x4[Math.Max(casters.Length, kept.Length * 2)];
-        }
-
-        if (proxies.Length < proxyCount + casters.Length)
-        {
-            Array.Resize(ref proxies, Math.Max(proxyCount + casters.Length, proxies.Length * 2));
-        }
-
         Matrix4x4 box = detailed
             ? Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter)
             : default;
-        int keptCount = 0;
         for (int i = 0; i < casters.Length; i++)
         {
             ref readonly Matrix4x4 model = ref casters[i];
@@ -363,24 +350,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (detailed && radius < ShadowProxyRadius)
             {
-                proxies[proxyCount++] = box * model;
+                shadowGeometry.Add(PrimitiveMeshes.Box, box * model);
             }
             else
             {
-                kept[keptCount++] = model;
+                shadowGeometry.Add(mesh, model);
             }
         }
-
-        DrawInstances(meshes.Get(mesh), kept.AsSpan(0, keptCount));
     }
 
-    private int CountInstances(bool shadows)
+    private int CountInstances()
     {
         int total = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
-            total += batch.Visible.Length + (shadows ? batch.ShadowCasters.Length + batch.StaticShadowCasters.Length : 0);
+            total += batch.Visible.Length;
         }
 
         for (int b = 0; b < scene.Transparent.Count; b++)
@@ -546,12 +531,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float border = MathF.Max(1f, scale);
             float fill = Math.Clamp(bar.Fill, 0f, 1f);
             float trail = Math.Clamp(MathF.Max(bar.Trail, fill), 0f, 1f);
-            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.CheckRenderBatchLimit(28);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
             Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor));
             Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor));
             Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor));
+            if (bar.Marker != BarMarker.None)
+            {
+                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor));
+            }
+
             Rlgl.End();
         }
 
@@ -661,6 +651,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.End();
+    }
+
+    // Friend and foe by shape as well as colour: a chevron pointing down at an ally, a diamond over a
+    // foe, each over a dark copy a little bigger (as quads at the bar's depth, inside its batch).
+    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color)
+    {
+        var dark = new RaylibColor(0, 0, 0, 200);
+        float outline = MathF.Max(1f, size * 0.3f);
+        if (marker == BarMarker.Diamond)
+        {
+            Diamond(centre, size + outline, z, dark);
+            Diamond(centre, size, z, color);
+            return;
+        }
+
+        Chevron(centre, size + outline, MathF.Max(2f, size * 0.55f) + (2f * outline), z, dark);
+        Chevron(centre, size, MathF.Max(2f, size * 0.55f), z, color);
+    }
+
+    private static void Diamond(Vector2 c, float r, float z, RaylibColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(c.X, c.Y - r, z);
+        Rlgl.Vertex3f(c.X - r, c.Y, z);
+        Rlgl.Vertex3f(c.X, c.Y + r, z);
+        Rlgl.Vertex3f(c.X + r, c.Y, z);
+    }
+
+    private static void Chevron(Vector2 c, float s, float thick, float z, RaylibColor color)
+    {
+        float top = c.Y - (s * 0.6f);
+        float tip = c.Y + (s * 0.6f);
+        float half = thick * 0.5f;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Rlgl.Vertex3f(c.X + (side * s), top - half, z);
+            Rlgl.Vertex3f(c.X + (side * s), top + half, z);
+            Rlgl.Vertex3f(c.X, tip + half, z);
+            Rlgl.Vertex3f(c.X, tip - half, z);
+        }
     }
 
     private bool ToScreen(Vector3 world, out Vector2 screen)

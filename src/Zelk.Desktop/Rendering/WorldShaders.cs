@@ -4,8 +4,9 @@ namespace Zelk.Desktop.Rendering;
 /// The shaders of the world: lit instanced meshes (sun, sky light, filtered shadow map, fog,
 /// emissive), the depth-only pass that fills the shadow map, and camera-facing particle quads
 /// whose colour rides in the unused last column of each instance matrix. The instance matrix
-/// has the same attribute slot in all three: the instanced draw leaves its per-instance set-up
-/// on the mesh, and a slot that meant normals in another shader would break the next pass.
+/// has the same attribute slot in the lit and particle shaders: the instanced draw leaves its
+/// per-instance set-up on the mesh, and a slot that meant normals in another shader would break
+/// the next pass. The depth pass reads positions already placed in the world.
 /// Colours are authored as
 /// they look on screen; lighting happens in linear light and goes back for display, with a gamma
 /// of 2 (a square and a square root) rather than 2.2: the software rasteriser pays dearly for
@@ -101,14 +102,14 @@ internal static class WorldShaders
         }
         """;
 
+    // The shadow pass's corners come already placed in the world (ShadowGeometry).
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -21,9 +21,9 @@ namespace Zelk.Game.Content.Units;
 public static class SoldierTemplates
 {
     /// <summary>Colour of the player's side's bars, and of the enemy's.</summary>
-    public static readonly Color AllyBarColor = Color.FromHex("#43C463");
+    public static readonly Color AllyBarColor = TeamColours.Ally;
 
-    public static readonly Color EnemyBarColor = Palette.EnemyRed;
+    public static readonly Color EnemyBarColor = TeamColours.Enemy;
 
     /// <summary>
     /// Where a sword swing cuts, in the soldier's own space: in front of him at chest height, as far
@@ -136,7 +136,7 @@ public static class SoldierTemplates
         WorldBar bar = root.AddComponent<WorldBar>();
         HangOverHips(root, bar, 2.15f * unit.Scale);
         bar.PixelSize = new Vector2(44f, 5f);
-        bar.FillColor = playerSide ? AllyBarColor : EnemyBarColor;
+        TeamColours.Paint(bar, enemy: !playerSide);
         UIHealth healthBar = root.AddComponent<UIHealth>();
         healthBar.Bar = bar;
         health.HealthBar = healthBar;
