@@ -255,6 +255,7 @@ public sealed class DesktopSettingsTests : IDisposable
         string Keys(string label) => ControlsSummary.Column(controls, ControlsSummary.Lines.First(l => l.Label == label).Actions, pad: false);
         string Pad(string label) => ControlsSummary.Column(controls, ControlsSummary.Lines.First(l => l.Label == label).Actions, pad: true);
         Assert.Equal(("W A S D", "Left Stick"), (Keys("Move"), Pad("Move")));
+        Assert.Equal(("Mouse", "Right Stick"), (Keys("Aim"), Pad("Aim")));
         Assert.Equal(("Wheel Up / Down", "RB / LB"), (Keys("Next / previous"), Pad("Next / previous")));
         Assert.Equal(("1 - 8", "-"), (Keys("Items"), Pad("Items")));
         Assert.Equal(("Q / E", "Dpad Up / Down"), (Keys("Tank gun"), Pad("Tank gun")));
