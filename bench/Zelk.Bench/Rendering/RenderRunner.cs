@@ -14,7 +14,8 @@ namespace Zelk.Bench.Rendering;
 /// The showcase at 1280x720 in one window, in alternating rounds: the game's renderer at each
 /// quality level, with the shadows filtered and hard, and a bare Raylib-cs loop drawing the meshes
 /// the camera sees; then multisampling's cost (the window opened with and without it, in turn);
-/// then the real executable's showcase frame rate. Needs a display: run under xvfb-run.
+/// then the real executable's showcase frame rate (the shipped ReadyToRun build, and the JIT one
+/// beside it). Needs a display: run under xvfb-run.
 /// Goals: the renderer at least 0.8x the bare loop's throughput of the same picture; filtered
 /// shadows at most 1.1x the frame time of hard ones; the showcase's median at least 60 FPS and
 /// its 1% low at least 45 FPS; no garbage in steady drawn frames.
@@ -187,49 +188,73 @@ public static class RenderRunner
         return true;
     }
 
-    /// <summary>The real executable's showcase for 20 s of game, as a player would start it: its own frame statistics.</summary>
+    /// <summary>
+    /// The real executable's showcase for 20 s of game, as a player would start it, with its own
+    /// frame statistics: the shipped game (published ReadyToRun, as players get it) is judged, the
+    /// build's JIT one shown beside it.
+    /// </summary>
     private static bool RealShowcase()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zelk-bench-" + Path.GetRandomFileName());
         Directory.CreateDirectory(folder);
         try
         {
-            string report = Path.Combine(folder, "showcase.jsonl");
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string argument in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll"), "--scene", "showcase", "--seconds", "20",
-                         "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+            string? shipped = ShowcaseRunner.Publish(Path.Combine(folder, "shipped"));
+            bool met = false;
+            foreach ((string name, string? dll) in (ReadOnlySpan<(string, string?)>)[("shipped (ReadyToRun)", shipped), ("JIT build", Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll"))])
             {
-                start.ArgumentList.Add(argument);
-            }
-
-            using Process process = Process.Start(start)!;
-            process.StandardOutput.ReadToEnd();
-            string errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            foreach (string line in File.Exists(report) ? File.ReadLines(report) : [])
-            {
-                using JsonDocument json = JsonDocument.Parse(line);
-                JsonElement root = json.RootElement;
-                if (root.GetProperty("event").GetString() != "frame_times")
+                if (dll is null)
                 {
                     continue;
                 }
 
-                double p50 = root.GetProperty("p50_ms").GetDouble();
-                double low = root.GetProperty("low_1pct_fps").GetDouble();
-                bool met = 1000.0 / p50 >= 60.0 && low >= 45.0;
-                Console.WriteLine($"  the game's showcase window, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, {root.GetProperty("frames").GetInt32()} frames"
-                    + $" (goal median >= 60 FPS, 1% low >= 45 FPS, on an idle machine) -> {(met ? "met" : "MISSED")}");
-                return met;
+                bool judged = dll == shipped || shipped is null;
+                bool ok = ShowcaseWindow(folder, name, dll, judged);
+                met |= judged && ok;
             }
 
-            Console.WriteLine($"  the game's showcase window did not report its frames: {errors.Trim()} -> MISSED");
-            return false;
+            return met;
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static bool ShowcaseWindow(string folder, string name, string dll, bool judged)
+    {
+        string report = Path.Combine(folder, "showcase.jsonl");
+        File.Delete(report);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in (string[])[dll, "--scene", "showcase", "--seconds", "20",
+                     "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        foreach (string line in File.Exists(report) ? File.ReadLines(report) : [])
+        {
+            using JsonDocument json = JsonDocument.Parse(line);
+            JsonElement root = json.RootElement;
+            if (root.GetProperty("event").GetString() != "frame_times")
+            {
+                continue;
+            }
+
+            double p50 = root.GetProperty("p50_ms").GetDouble();
+            double low = root.GetProperty("low_1pct_fps").GetDouble();
+            bool met = 1000.0 / p50 >= 60.0 && low >= 45.0;
+            string verdict = judged ? $" (goal median >= 60 FPS, 1% low >= 45 FPS, on an idle machine) -> {(met ? "met" : "MISSED")}" : " (for comparison)";
+            Console.WriteLine($"  the game's showcase window, {name}, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, max {root.GetProperty("max_ms").GetDouble():0} ms, {root.GetProperty("frames").GetInt32()} frames{verdict}");
+            return met;
+        }
+
+        Console.WriteLine($"  the game's showcase window ({name}) did not report its frames: {errors.Trim()} -> MISSED");
+        return false;
     }
 
     private static double Median(List<double> values) => Percentile(values, 0.5);
