@@ -25,6 +25,7 @@ public static class RenderRunner
     private const int Width = 1280;
     private const int Height = 720;
     private const int FramesPerRound = 150;
+    private const int SteadyFrames = 3600;
 
     public static int Run(string[] args)
     {
@@ -67,22 +68,30 @@ public static class RenderRunner
             Raylib.CloseWindow();
         }
 
-        /// <summary>Frames of the running showcase drawn by <paramref name="draw"/>, each timed from its start to the swap.</summary>
-        public void Round(Action draw, int frames, List<double>? times)
+        /// <summary>
+        /// Frames of the running showcase drawn by <paramref name="draw"/>, each timed from its
+        /// start to the swap; returns the bytes allocated (every thread) over those frames. The
+        /// frame's delegate is made once and the times' list has room beforehand, so the count is
+        /// the game's own.
+        /// </summary>
+        public long Round(Action draw, int frames, List<double>? times)
         {
-            void Frame()
+            Action frame = () =>
             {
                 Raylib.BeginDrawing();
                 draw();
                 Raylib.EndDrawing();
-            }
-
+            };
+            times?.EnsureCapacity(times.Count + frames);
+            long before = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                Runtime.Frame(1.0 / 60.0, Frame);
+                Runtime.Frame(1.0 / 60.0, frame);
                 times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+
+            return GC.GetTotalAllocatedBytes(precise: true) - before;
         }
     }
 
@@ -112,7 +121,6 @@ public static class RenderRunner
             ("renderer, High (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.High) with { Msaa = msaa }, true, new()),
         };
         var counts = new (int Draws, int Triangles)[variants.Length];
-        long garbage = 0;
         for (int round = -1; round < rounds; round++)
         {
             for (int v = 0; v < variants.Length; v++)
@@ -134,12 +142,7 @@ public static class RenderRunner
                     draw = () => renderer.Draw(bench.Runtime, w, h);
                 }
 
-                long before = GC.GetTotalAllocatedBytes(precise: true);
                 bench.Round(draw, FramesPerRound, round < 0 ? null : times);
-                if (v == 0 && round >= 0)
-                {
-                    garbage += GC.GetTotalAllocatedBytes(precise: true) - before;
-                }
 
                 counts[v] = options is null ? (bare.DrawCalls, bare.Triangles) : (renderer.DrawCalls, renderer.Triangles);
             }
@@ -156,7 +159,13 @@ public static class RenderRunner
         double today = game / Median(variants[4].Times);
         Console.WriteLine($"  throughput of the same picture: {ratio:0.00}x the bare loop ({rounds} alternating rounds of {FramesPerRound} frames; goal >= 0.80x) -> {(ratio >= 0.8 ? "met" : "MISSED")}");
         Console.WriteLine($"  filtered shadows: {today:0.00}x the frame time of today's hard ones drawn every frame (goal <= 1.10x) -> {(today <= 1.1 ? "met" : "MISSED")}; the filtering alone {filtering:0.00}x");
-        Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {rounds * FramesPerRound} frames (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
+
+        // A steady minute drawn at the default quality, after every round above as its warm-up.
+        int warmed = (rounds + 1) * variants.Length * FramesPerRound;
+        renderer.Options = normal;
+        renderer.KeepStaticShadows = true;
+        long garbage = bench.Round(() => renderer.Draw(bench.Runtime, w, h), SteadyFrames, null);
+        Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {SteadyFrames} frames after {warmed} of warm-up (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
         bare.Dispose();
         return ratio >= 0.8 && today <= 1.1 && garbage == 0;
     }
