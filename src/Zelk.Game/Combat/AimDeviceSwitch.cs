@@ -47,6 +47,9 @@ public sealed class AimDeviceSwitch : Behaviour
     [NotCopied]
     private PlayerControls? controls;
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
     public AimDevice Device { get; private set; } = AimDevice.Mouse;
 
     protected override void Start()
@@ -54,6 +57,7 @@ public sealed class AimDeviceSwitch : Behaviour
         mouse = GetComponent<AimOnMousePosition>();
         stick = GetComponent<AimOnRightJoystickDirection>();
         controls = GameControls.For(Runtime);
+        game = Needed.Manager(this, ZelkGameManager.Instance, "the pointer and the pad aim the hero at all times, never the screens' buttons");
         Apply();
     }
 
@@ -85,7 +89,7 @@ public sealed class AimDeviceSwitch : Behaviour
             Apply();
         }
 
-        bool playing = ZelkGameManager.Instance is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
+        bool playing = game is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
         UiSystem.For(Runtime).NavigationEnabled = !playing;
     }
 
