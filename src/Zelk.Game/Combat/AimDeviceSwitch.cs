@@ -48,6 +48,9 @@ public sealed class AimDeviceSwitch : Behaviour
     [NotCopied]
     private PlayerControls? controls;
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
     public AimDevice Device { get; private set; } = AimDevice.Mouse;
 
     protected override void Start()
@@ -55,6 +58,7 @@ public sealed class AimDeviceSwitch : Behaviour
         mouse = GetComponent<AimOnMousePosition>();
         stick = GetComponent<AimOnRightJoystickDirection>();
         controls = GameControls.For(Runtime);
+        game = Needed.Manager(this, ZelkGameManager.Instance, "the pointer and the pad aim the hero at all times, never the screens' buttons");
         if (Runtime.Settings is { } store && new PlayerPreferences(store).TouchControls)
         {
             Device = AimDevice.Touch;
@@ -87,7 +91,7 @@ public sealed class AimDeviceSwitch : Behaviour
 
         Switch(device);
 
-        bool playing = ZelkGameManager.Instance is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
+        bool playing = game is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
         UiSystem.For(Runtime).NavigationEnabled = !playing;
     }
 

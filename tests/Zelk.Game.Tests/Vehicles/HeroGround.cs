@@ -21,9 +21,9 @@ internal sealed class HeroGround
         Runtime = new Runtime(seed) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
         Runtime.Log.Logged += entry =>
         {
-            // The ground has no game manager, so the hero's guns say (once each) that they keep their own stats.
+            // The ground has no game manager: the hero's parts say once each what they do without it.
             if (entry.Level >= LogLevel.Warning && !entry.Message.StartsWith("No audio", StringComparison.Ordinal)
-                && !(entry.Message.StartsWith("Weapon on ", StringComparison.Ordinal) && entry.Message.Contains(" found no ZelkGameManager: ", StringComparison.Ordinal)))
+                && !entry.Message.Contains("\" found no ZelkGameManager: ", StringComparison.Ordinal))
             {
                 Problems.Add(entry.Message);
             }

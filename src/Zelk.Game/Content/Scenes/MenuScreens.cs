@@ -42,6 +42,7 @@ public static class MenuScreens
         Button pause = UiFactory.CreateButton(battleHud.Transform, "PauseBtn", "II", new Vector2(96f, 96f), () => settingsRoot.SetActive(true));
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(96f, 96f));
         UIAnimTween.Slide(pause.GameObject, SlideFrom.Above, 200);
+        pause.GameObject.AddComponent<GrowWithInterface>();
         ui.UIEndGame = EndScreen(root, ui);
 
         // Over the menus and the end screen, under the chest reveal that a store or the wheel opens.
@@ -82,8 +83,10 @@ public static class MenuScreens
         play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(520f, 150f));
         Button settings = UiFactory.CreateButton(menu.Transform, "Settings", "Settings", new Vector2(260f, 90f), () => settingsRoot.SetActive(true));
         settings.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-170f, -70f), new Vector2(260f, 90f));
+        settings.GameObject.AddComponent<GrowWithInterface>();
         Button quit = UiFactory.CreateButton(menu.Transform, "Quit", "Quit", new Vector2(200f, 80f), () => ui.Runtime.RequestQuit(), UiPalette.Danger);
         quit.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-140f, 70f), new Vector2(200f, 80f));
+        quit.GameObject.AddComponent<GrowWithInterface>();
         return menu.GameObject;
     }
 
@@ -324,6 +327,7 @@ public static class MenuScreens
         Button button = UiFactory.CreateButton(battleHud.Transform, "BoomBtn", "", new Vector2(150f, 150f), controller.UseBoomskill, UiPalette.Danger);
         button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(120f, 320f), new Vector2(150f, 150f));
         UIAnimTween.Slide(button.GameObject, SlideFrom.Left, 300);
+        button.GameObject.AddComponent<GrowWithInterface>();
         Image icon = UiFactory.CreateImage(button.Transform, "Icon", GameAssetSprites.AbilityIcons[(int)EAbility.Boom], Color.White);
         icon.RectTransform.Stretch(14f, 14f, 14f, 14f);
         icon.RaycastTarget = false;
