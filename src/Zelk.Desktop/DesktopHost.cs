@@ -34,6 +34,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private readonly AudioOutput audio = new();
     private readonly Action drawFrame;
     private readonly VideoSettings video;
+    private readonly WindowSync window;
     private int targetFrameRate = -1;
     private bool disposed;
 
@@ -57,7 +58,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         GraphicsOptions graphics = GraphicsOptions.For(video.Quality);
         OpenWindow(options, video, graphics.Msaa);
         WindowMemory.Restore(video, modes);
-        runtime.AddSystem(new HostKeys(modes.Toggle, () => counter.Visible = !counter.Visible));
+        window = new WindowSync(video, modes);
+        runtime.AddSystem(new HostKeys(window.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
 
@@ -112,6 +114,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
             bool showsScene = sceneLoaded;
             taps.Collect();
+            window.Update(runtime);
             runtime.ScreenSize = RenderSize();
             runtime.HasFocus = Raylib.IsWindowFocused();
             input.Pump(runtime.Input);

@@ -51,7 +51,7 @@ public static class CommandLineParser
         "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
 
     private static readonly Option<bool> AutoplayOption = Flags.Switch(
-        "--autoplay", "A built-in player plays through the same controls a person uses: it starts a match when none is under way, moves, aims, fires, reloads and switches weapons.");
+        "--autoplay", "A built-in player plays through the same controls a person uses: it presses its way through the menus (consent, daily reward, shops, mode, abilities, end screens, chests, ads) with the pointer, and in a match moves, aims, fires, reloads and switches weapons.");
 
     private static readonly Option<bool> CheckDataOption = Flags.Switch(
         "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");

@@ -531,12 +531,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float border = MathF.Max(1f, scale);
             float fill = Math.Clamp(bar.Fill, 0f, 1f);
             float trail = Math.Clamp(MathF.Max(bar.Trail, fill), 0f, 1f);
-            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.CheckRenderBatchLimit(28);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
             Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor));
             Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor));
             Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor));
+            if (bar.Marker != BarMarker.None)
+            {
+                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor));
+            }
+
             Rlgl.End();
         }
 
@@ -646,6 +651,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.End();
+    }
+
+    // Friend and foe by shape as well as colour: a chevron pointing down at an ally, a diamond over a
+    // foe, each over a dark copy a little bigger (as quads at the bar's depth, inside its batch).
+    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color)
+    {
+        var dark = new RaylibColor(0, 0, 0, 200);
+        float outline = MathF.Max(1f, size * 0.3f);
+        if (marker == BarMarker.Diamond)
+        {
+            Diamond(centre, size + outline, z, dark);
+            Diamond(centre, size, z, color);
+            return;
+        }
+
+        Chevron(centre, size + outline, MathF.Max(2f, size * 0.55f) + (2f * outline), z, dark);
+        Chevron(centre, size, MathF.Max(2f, size * 0.55f), z, color);
+    }
+
+    private static void Diamond(Vector2 c, float r, float z, RaylibColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(c.X, c.Y - r, z);
+        Rlgl.Vertex3f(c.X - r, c.Y, z);
+        Rlgl.Vertex3f(c.X, c.Y + r, z);
+        Rlgl.Vertex3f(c.X + r, c.Y, z);
+    }
+
+    private static void Chevron(Vector2 c, float s, float thick, float z, RaylibColor color)
+    {
+        float top = c.Y - (s * 0.6f);
+        float tip = c.Y + (s * 0.6f);
+        float half = thick * 0.5f;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Rlgl.Vertex3f(c.X + (side * s), top - half, z);
+            Rlgl.Vertex3f(c.X + (side * s), top + half, z);
+            Rlgl.Vertex3f(c.X, tip + half, z);
+            Rlgl.Vertex3f(c.X, tip - half, z);
+        }
     }
 
     private bool ToScreen(Vector3 world, out Vector2 screen)

@@ -20,6 +20,7 @@ public sealed class UiRenderer : IDisposable
     private static readonly EngineColor FocusColour = UiPalette.Focus;
 
     private readonly TextureCache textures = new();
+    private ModelViewRenderer? models;
     private readonly Vector2[] fan = new Vector2[64];
     private UiFonts? fonts;
     private UiRect scissor = UiRect.Infinite;
@@ -68,6 +69,10 @@ public sealed class UiRenderer : IDisposable
             {
                 DrawText(text, rect, colour);
             }
+            else if (graphic is ModelView view)
+            {
+                DrawModel(view, rect);
+            }
         }
 
         SetScissor(UiRect.Infinite);
@@ -81,8 +86,27 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        models?.Dispose();
+        models = null;
         fonts?.Dispose();
         fonts = null;
+    }
+
+    // A 3D stage sets its own viewport and scissor; the next graphic sets the interface's again.
+    private void DrawModel(ModelView view, RectTransform rect)
+    {
+        SetScissor(UiRect.Infinite);
+        UiRect r = rect.Rect;
+        Vector2 a = rect.LocalToScreen(new Vector2(r.X, r.Y));
+        Vector2 b = rect.LocalToScreen(new Vector2(r.XMax, r.YMax));
+        var screen = new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        if (rect.Clip != UiRect.Infinite)
+        {
+            screen = screen.Intersect(rect.Clip);
+        }
+
+        models ??= new ModelViewRenderer();
+        models.Draw(view, screen, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void DrawImage(UiImage image, RectTransform rect, EngineColor colour)

@@ -24,7 +24,7 @@ internal static class WindowMemory
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (placement.Fullscreen)
         {
-            modes.Toggle();
+            modes.Apply(video.WindowMode, placement.Width, placement.Height);
         }
     }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
+using Zelk.Engine.Settings;
 
 namespace Zelk.Desktop.Window;
 
 /// <summary>
-/// Fullscreen on and off. Fullscreen is a borderless window the size of the monitor: no mode
-/// switch, so the picture and alt-tab keep working; leaving it puts the window back where and
-/// as big as it was.
+/// Windowed, borderless or fullscreen. Borderless is a window the size of the monitor: no mode
+/// switch, so the picture and alt-tab keep working. Fullscreen switches the monitor to the chosen
+/// resolution. Going back to a window puts it where and as big as it was.
 /// </summary>
 internal sealed class WindowModes
 {
@@ -14,7 +15,12 @@ internal sealed class WindowModes
     private int windowedWidth;
     private int windowedHeight;
 
-    public bool Fullscreen { get; private set; }
+    // F11 goes back to whichever covering mode the player picked last.
+    private WindowMode lastCovering = WindowMode.Borderless;
+
+    public WindowMode Mode { get; private set; } = WindowMode.Windowed;
+
+    public bool Fullscreen => Mode != WindowMode.Windowed;
 
     /// <summary>Where and how big the window was before fullscreen (what to remember while fullscreen).</summary>
     public Vector2 WindowedPosition => windowedPosition;
@@ -23,24 +29,60 @@ internal sealed class WindowModes
 
     public int WindowedHeight => windowedHeight;
 
-    public void Toggle()
+    /// <summary>F11: windowed, or back to the covering mode last used (fullscreen at <paramref name="width"/> x <paramref name="height"/>).</summary>
+    public void Toggle(int width, int height) => Apply(Mode == WindowMode.Windowed ? lastCovering : WindowMode.Windowed, width, height);
+
+    /// <summary>Switches to <paramref name="mode"/>; a fullscreen monitor takes the resolution nearest <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public void Apply(WindowMode mode, int width, int height)
     {
-        if (!Fullscreen)
+        if (mode == Mode)
+        {
+            return;
+        }
+
+        if (Mode == WindowMode.Windowed)
         {
             windowedPosition = Raylib.GetWindowPosition();
             windowedWidth = Raylib.GetScreenWidth();
             windowedHeight = Raylib.GetScreenHeight();
+        }
+        else if (Mode == WindowMode.Borderless)
+        {
             Raylib.ToggleBorderlessWindowed();
-            Fullscreen = true;
-            return;
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
         }
 
-        Raylib.ToggleBorderlessWindowed();
-        Fullscreen = false;
-        if (windowedWidth > 0 && windowedHeight > 0)
+        Mode = mode;
+        switch (mode)
         {
-            Raylib.SetWindowSize(windowedWidth, windowedHeight);
-            Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
+            case WindowMode.Borderless:
+                lastCovering = mode;
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                // The monitor takes the mode nearest the window's size as it goes fullscreen.
+                lastCovering = mode;
+                Raylib.SetWindowSize(Math.Max(WindowPlacement.MinimumWidth, width), Math.Max(WindowPlacement.MinimumHeight, height));
+                Raylib.ToggleFullscreen();
+                break;
+            default:
+                if (windowedWidth > 0 && windowedHeight > 0)
+                {
+                    Raylib.SetWindowSize(windowedWidth, windowedHeight);
+                    Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
+                }
+
+                break;
         }
+    }
+
+    /// <summary>The size to come back to when the window leaves borderless or fullscreen.</summary>
+    public void RememberWindowedSize(int width, int height)
+    {
+        windowedWidth = width;
+        windowedHeight = height;
     }
 }

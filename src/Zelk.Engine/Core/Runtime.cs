@@ -97,6 +97,9 @@ public sealed class Runtime
 
     public event Action<Vector2>? ScreenResized;
 
+    /// <summary>The size in pixels of the monitor the window is on, set by the host; zero without a window.</summary>
+    public Vector2 MonitorSize { get; set; }
+
     /// <summary>
     /// Whether the player is with the game: the desktop host clears it while the window has lost
     /// the focus (another program in front, minimised). Hosts without a window leave it true.

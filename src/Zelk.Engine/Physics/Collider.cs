@@ -143,6 +143,10 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).ColliderEnabled(this);
 
     protected internal override void OnDisable() => State.World?.ColliderDisabled(this);
+
+    // A collider switched off before it goes (an inactive object unloaded with its scene) is
+    // still on the world's list: the next sync takes it off, or every scene it was in stays in memory.
+    protected internal override void OnDestroy() => State.World?.MarkColliderDirty(this);
 }
 
 /// <summary>The physics world's bookkeeping for one collider; never copied with a template.</summary>

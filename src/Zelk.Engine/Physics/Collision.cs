@@ -50,4 +50,12 @@ public sealed class Collision
     }
 
     internal List<ContactPoint> ContactList => contacts;
+
+    /// <summary>Drops the colliders and contacts it last described (the pooled pair holding it is free).</summary>
+    internal void Forget()
+    {
+        Collider = null!;
+        ThisCollider = null!;
+        contacts.Clear();
+    }
 }

@@ -60,6 +60,13 @@ public sealed partial class PhysicsWorld
     {
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
+
+        public override void Forget()
+        {
+            base.Forget();
+            ForA.Forget();
+            ForB.Forget();
+        }
     }
 
     /// <summary>Reads Jitter's contacts into touching collider pairs, sorted by collider ids.</summary>

@@ -3,6 +3,18 @@ using Zelk.Engine.Core;
 
 namespace Zelk.Engine.Rendering;
 
+/// <summary>A shape drawn over a bar, so its side reads without its colour.</summary>
+public enum BarMarker
+{
+    None,
+
+    /// <summary>A chevron pointing down at the unit.</summary>
+    Chevron,
+
+    /// <summary>A diamond.</summary>
+    Diamond,
+}
+
 /// <summary>
 /// A bar hanging over an object in screen pixels (health over a soldier): a fill, the trail of
 /// recent loss behind it and a background. It is drawn over the scene but tested against its
@@ -35,6 +47,9 @@ public sealed class WorldBar : Behaviour, ISwapListMember
     public Color TrailColor = Color.White;
 
     public Color BackColor = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>The shape over the bar (none by default), in <see cref="FillColor"/> with a dark outline.</summary>
+    public BarMarker Marker;
 
     [NotCopied]
     private int listIndex = -1;

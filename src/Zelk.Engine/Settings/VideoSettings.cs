@@ -2,6 +2,18 @@ using Zelk.Engine.Rendering;
 
 namespace Zelk.Engine.Settings;
 
+/// <summary>How the window sits on the screen.</summary>
+public enum WindowMode
+{
+    Windowed = 0,
+
+    /// <summary>A window without borders the size of the monitor: no mode switch, alt-tab stays quick.</summary>
+    Borderless = 1,
+
+    /// <summary>The monitor switched to the chosen resolution.</summary>
+    Fullscreen = 2,
+}
+
 /// <summary>
 /// The window and frame-rate settings, read from and written to the settings store: the one
 /// place each of them is named and given its default. The desktop host reads them at start and
@@ -14,6 +26,9 @@ public sealed class VideoSettings
     public const string WindowHeightKey = "WindowHeight";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
+    public const string WindowModeKey = "WindowMode";
+
+    /// <summary>Older settings files said only fullscreen (borderless) or not.</summary>
     public const string FullscreenKey = "Fullscreen";
     public const string MonitorKey = "Monitor";
     public const string MonitorNameKey = "MonitorName";
@@ -75,10 +90,46 @@ public sealed class VideoSettings
         }
     }
 
+    /// <summary>
+    /// Windowed, borderless or fullscreen. The host applies a change at the next frame. A stored
+    /// value that is no mode reads as windowed (<see cref="WindowModeProblem"/> says so).
+    /// </summary>
+    public WindowMode WindowMode
+    {
+        get
+        {
+            if (store.HasKey(WindowModeKey))
+            {
+                return WindowModeProblem is null ? (WindowMode)store.GetInt(WindowModeKey) : WindowMode.Windowed;
+            }
+
+            return store.GetInt(FullscreenKey, 0) != 0 ? WindowMode.Borderless : WindowMode.Windowed;
+        }
+
+        set
+        {
+            store.SetInt(WindowModeKey, (int)value);
+            store.DeleteKey(FullscreenKey);
+        }
+    }
+
+    /// <summary>Why the stored window mode was not used (a hand-edited settings file), or null.</summary>
+    public string? WindowModeProblem =>
+        !store.HasKey(WindowModeKey) || (store.KindOf(WindowModeKey) == SettingKind.Int && Enum.IsDefined((WindowMode)store.GetInt(WindowModeKey)))
+            ? null
+            : $"Setting {WindowModeKey} is not a window mode (0 windowed, 1 borderless, 2 fullscreen); using windowed";
+
+    /// <summary>Whether the window covers the monitor (borderless or fullscreen); setting it on picks borderless.</summary>
     public bool Fullscreen
     {
-        get => store.GetInt(FullscreenKey, 0) != 0;
-        set => store.SetInt(FullscreenKey, value ? 1 : 0);
+        get => WindowMode != WindowMode.Windowed;
+        set
+        {
+            if (value != Fullscreen)
+            {
+                WindowMode = value ? WindowMode.Borderless : WindowMode.Windowed;
+            }
+        }
     }
 
     /// <summary>The monitor the window was on, by index and by name (the name finds it again when monitors are re-ordered).</summary>

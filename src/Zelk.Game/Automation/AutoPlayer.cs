@@ -38,6 +38,9 @@ public sealed class AutoPlayer : RuntimeSystem
 
     public float FieldFront = 60f;
 
+    /// <summary>With no enemy this close the player takes its eyes off the battle for an ad, metres.</summary>
+    public float CalmDistance = 20f;
+
     // Best first: the weapon the player takes when it has ammunition.
     private static readonly string[] Preference = ["HeavyGun", "M4A1", "SMG", "Shotgun", "Rocket", "Sniper", "Pistol", "Katana"];
 
@@ -51,8 +54,9 @@ public sealed class AutoPlayer : RuntimeSystem
     private int strafe = 1;
     private float strafeFor;
     private SpawnGameController? reportedFor;
-    private float menuFor;
-    private float endedFor;
+
+    /// <summary>What it does outside the fighting: the menus, the shops, the ads and the end screens.</summary>
+    public MenuPilot Menus { get; } = new();
 
     /// <summary>Installs the built-in player on a runtime.</summary>
     public static AutoPlayer Install(Runtime runtime)
@@ -74,18 +78,41 @@ public sealed class AutoPlayer : RuntimeSystem
         tap = Key.None;
         ThirdPersonController? hero = runtime.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
         ZelkGameManager? manager = ZelkGameManager.Instance;
-        Between(runtime, manager);
-        if (hero is null || manager is null || manager.GameState != GameState.Playing || hero.IsDead || hero.MovementLocked)
+        SpawnGameController? match = SpawnGameController.Instance;
+        if (hero is null || manager is null || manager.GameState != GameState.Playing || hero.IsDead || hero.MovementLocked
+            || match is not { MatchStarted: true, Result: null } || MenuPilot.OverlayUp(runtime))
         {
             ReportEnd(runtime, hero);
             Release(input);
+
+            // A match asked for on the command line that ends the run is left to end by itself,
+            // and a script played beside the player drives the screens itself.
+            if (!Scripted(runtime) && CommandLineMatch.Request is null && match?.CommandLine is not { QuitAtEnd: true })
+            {
+                Menus.Step(runtime);
+            }
+
             return;
         }
 
         released = false;
         float dt = runtime.Time.UnscaledDeltaTime;
-        SpawnGameController? spawn = SpawnGameController.Instance;
+        SpawnGameController? spawn = match;
         Transform? target = spawn?.GetEnemy(hero.Transform.Position);
+
+        // The battle goes on behind a full-screen ad: the air strike's video only when no enemy is near.
+        bool calm = target is null || Vector3.Distance(target.Position, hero.Transform.Position) > CalmDistance;
+        if (!Scripted(runtime) && Menus.InBattle(runtime, match, calm))
+        {
+            // The mouse is the menu side's this frame; the feet stop.
+            foreach (Key key in held)
+            {
+                input.SetKey(key, false);
+            }
+
+            return;
+        }
+
         decideIn -= dt;
         if (decideIn <= 0f)
         {
@@ -184,6 +211,13 @@ public sealed class AutoPlayer : RuntimeSystem
         if (WorldProjection.WorldToScreen(camera, chest, runtime.ScreenSize, out Vector2 screen, out _))
         {
             input.SetPointer(screen);
+
+            // Never a press on a button that happens to be under the aim.
+            if (UiSystem.For(runtime).FindPointerTarget(screen) is not null)
+            {
+                return;
+            }
+
             Vector3? hero = runtime.FindWithTag("Player")?.Transform.Position;
             fire = hero is { } h && Vector3.Distance(h, target.Position) < FireRange;
         }
@@ -280,55 +314,6 @@ public sealed class AutoPlayer : RuntimeSystem
         input.SetMouseButton(MouseButton.Left, false);
     }
 
-    /// <summary>
-    /// Outside a match: in the menu it picks Vs100 and plays (what the mode and play buttons do,
-    /// until the menu has them); after the end screen it goes on to the next match, as its
-    /// buttons would. A match asked for on the command line is left to start by itself.
-    /// </summary>
-    private void Between(Runtime runtime, ZelkGameManager? manager)
-    {
-        float dt = runtime.Time.UnscaledDeltaTime;
-        if (manager is null)
-        {
-            return;
-        }
-
-        if (manager.GameState == GameState.Menu && CommandLineMatch.Request is null && !ZelkGameManager.NextLevelPending)
-        {
-            menuFor += dt;
-            if (menuFor > 1f)
-            {
-                menuFor = 0f;
-                manager.ModelSolo();
-                manager.PlayGame();
-            }
-
-            return;
-        }
-
-        menuFor = 0f;
-        if (SpawnGameController.Instance is { Result: { } won } && CommandLineMatch.Request is not { QuitAtEnd: true })
-        {
-            endedFor += dt;
-            if (endedFor > SpawnGameController.EndDelay + 2f)
-            {
-                endedFor = 0f;
-                if (won)
-                {
-                    manager.NextLevel();
-                }
-                else
-                {
-                    manager.PlayAgain();
-                }
-            }
-        }
-        else
-        {
-            endedFor = 0f;
-        }
-    }
-
     // Once per match: how it went for the hero, for balance tables.
     private void ReportEnd(Runtime runtime, ThirdPersonController? hero)
     {
@@ -345,6 +330,8 @@ public sealed class AutoPlayer : RuntimeSystem
             ("hero_health", Math.Round(hero?.Health?.CurrentHealth ?? 0f, 1)),
             ("hero_max_health", Math.Round(hero?.Health?.MaxHealth ?? 0f, 1)));
     }
+
+    private static bool Scripted(Runtime runtime) => runtime.GetSystem<Engine.Automation.ScriptRunner>() is not null;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -373,6 +373,10 @@ public sealed class SpawnGameController : SceneSingleton<SpawnGameController>
         if (character.GetComponent<WorldBar>() is { } bar && barColors.Length > 1)
         {
             bar.FillColor = barColors[character.IsEnemy ? 0 : 1];
+            if (Runtime.Settings is { } store && new PlayerPreferences(store).ColourBlind)
+            {
+                TeamColours.Paint(bar, character.IsEnemy, colourBlind: true);
+            }
         }
 
         Material body = materials[character.IsEnemy ? 0 : 1];

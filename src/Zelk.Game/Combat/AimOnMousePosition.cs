@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelk.Engine.Core;
 using Zelk.Engine.Physics;
+using Zelk.Engine.UI;
 using Zelk.Kit.Characters;
 
 namespace Zelk.Game.Combat;
@@ -28,6 +29,21 @@ public sealed class AimOnMousePosition : CharacterAction
     [NotCopied]
     private readonly RaycastHit[] hits = new RaycastHit[16];
 
+    /// <summary>Where on screen the aim is: the pointer, moved by the player's sensitivity and inversion. The reticle sits here.</summary>
+    [NotCopied]
+    public Vector2 ScreenAim { get; private set; }
+
+    /// <summary>
+    /// The pointer as the aim sees it. The pointer's offset from <paramref name="anchor"/> (the
+    /// hero on screen) is scaled by <paramref name="sensitivity"/>, and its vertical part flipped
+    /// when <paramref name="invert"/> is on; at 1 and not inverted it is the pointer itself.
+    /// </summary>
+    public static Vector2 AdjustPointer(Vector2 pointer, Vector2 anchor, float sensitivity, bool invert)
+    {
+        Vector2 offset = (pointer - anchor) * sensitivity;
+        return anchor + (invert ? new Vector2(offset.X, -offset.Y) : offset);
+    }
+
     // Switched off (another way of aiming took over): no aim point of its own.
     protected override void OnDisable() => AimPosition = Vector3.Zero;
 
@@ -39,7 +55,8 @@ public sealed class AimOnMousePosition : CharacterAction
             return;
         }
 
-        Vector2 pointer = Runtime.Input.Pointer;
+        Vector2 pointer = Pointer();
+        ScreenAim = pointer;
         float t = Math.Clamp(10f * Time.DeltaTime, 0f, 1f);
         CameraController.ScreenPointToRay(pointer, out Vector3 origin, out Vector3 direction);
         if (TwoDimensional)
@@ -75,6 +92,33 @@ public sealed class AimOnMousePosition : CharacterAction
         }
 
         Controller.LookAtPosition = AimPosition;
+    }
+
+    private Vector2 Pointer()
+    {
+        Vector2 pointer = Runtime.Input.Pointer;
+        if (Runtime.Settings is not { } store)
+        {
+            return pointer;
+        }
+
+        var preferences = new UI.PlayerPreferences(store);
+        float sensitivity = preferences.MouseSensitivity;
+        bool invert = preferences.InvertAim;
+        if (sensitivity == 1f && !invert)
+        {
+            return pointer;
+        }
+
+        Vector2 screen = Runtime.ScreenSize;
+        Vector2 anchor = screen * 0.5f;
+        if (CameraController!.Camera is { } camera
+            && WorldProjection.WorldToScreen(camera, Controller!.Transform.Position + Vector3.UnitY, screen, out Vector2 hero, out _))
+        {
+            anchor = hero;
+        }
+
+        return AdjustPointer(pointer, anchor, sensitivity, invert);
     }
 
     // The nearest hit that is not the character itself: pointing at the hero never aims at him.

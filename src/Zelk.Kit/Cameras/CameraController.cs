@@ -10,8 +10,11 @@ namespace Zelk.Kit.Cameras;
 /// <summary>
 /// The third-person camera: it hangs behind and above its target at <see cref="TargetYaw"/> and
 /// <see cref="TargetPitch"/>, turns towards them and follows the target smoothly, pulls in when a
-/// wall or scenery stands between it and the target, and kicks up on recoil. Goes on the object
-/// with the <see cref="Camera"/>; everything runs after the frame's movement (late update).
+/// wall or scenery stands between it and the target, and kicks up on recoil. It may frame a point
+/// ahead of the target (<see cref="LookAhead"/>) and lean towards a point of interest
+/// (<see cref="FocusPoint"/>), so the target sits lower in the picture and what he faces shows.
+/// Goes on the object with the <see cref="Camera"/>; everything runs after the frame's movement
+/// (late update).
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -61,6 +64,31 @@ public sealed class CameraController : Behaviour
     /// <summary>The aiming pose is on (a scoped gun, the aim input).</summary>
     public bool IsAiming;
 
+    /// <summary>
+    /// Metres ahead of the target, along the camera's heading, that the view centres on: the
+    /// target sits lower in the picture and more of the ground in front of him shows.
+    /// </summary>
+    public float LookAhead;
+
+    /// <summary>A point the view leans towards on the ground plane (the nearest foe), or null; the view leans sideways and back, never farther ahead than <see cref="LookAhead"/>.</summary>
+    public Vector3? FocusPoint;
+
+    /// <summary>Share of the way from the target to <see cref="FocusPoint"/> that the view leans.</summary>
+    public float FocusWeight = 0.4f;
+
+    /// <summary>Farthest the view leans towards <see cref="FocusPoint"/>, metres.</summary>
+    public float MaxFocusShift = 5f;
+
+    /// <summary>Seconds the lean takes to settle when the focus point moves or goes.</summary>
+    public float FocusSmoothTime = 0.6f;
+
+    /// <summary>
+    /// Fraction a second by which the target heading and pitch drift back to those the camera
+    /// started with (0: they stay where they are put). Something that nudges the view (the aim
+    /// assist) then never leaves it turned for good.
+    /// </summary>
+    public float ReturnToRest;
+
     [NotCopied]
     private Camera? camera;
 
@@ -82,6 +110,18 @@ public sealed class CameraController : Behaviour
     [NotCopied]
     private bool placed;
 
+    [NotCopied]
+    private Vector3 lean;
+
+    [NotCopied]
+    private Vector3 leanVelocity;
+
+    [NotCopied]
+    private float restYaw;
+
+    [NotCopied]
+    private float restPitch;
+
     /// <summary>The camera this controller moves (on the same object).</summary>
     public Camera? Camera => camera ??= GetComponent<Camera>();
 
@@ -94,7 +134,18 @@ public sealed class CameraController : Behaviour
     /// <summary>How far the camera actually is from its pivot this frame (less than <see cref="Distance"/> behind a wall).</summary>
     public float CurrentDistance { get; private set; }
 
-    protected override void Start() => SnapToTarget();
+    /// <summary>The point the view centres on this frame: the target's pivot, ahead by <see cref="LookAhead"/>, leaning to the focus.</summary>
+    public Vector3 ViewCentre => pivot + (Heading * LookAhead) + lean;
+
+    // The camera's heading on the ground plane.
+    private Vector3 Heading => new(MathF.Sin(yaw * (MathF.PI / 180f)), 0f, MathF.Cos(yaw * (MathF.PI / 180f)));
+
+    protected override void Start()
+    {
+        restYaw = TargetYaw;
+        restPitch = TargetPitch;
+        SnapToTarget();
+    }
 
     /// <summary>Puts the camera where it wants to be at once, without smoothing (after a teleport or at start).</summary>
     public void SnapToTarget()
@@ -108,6 +159,8 @@ public sealed class CameraController : Behaviour
         }
 
         pivotVelocityX = Vector3.Zero;
+        lean = WantedLean();
+        leanVelocity = Vector3.Zero;
         placed = true;
         Place();
     }
@@ -129,6 +182,13 @@ public sealed class CameraController : Behaviour
             SnapToTarget();
         }
 
+        if (ReturnToRest > 0f)
+        {
+            float back = MathEx.Clamp01(ReturnToRest * dt);
+            TargetYaw += MathEx.DeltaAngle(TargetYaw, restYaw) * back;
+            TargetPitch += (restPitch - TargetPitch) * back;
+        }
+
         TargetPitch = Math.Clamp(TargetPitch, MinPitch, MaxPitch);
         float f = MathEx.Clamp01(RotationSharpness * dt);
         yaw += MathEx.DeltaAngle(yaw, TargetYaw) * f;
@@ -139,23 +199,53 @@ public sealed class CameraController : Behaviour
         {
             Vector3 wanted = Target.Position + (Vector3.UnitY * PivotHeight);
             pivot = SmoothDamp(pivot, wanted, ref pivotVelocityX, FollowSmoothTime, dt);
+            lean = SmoothDamp(lean, WantedLean(), ref leanVelocity, FocusSmoothTime, dt);
         }
 
         Place();
     }
 
+    // Towards the focus point on the ground plane, a share of the way, never farther than the cap.
+    // Only sideways and back: the look-ahead already frames what is in front, and leaning farther
+    // forward would leave the target below the bottom edge.
+    private Vector3 WantedLean()
+    {
+        if (FocusPoint is not { } focus || Target is null)
+        {
+            return Vector3.Zero;
+        }
+
+        Vector3 to = focus - Target.Position;
+        to.Y = 0f;
+        Vector3 shift = to * FocusWeight;
+        Vector3 heading = Heading;
+        float ahead = Vector3.Dot(shift, heading);
+        if (ahead > 0f)
+        {
+            shift -= heading * ahead;
+        }
+
+        float length = shift.Length();
+        return length > MaxFocusShift && length > 0f ? shift * (MaxFocusShift / length) : shift;
+    }
+
+    // The camera hangs behind the view centre. Walls are looked for between the target's own pivot
+    // and that spot, so a view centre inside a wall in front of the target never pulls the camera in.
     private void Place()
     {
         Quaternion rotation = MathEx.Euler(Pitch, yaw, 0f);
         Vector3 back = -MathEx.Forward(rotation);
-        float distance = Distance * (IsAiming ? 1f - AimZoom : 1f);
-        if (CollisionLayers != 0 && PhysicsWorld.Of(Runtime).SphereCast(pivot, CollisionRadius, back, out RaycastHit hit, distance, CollisionLayers, Engine.Physics.QueryTriggerInteraction.Ignore))
+        Vector3 wanted = ViewCentre + (back * (Distance * (IsAiming ? 1f - AimZoom : 1f)));
+        Vector3 reach = wanted - pivot;
+        float distance = reach.Length();
+        Vector3 direction = distance > 1e-5f ? reach / distance : back;
+        if (CollisionLayers != 0 && distance > 1e-5f && PhysicsWorld.Of(Runtime).SphereCast(pivot, CollisionRadius, direction, out RaycastHit hit, distance, CollisionLayers, Engine.Physics.QueryTriggerInteraction.Ignore))
         {
             distance = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, distance), distance);
         }
 
         CurrentDistance = distance;
-        Transform.SetPositionAndRotation(pivot + (back * distance), rotation);
+        Transform.SetPositionAndRotation(pivot + (direction * distance), rotation);
     }
 
     /// <summary>The world ray through a window point (pixels, y down), for pointer aiming.</summary>

@@ -51,4 +51,24 @@ public class VideoSettingsTests
         var again = new VideoSettings(new SettingsStore(temp.Path, log));
         Assert.Equal((1600, 900, (-1900, 40), true, 1, "DP-2", 75), (again.WindowWidth, again.WindowHeight, again.WindowPosition, again.Fullscreen, again.Monitor, again.MonitorName, again.FrameCap));
     }
+
+    [Fact]
+    public void An_older_fullscreen_flag_reads_as_borderless_and_a_chosen_mode_replaces_it()
+    {
+        using var temp = new TempFolder();
+        var store = new SettingsStore(temp.Path, new GameLog());
+        store.SetInt(VideoSettings.FullscreenKey, 1);
+        var video = new VideoSettings(store);
+        Assert.Equal(WindowMode.Borderless, video.WindowMode);
+
+        video.WindowMode = WindowMode.Fullscreen;
+        Assert.False(store.HasKey(VideoSettings.FullscreenKey));
+        Assert.True(video.Fullscreen);
+
+        // Leaving fullscreen through the old flag (the window's own memory) goes back to a window.
+        video.Fullscreen = false;
+        Assert.Equal(WindowMode.Windowed, video.WindowMode);
+        store.SetString(VideoSettings.WindowModeKey, "huge");
+        Assert.Equal((WindowMode.Windowed, true), (video.WindowMode, video.WindowModeProblem is not null));
+    }
 }

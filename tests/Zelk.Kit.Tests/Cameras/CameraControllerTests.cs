@@ -66,4 +66,59 @@ public sealed class CameraControllerTests
         Vector3 toPoint = Vector3.Normalize(point - origin);
         Assert.True(Vector3.Distance(direction, toPoint) < 1e-4f);
     }
+
+    [Fact]
+    public void Framing_ahead_puts_the_target_low_in_the_picture_and_leans_towards_the_focus_within_its_cap()
+    {
+        rig.LookAhead = 4f;
+        rig.SnapToTarget();
+        Assert.True(WorldProjection.WorldToScreen(rig.Camera!, target.Position, runtime.ScreenSize, out Vector2 feet, out _));
+        Assert.InRange(feet.Y, 470f, 640f);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, 4f)) < 1e-3f);
+
+        // A foe behind the target's left shoulder: the view leans 0.4 of the way, at most 5 m.
+        rig.FocusPoint = new Vector3(-6f, 0f, -3f);
+        host.AdvanceSeconds(3.0);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(-2.4f, rig.PivotHeight, 2.8f)) < 0.05f, $"view centre {rig.ViewCentre}");
+        rig.FocusPoint = new Vector3(0f, 0f, -40f);
+        host.AdvanceSeconds(3.0);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, -1f)) < 0.05f, $"view centre {rig.ViewCentre}");
+
+        // Ahead and to the right: only sideways, or the target would drop out of the bottom of the picture.
+        rig.FocusPoint = new Vector3(10f, 0f, 10f);
+        host.AdvanceSeconds(3.0);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(4f, rig.PivotHeight, 4f)) < 0.05f, $"view centre {rig.ViewCentre}");
+        Assert.True(WorldProjection.WorldToScreen(rig.Camera!, target.Position, runtime.ScreenSize, out feet, out _));
+        Assert.InRange(feet.Y, 470f, 640f);
+        rig.FocusPoint = null;
+        host.AdvanceSeconds(3.0);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, 4f)) < 0.05f, $"view centre {rig.ViewCentre}");
+    }
+
+    [Fact]
+    public void Framing_ahead_into_a_wall_in_front_of_the_target_leaves_the_camera_out_but_a_wall_behind_still_pulls_it_in()
+    {
+        rig.LookAhead = 4f;
+        GameObject wall = runtime.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 3f, 3f);
+        BoxCollider box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 10f, 0.5f);
+        host.StepFrames(3);
+        Assert.True(rig.CurrentDistance > rig.Distance - 5f, $"pulled in to {rig.CurrentDistance} by a wall in front");
+
+        wall.Transform.Position = new Vector3(0f, 3f, -3f);
+        host.StepFrames(3);
+        Assert.True(rig.Transform.Position.Z > -2.75f, $"camera at {rig.Transform.Position} is behind the wall");
+    }
+
+    [Theory]
+    [InlineData(0f, 30f)]
+    [InlineData(1f, 0f)]
+    public void A_nudged_heading_drifts_back_only_when_the_camera_is_told_to_return(float returnToRest, float yawAfter)
+    {
+        rig.ReturnToRest = returnToRest;
+        rig.TargetYaw = 30f;
+        host.AdvanceSeconds(8.0);
+        Assert.InRange(rig.TargetYaw, yawAfter - 0.5f, yawAfter + 0.5f);
+    }
 }

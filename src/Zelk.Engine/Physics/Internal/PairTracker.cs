@@ -9,6 +9,13 @@ internal class TrackedPair
 
     /// <summary>The pair began touching this step (enter), rather than going on touching (stay).</summary>
     public bool Entered;
+
+    /// <summary>Lets go of everything the pair points at, as it goes back to the pool.</summary>
+    public virtual void Forget()
+    {
+        A = null!;
+        B = null!;
+    }
 }
 
 /// <summary>
@@ -82,6 +89,8 @@ internal sealed class PairTracker<TPair>
     {
         foreach (TPair pair in ended)
         {
+            // A pooled pair lets go of its colliders, so a finished scene's objects can be collected.
+            pair.Forget();
             pool.Push(pair);
         }
 

@@ -147,7 +147,7 @@ public static class BattleSetup
         WorldBar bar = fighter.AddComponent<WorldBar>();
         SoldierTemplates.HangOverHips(fighter, bar, 2.2f);
         bar.PixelSize = new Vector2(52f, 6f);
-        bar.FillColor = SoldierTemplates.AllyBarColor;
+        TeamColours.Paint(bar, enemy: false);
         UIHealth healthBar = fighter.AddComponent<UIHealth>();
         healthBar.Bar = bar;
         health.HealthBar = healthBar;

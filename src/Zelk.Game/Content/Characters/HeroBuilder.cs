@@ -3,6 +3,7 @@ using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.Physics;
 using Zelk.Game.Combat;
+using Zelk.Game.UI;
 using Zelk.Game.Content.Models;
 using Zelk.Game.Content.Vehicles;
 using Zelk.Game.Flow;
@@ -56,9 +57,19 @@ public static class HeroBuilder
         // Over the sky the aim stays where it was rather than snapping to the world's origin.
         hero.AddComponent<AimOnMousePosition>().PreventResetingAimPosition = true;
         PlayerControls controls = GameControls.For(runtime);
-        // The gamepad's right stick, or the on-screen one in touch play.
+        // The gamepad's right stick, or the on-screen one in touch play. Inverted aim flips the
+        // gamepad stick's up and down as it does the mouse's.
         TouchInput touch = TouchInput.For(runtime);
-        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () => touch.AimValue != Vector2.Zero ? touch.AimValue : controls.StickAim();
+        hero.AddComponent<AimOnRightJoystickDirection>().RotationAxes = () =>
+        {
+            if (touch.AimValue != Vector2.Zero)
+            {
+                return touch.AimValue;
+            }
+
+            Vector2 stick = controls.StickAim();
+            return runtime.Settings is { } store && new PlayerPreferences(store).InvertAim ? new Vector2(stick.X, -stick.Y) : stick;
+        };
         hero.AddComponent<AimDeviceSwitch>();
         Arsenal.Arm(controller, katana: true, Enum.GetValues<EGun>().Where(g => g is not (EGun.Katana or EGun.Upgrade)));
 

@@ -37,7 +37,7 @@ public static class HeroHud
         Image reticle = UiFactory.CreateImage(hud.Transform, "Reticle", UiSprites.Ring, new Color(1f, 1f, 1f, 0.55f));
         reticle.RectTransform.SizeDelta = new Vector2(34f, 34f);
         reticle.RaycastTarget = false;
-        reticle.GameObject.AddComponent<FollowPointer>();
+        reticle.GameObject.AddComponent<FollowPointer>().FollowAim = true;
 
         Text damage = UiFactory.CreateText(hud.Transform, "DamageText", "", 46f);
         damage.RectTransform.SizeDelta = new Vector2(220f, 70f);
@@ -47,7 +47,7 @@ public static class HeroHud
         marker.RectTransform.SizeDelta = new Vector2(56f, 56f);
         marker.RaycastTarget = false;
         marker.GameObject.AddComponent<AudioSource>();
-        marker.GameObject.AddComponent<FollowPointer>();
+        marker.GameObject.AddComponent<FollowPointer>().FollowAim = true;
         HitMarkerEffect effect = marker.GameObject.AddComponent<HitMarkerEffect>();
         effect.HitTags = ["Enemy", "Skin"];
         effect.ShowDamage = true;
@@ -58,6 +58,8 @@ public static class HeroHud
 
         Image panel = UiFactory.CreatePanel(hud.Transform, "UIItemInformation", new Color(0.08f, 0.1f, 0.14f, 0.72f));
         panel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(380f, 150f));
+        UIAnimTween.Slide(panel.GameObject, SlideFrom.Below, 260);
+        panel.GameObject.AddComponent<GrowWithInterface>();
         panel.RaycastTarget = false;
         Text name = UiFactory.CreateText(panel.Transform, "ItemName", "", 40f, alignment: TextAnchor.MiddleLeft);
         name.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -14f), new Vector2(330f, 56f));

@@ -4,6 +4,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Engine.Scenes;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Flow;
 using Zelk.Game.Services;
@@ -38,9 +39,11 @@ public static class EconomyDemoScene
         canvas.GameObject.AddComponent<GameAssetSprites>().CharacterSupport = SupportCatalog.Portraits;
         RectTransform screens = UiFactory.CreateElement(canvas.Transform, "Screens");
         screens.Stretch(0, 0, 0, 110);
+        UIUpgrade upgrades = UIUpgrade.Create(screens.Transform);
+        HeroPreview.Build(runtime, upgrades);
         (string Tab, GameObject Screen)[] tabs =
         [
-            ("Upgrades", UIUpgrade.Create(screens.Transform).GameObject),
+            ("Upgrades", upgrades.GameObject),
             ("Weapons", UIWeapon.Create(screens.Transform).GameObject),
             ("Garage", UIVehicle.Create(screens.Transform).GameObject),
             ("Shop", UIShop.Create(screens.Transform).GameObject),

@@ -15,6 +15,7 @@ using Zelk.Game.Content.Definitions;
 using Zelk.Game.Flow;
 using Zelk.Game.Services;
 using Zelk.Game.UI;
+using Zelk.Kit;
 using Zelk.Kit.Cameras;
 using Zelk.Kit.Characters;
 using Camera = Zelk.Engine.Rendering.Camera;
@@ -67,7 +68,9 @@ public static class GamePlayScene
         camera.ClearColor = BattleMaps.SkyColor(BattleMap.Map1);
         camera.FarClip = 220f;
         CameraController rig = eye.AddComponent<CameraController>();
+        FrameTheFight(rig);
         eye.AddComponent<CameraAimAssistent>();
+        eye.AddComponent<BattleCameraFocus>();
 
         // The hero comes first among the actors: the game manager looks him up by tag when it is
         // created. The map (ground, sun and scenery) is placed by the spawn controller.
@@ -107,7 +110,8 @@ public static class GamePlayScene
         Slider musicSlider = UiFactory.CreateSlider(settings.Transform, "MusicSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         Slider soundSlider = UiFactory.CreateSlider(settings.Transform, "SoundSlider", new Vector2(420f, 36f), 0.0001f, 1f, 1f);
         MenuScreens.Build(canvas, ui, battleHud, settings.GameObject);
-        UISetting settingsPanel = MenuScreens.Settings(settings, musicSlider, soundSlider);
+        UISetting settingsPanel = SettingsScreen.Build(settings, musicSlider, soundSlider);
+        canvas.GameObject.AddComponent<BackgroundMute>();
 
         // The settings open over everything else.
         settings.Transform.SetAsLastSibling();
@@ -132,6 +136,23 @@ public static class GamePlayScene
         musicSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         soundSlider.OnValueChanged.AddListener(_ => manager.SetMusicVolume());
         managerObject.SetActive(true);
+    }
+
+    // The view centres a few metres ahead of the hero and leans towards the nearest foe: the hero
+    // stands in the lower third of the picture with the fight in front of him, not at the top edge.
+    // A touch lower and farther than the kit's default, so the field ahead reads; whatever the aim
+    // assist turns, the view drifts back to looking down the field, as the controls expect.
+    private static void FrameTheFight(CameraController rig)
+    {
+        rig.TargetPitch = 36f;
+        rig.Distance = 13f;
+        rig.LookAhead = 4f;
+        rig.FocusWeight = 0.35f;
+        rig.MaxFocusShift = 4f;
+        rig.ReturnToRest = 0.5f;
+
+        // The castle's walls (on the arrows' layer, with the ground) stop the camera too.
+        rig.CollisionLayers = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher);
     }
 
     // The plane waits out of sight above the field; its bombs strike everyone but the hero.

@@ -4,6 +4,7 @@ using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Abilities;
 using Zelk.Game.Audio;
+using Zelk.Game.Content.Characters;
 using Zelk.Game.Flow;
 using Zelk.Game.UI;
 
@@ -12,7 +13,7 @@ namespace Zelk.Game.Content.Scenes;
 /// <summary>
 /// The gameplay scene's screens, laid out on the 1920x1080 reference canvas: the main menu with
 /// the currency counters, the mode screen, the pre-match panel with the play button, the battle
-/// view, the end screen, the chest reveal and the settings panel.
+/// view, the end screen and the chest reveal (the settings screen is <see cref="SettingsScreen"/>).
 /// </summary>
 public static class MenuScreens
 {
@@ -40,6 +41,8 @@ public static class MenuScreens
         ui.UIItemSupport = PreMatch(root, ui);
         Button pause = UiFactory.CreateButton(battleHud.Transform, "PauseBtn", "II", new Vector2(96f, 96f), () => settingsRoot.SetActive(true));
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(96f, 96f));
+        UIAnimTween.Slide(pause.GameObject, SlideFrom.Above, 200);
+        pause.GameObject.AddComponent<GrowWithInterface>();
         ui.UIEndGame = EndScreen(root, ui);
 
         // Over the menus and the end screen, under the chest reveal that a store or the wheel opens.
@@ -80,8 +83,10 @@ public static class MenuScreens
         play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(520f, 150f));
         Button settings = UiFactory.CreateButton(menu.Transform, "Settings", "Settings", new Vector2(260f, 90f), () => settingsRoot.SetActive(true));
         settings.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-170f, -70f), new Vector2(260f, 90f));
+        settings.GameObject.AddComponent<GrowWithInterface>();
         Button quit = UiFactory.CreateButton(menu.Transform, "Quit", "Quit", new Vector2(200f, 80f), () => ui.Runtime.RequestQuit(), UiPalette.Danger);
         quit.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-140f, 70f), new Vector2(200f, 80f));
+        quit.GameObject.AddComponent<GrowWithInterface>();
         return menu.GameObject;
     }
 
@@ -96,7 +101,7 @@ public static class MenuScreens
         Transform at = area.Transform;
         (string Label, GameObject Screen)[] screens =
         [
-            ("Upgrades", UIUpgrade.Create(at).GameObject),
+            ("Upgrades", WithHero(UIUpgrade.Create(at)).GameObject),
             ("Weapons", UIWeapon.Create(at).GameObject),
             ("Garage", UIVehicle.Create(at).GameObject),
             ("Support", UICharacterSuport.Create(at).GameObject),
@@ -117,7 +122,9 @@ public static class MenuScreens
             GameObject screen = screens[i].Screen;
             host.Screens.Add(screen);
             screen.SetActive(false);
-            Button open = UiFactory.CreateButton(menu.Transform, screens[i].Label, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
+            // Named without spaces, so a script's "click Canvas/Menu/DailyReward" reaches it.
+            string name = string.Concat(screens[i].Label.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+            Button open = UiFactory.CreateButton(menu.Transform, name, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
             ClickButton.On(open, ESoundName.normalClick);
 
             // The meta screens down the left, the shops down the right.
@@ -127,6 +134,12 @@ public static class MenuScreens
         }
 
         area.GameObject.SetActive(false);
+    }
+
+    private static UIUpgrade WithHero(UIUpgrade screen)
+    {
+        HeroPreview.Build(screen.Runtime, screen);
+        return screen;
     }
 
     // The wheel a won Survival match offers, over the win screen; it is left once it has stopped.
@@ -183,6 +196,8 @@ public static class MenuScreens
         dim.RectTransform.Stretch();
         Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        panel.GameObject.AddComponent<FitOnScreen>();
+        UIAnimTween.Slide(panel.GameObject, SlideFrom.Below, 240);
         Text heading = UiFactory.CreateText(panel.Transform, "Title", title, 64f, UiPalette.Text);
         heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(size.X - 80f, 90f));
         return panel;
@@ -313,6 +328,8 @@ public static class MenuScreens
     {
         Button button = UiFactory.CreateButton(battleHud.Transform, "BoomBtn", "", new Vector2(150f, 150f), controller.UseBoomskill, UiPalette.Danger);
         button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(120f, 320f), new Vector2(150f, 150f));
+        UIAnimTween.Slide(button.GameObject, SlideFrom.Left, 300);
+        button.GameObject.AddComponent<GrowWithInterface>();
         Image icon = UiFactory.CreateImage(button.Transform, "Icon", GameAssetSprites.AbilityIcons[(int)EAbility.Boom], Color.White);
         icon.RectTransform.Stretch(14f, 14f, 14f, 14f);
         icon.RaycastTarget = false;
@@ -334,6 +351,8 @@ public static class MenuScreens
 
         Image win = UiFactory.CreatePanel(end.Transform, "UIWin", UiPalette.Card);
         win.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 720f));
+        win.GameObject.AddComponent<FitOnScreen>();
+        UIAnimTween.Slide(win.GameObject, SlideFrom.Below, 240);
         Heading(win.Transform, "Victory!", UiPalette.WarningText);
         Text earned = UiFactory.CreateText(win.Transform, "Earned", "Gold earned", 36f, UiPalette.MutedText);
         earned.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(600f, 50f));
@@ -352,6 +371,8 @@ public static class MenuScreens
 
         Image lose = UiFactory.CreatePanel(end.Transform, "UILose", UiPalette.Card);
         lose.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 560f));
+        lose.GameObject.AddComponent<FitOnScreen>();
+        UIAnimTween.Slide(lose.GameObject, SlideFrom.Below, 240);
         Heading(lose.Transform, "Defeat", UiPalette.ErrorText);
         Text hint = UiFactory.CreateText(lose.Transform, "Hint", "The enemy held the field. Try again on another map.", 36f, UiPalette.Text);
         hint.Wrap = true;
@@ -380,6 +401,7 @@ public static class MenuScreens
         // The first child holds everything, the claim button included.
         Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300f, 820f));
+        panel.GameObject.AddComponent<FitOnScreen>();
         Image banner = UiFactory.CreatePanel(panel.Transform, "Banner", UiPalette.Accent);
         banner.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(700f, 100f));
         Text bannerText = UiFactory.CreateText(banner.Transform, "Text", "Chest opened!", 56f, UiPalette.Text);
@@ -421,73 +443,5 @@ public static class MenuScreens
         reveal.ChestImage = chest;
         reveal.ClaimBtn = claim.GetComponent<Image>();
         return reveal;
-    }
-
-    /// <summary>The settings panel's switches, volumes, privacy entry and, in battle, resume and main menu.</summary>
-    public static UISetting Settings(RectTransform settings, Slider musicSlider, Slider soundSlider)
-    {
-        settings.Stretch();
-        GameObject root = settings.GameObject;
-        Image dim = UiFactory.CreateImage(settings.Transform, "Backdrop", UiSprites.White, Backdrop);
-        dim.RectTransform.Stretch();
-        Image panel = UiFactory.CreatePanel(settings.Transform, "Panel", UiPalette.Card);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(1100f, 920f));
-        Text title = UiFactory.CreateText(panel.Transform, "Title", "Settings", 64f, UiPalette.Text);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 90f));
-
-        UISetting setting = root.AddComponent<UISetting>();
-        Toggle Switch(string name, string label, float x, float y, Action flip)
-        {
-            Toggle toggle = UiFactory.CreateToggle(panel.Transform, name, label, true, new Vector2(420f, 64f));
-            toggle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(420f, 64f));
-            toggle.OnValueChanged.AddListener(_ => flip());
-            return toggle;
-        }
-
-        setting.SoundOnButton = Switch("Sound", "Sound", -230f, -170f, setting.SoundBtn);
-        setting.BackgroundOnButton = Switch("Music", "Music", 230f, -170f, setting.MusicBtn);
-        setting.vibrationOn = Switch("Vibration", "Vibration", -230f, -260f, setting.VibrationBtn);
-        setting.shadowOn = Switch("Shadows", "Shadows", 230f, -260f, setting.ShadowBtn);
-
-        void Volume(Slider slider, string label, float y)
-        {
-            Text text = UiFactory.CreateText(panel.Transform, slider.GameObject.Name + "Label", label, 34f, UiPalette.Text, TextAnchor.MiddleLeft);
-            text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-300f, y), new Vector2(300f, 50f));
-            slider.Transform.SetParent(panel.Transform, false);
-            slider.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(130f, y), new Vector2(520f, 36f));
-        }
-
-        Volume(musicSlider, "Music volume", -370f);
-        Volume(soundSlider, "Sound volume", -450f);
-
-        DisplaySettings display = root.AddComponent<DisplaySettings>();
-        Text Cycle(string name, float x, Action press)
-        {
-            Button button = UiFactory.CreateButton(panel.Transform, name, "", new Vector2(330f, 70f), press, UiPalette.Row, 30f);
-            button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, -540f), new Vector2(330f, 70f));
-            return button.Transform.FindChild("Text")!.GetComponent<Text>()!;
-        }
-
-        display.QualityLabel = Cycle("Quality", -345f, display.NextQuality);
-        display.FrameCapLabel = Cycle("FrameCap", 0f, display.NextFrameCap);
-        display.VSyncLabel = Cycle("VSync", 345f, display.ToggleVSync);
-
-        Button privacy = UiFactory.CreateButton(panel.Transform, "Privacy", "Privacy options", new Vector2(380f, 80f), setting.LoadCmp, UiPalette.Primary, 34f);
-        privacy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(380f, 70f));
-        setting.GDPRBtn = privacy.GameObject;
-
-        Button resume = UiFactory.CreateButton(panel.Transform, "Resume", "Resume", new Vector2(300f, 96f), () => root.SetActive(false), UiPalette.Success, 44f);
-        resume.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 60f), new Vector2(300f, 96f));
-        setting.ResumeBtn = resume.GameObject;
-        Button mainMenu = UiFactory.CreateButton(panel.Transform, "MainMenu", "Main menu", new Vector2(300f, 96f), () =>
-        {
-            root.SetActive(false);
-            ZelkGameManager.Instance?.ResetBtn();
-        }, UiPalette.Danger, 44f);
-        mainMenu.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170f, 60f), new Vector2(300f, 96f));
-        setting.MainMenuBtn = mainMenu.GameObject;
-        Button close = UiFactory.CreateButton(panel.Transform, "Close", "X", new Vector2(80f, 80f), () => root.SetActive(false), UiPalette.Danger, 44f);
-        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(80f, 80f));
-        return setting;
     }
 }

@@ -1,0 +1,77 @@
+using Raylib_cs;
+using Zelk.Engine.Core;
+using Zelk.Engine.Settings;
+
+namespace Zelk.Desktop.Window;
+
+/// <summary>
+/// Keeps the window and its settings in step every frame: a window mode or resolution chosen on
+/// the settings screen is applied at once, and a window the player resizes by hand is written
+/// back, so the screen shows what the window really is.
+/// </summary>
+internal sealed class WindowSync
+{
+    private readonly VideoSettings video;
+    private readonly WindowModes modes;
+    private (int Width, int Height) applied;
+
+    public WindowSync(VideoSettings video, WindowModes modes)
+    {
+        this.video = video;
+        this.modes = modes;
+        applied = (video.WindowWidth, video.WindowHeight);
+    }
+
+    /// <summary>F11 and Alt+Enter: the mode flips and the settings say so.</summary>
+    public void Toggle()
+    {
+        modes.Toggle(video.WindowWidth, video.WindowHeight);
+        video.WindowMode = modes.Mode;
+    }
+
+    public void Update(Runtime runtime)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        runtime.MonitorSize = new System.Numerics.Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+
+        WindowMode wanted = video.WindowMode;
+        (int Width, int Height) size = (video.WindowWidth, video.WindowHeight);
+        if (wanted != modes.Mode)
+        {
+            modes.Apply(wanted, size.Width, size.Height);
+            applied = size;
+            runtime.Log.Info($"Window mode: {wanted}");
+            return;
+        }
+
+        if (size != applied)
+        {
+            applied = size;
+
+            // Chosen while covering the screen, it is also the window's size to come back to.
+            if (modes.Mode != WindowMode.Windowed)
+            {
+                modes.RememberWindowedSize(size.Width, size.Height);
+            }
+
+            if (modes.Mode != WindowMode.Borderless)
+            {
+                Raylib.SetWindowSize(Math.Max(WindowPlacement.MinimumWidth, size.Width), Math.Max(WindowPlacement.MinimumHeight, size.Height));
+            }
+
+            runtime.Log.Info($"Resolution: {size.Width}x{size.Height}");
+            return;
+        }
+
+        if (modes.Mode == WindowMode.Windowed && Raylib.IsWindowResized() && !Raylib.IsWindowMinimized())
+        {
+            (int Width, int Height) actual = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (actual != applied && actual.Width > 0 && actual.Height > 0)
+            {
+                video.WindowWidth = actual.Width;
+                video.WindowHeight = actual.Height;
+                applied = actual;
+            }
+        }
+    }
+}
