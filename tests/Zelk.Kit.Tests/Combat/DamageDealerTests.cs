@@ -80,6 +80,8 @@ public sealed class DamageDealerTests
         Health second = world.Fighter("Enemy", new Vector3(3f, 1f, 0f));
         DamageDealer blade = world.Blade(new Vector3(0f, 1f, 0.3f), 10f, "Enemy");
         blade.CollidingTime = 0.5f;
+        var reports = new List<HitReport>();
+        HitFeedback.Of(world.Runtime).HitLanded += reports.Add;
         world.Frames(2);
         Assert.True(blade.IsColliding);
 
@@ -93,5 +95,6 @@ public sealed class DamageDealerTests
         blade.Transform.Position = new Vector3(3f, 1f, 0.3f);
         world.Frames(2);
         Assert.Equal(90f, second.CurrentHealth);
+        Assert.Empty(reports);
     }
 }

@@ -55,10 +55,10 @@ public sealed class ExplosionTests
     public void Each_blast_of_a_bomb_hurts_again_and_throws_bodies_away_from_it_and_upwards_harder_when_nearer()
     {
         var world = new CombatWorld();
-        Health behind = world.Fighter("Enemy", new Vector3(0f, 1f, -1f), hp: 1000f, kinematic: false);
-        Health edge = world.Fighter("Enemy", new Vector3(0f, 1f, 3.5f), hp: 1000f, kinematic: false);
+        Health behind = world.Fighter("Enemy", new Vector3(5f, 1f, 4f), hp: 1000f, kinematic: false);
+        Health edge = world.Fighter("Enemy", new Vector3(5f, 1f, 8.5f), hp: 1000f, kinematic: false);
         GameObject bomb = world.Runtime.CreateObject("Bomb");
-        bomb.Transform.Position = new Vector3(0f, 1f, 0f);
+        bomb.Transform.Position = new Vector3(5f, 1f, 5f);
         Explosion blast = bomb.AddComponent<Explosion>();
         blast.Radius = 4f;
         blast.Damage = 100f;
@@ -69,6 +69,7 @@ public sealed class ExplosionTests
 
         blast.Explode();
         float firstHit = 1000f - behind.CurrentHealth;
+        float firstThrow = behind.GetComponent<RigidBody>()!.Velocity.Length();
         blast.Explode();
 
         Assert.Equal(2 * firstHit, 1000f - behind.CurrentHealth, 3);
@@ -78,5 +79,7 @@ public sealed class ExplosionTests
         Assert.True(near.Z < -1f && near.Y > 0f, $"thrown {near}");
         Assert.True(far.Z > 0f && far.Y > 0f, $"thrown {far}");
         Assert.True(near.Length() > far.Length(), $"near {near.Length()} against far {far.Length()}");
+        Assert.True(near.Length() > 1.5f * firstThrow, $"thrown at {firstThrow} then {near.Length()}");
+        Assert.Same(bomb, behind.LastAttacker);
     }
 }

@@ -113,6 +113,10 @@ public sealed class HealthTests
         GameObject attacker = world.Runtime.CreateObject("Archer");
         var told = new List<DamageTaken>();
         fighter.Damaged += told.Add;
+        var bar = new RecordingBar();
+        fighter.HealthBar = bar;
+        fighter.Initialise(50f);
+        Assert.Equal((50f, 50f), bar.Last);
         world.Frames();
 
         fighter.DealDamage(20f, new Vector3(2f, 1.5f, 0f), attacker);

@@ -107,8 +107,9 @@ public sealed class ProjectileTests
 
         world.Host.AdvanceSeconds(0.9);
         Assert.True(bullet.IsAlive && bullet.IsFlying);
-        Assert.True(bullet.Transform.Position.Y < 47f, $"at {bullet.Transform.Position}");
-        Assert.True(bullet.Transform.Position.Z > 15f, $"at {bullet.Transform.Position}");
+        // 0.9 s at 20 m/s along z, and half of g·t² down.
+        Assert.InRange(bullet.Transform.Position.Z, 17.5f, 18.5f);
+        Assert.InRange(bullet.Transform.Position.Y, 45.5f, 46.5f);
         Assert.True(bullet.Transform.Forward.Y < -0.2f, $"facing {bullet.Transform.Forward}");
 
         world.Host.AdvanceSeconds(0.2);
