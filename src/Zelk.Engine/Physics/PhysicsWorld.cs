@@ -57,11 +57,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         world.Gravity = gravity.ToJ();
         world.BroadPhaseFilter = new LayerFilter(this);
 
-        // The tree keeps only pairs that may touch, so a step never looks at the many that can't (a
-        // soldier's own hit boxes, which all overlap each other). Pairs it left out are looked up
-        // again when what decided it changes: a layer, an ignored pair, the matrix (see Refilter).
+        // The tree keeps only pairs that may touch, so a step never looks at the many that can't: a
+        // soldier's own hit boxes, which all overlap each other, or hit boxes riding through the
+        // scenery (Jitter makes no contact unless one of the two is dynamic). Pairs it left out are
+        // looked up again when what decided it changes: a layer, an ignored pair, the matrix (see
+        // Refilter); a body turning dynamic or kinematic has its shapes rebuilt, which does the same.
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> jitterFilter = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => jitterFilter(a, b) && LayerFilter.Allows(this, a, b);
+        world.DynamicTree.Filter = (a, b) => (IsDynamic(a) || IsDynamic(b)) && jitterFilter(a, b) && LayerFilter.Allows(this, a, b);
         onBeginCollide = OnBeginCollide;
         Layers.Changed += () => filtersChanged = refilterAll = true;
         InitialiseQueries();
@@ -366,9 +368,15 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         {
             filtersChanged = false;
             DropForbiddenContacts();
+        }
+
+        if (refilterAll || refilter.Count > 0)
+        {
             Refilter();
         }
     }
+
+    private static bool IsDynamic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Dynamic };
 
     /// <summary>
     /// Puts the shapes whose pairs were decided under other rules back into the tree, which looks

@@ -44,10 +44,17 @@ public sealed partial class UiSystem : RuntimeSystem
     public float MinimumTextPixels { get; set; } = 13f;
 
     /// <summary>
-    /// The player's interface size on every screen-space canvas, on top of its own scaling (1 is
-    /// as designed; 1.5 draws everything half as big again). Values at or below 0 count as 1.
+    /// Scale on every screen-space canvas, on top of its own scaling (1 is as designed; 0.75 draws
+    /// everything a quarter smaller, and the canvas gains room). Values at or below 0 count as 1.
     /// </summary>
     public float Scale { get; set; } = 1f;
+
+    /// <summary>
+    /// How much larger than designed the widgets that ask for it are drawn (a player's larger
+    /// interface): screens made for the reference canvas keep their room, and the widgets at its
+    /// edges and the dialogs that fit grow in place. 1 leaves them as designed.
+    /// </summary>
+    public float ElementScale { get; set; } = 1f;
 
     /// <summary>
     /// Whether a menu covers the game: a canvas marked <see cref="Canvas.IsMenu"/> is shown, or the

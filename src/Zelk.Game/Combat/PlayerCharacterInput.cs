@@ -22,6 +22,9 @@ public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
     private PlayerControls? controls;
 
     [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
     private AimDeviceSwitch? device;
 
     // The left button went down on an on-screen control and is still held.
@@ -38,11 +41,15 @@ public sealed class PlayerCharacterInput : Behaviour, ICharacterInputSource
     }
 
     // The device switch is added after this component.
-    protected override void Start() => device = GetComponent<AimDeviceSwitch>();
+    protected override void Start()
+    {
+        device = GetComponent<AimDeviceSwitch>();
+        game = Needed.Manager(this, ZelkGameManager.Instance, "the hero takes the controls at all times, not only during a match");
+    }
 
     public void ReadInput(ThirdPersonController controller, ref CharacterInput input)
     {
-        if (controls is null || !Enabled || ZelkGameManager.Instance is { GameState: not GameState.Playing })
+        if (controls is null || !Enabled || game is { GameState: not GameState.Playing })
         {
             return;
         }

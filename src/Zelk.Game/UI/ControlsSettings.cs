@@ -44,6 +44,12 @@ public sealed class ControlsSettings : Behaviour
     /// <summary>The action and column waiting for a control, or null.</summary>
     public BindingCell? Waiting => waiting;
 
+    /// <summary>Whether the screen waits for a control, or took one this frame (that press is spent).</summary>
+    public bool Capturing => waiting is not null || finishedFrame == Time.FrameCount;
+
+    [NotCopied]
+    private long finishedFrame = -1;
+
     protected override void OnEnable()
     {
         if (Runtime.Settings is { } store)
@@ -190,6 +196,7 @@ public sealed class ControlsSettings : Behaviour
     private void Finish(string message, Color color)
     {
         waiting = null;
+        finishedFrame = Time.FrameCount;
         GameControls.For(Runtime).Enabled = true;
         Refresh();
         Say(message, color);

@@ -65,16 +65,21 @@ public sealed class DisplaySettings : Behaviour
         }
     }
 
-    /// <summary>Puts the player's interface size on every canvas.</summary>
+    /// <summary>Puts the player's interface size on the canvases and the widgets that grow with it.</summary>
     public static void ApplyUiScale(Runtime runtime)
     {
         if (runtime.Settings is { } store)
         {
+            // Smaller shrinks the whole canvas, which then has more room; larger can't (the screens
+            // are laid out for the reference canvas), so the widgets at the edges and the dialogs
+            // grow in place instead, as far as they fit.
             int percent = new PlayerPreferences(store).UiScalePercent;
             UiSystem ui = UiSystem.For(runtime);
-            if (ui.Scale != percent / 100f)
+            float size = percent / 100f;
+            if (ui.Scale != MathF.Min(1f, size) || ui.ElementScale != MathF.Max(1f, size))
             {
-                ui.Scale = percent / 100f;
+                ui.Scale = MathF.Min(1f, size);
+                ui.ElementScale = MathF.Max(1f, size);
                 runtime.Log.Info($"Interface size {percent}%");
             }
         }

@@ -5,8 +5,8 @@ using Zelk.Engine.UI;
 namespace Zelk.Game.UI;
 
 /// <summary>
-/// Shrinks a dialog that would not fit its canvas (a small window, a large interface size) so the
-/// whole of it stays on screen, with a margin; it never grows past its designed size. A panel
+/// Shrinks a dialog that would not fit its canvas (a small window) so the whole of it stays on
+/// screen, with a margin, and grows it with a larger interface size as far as it fits. A panel
 /// shown <see cref="Beside"/> it (to its left) counts towards the width, and the two stay centred.
 /// </summary>
 public sealed class FitOnScreen : Behaviour
@@ -41,7 +41,8 @@ public sealed class FitOnScreen : Behaviour
         float extra = Beside is { GameObject.ActiveSelf: true } beside ? beside.SizeDelta.X + Gap : 0f;
         Vector2 size = rect.SizeDelta + new Vector2(extra, 0f);
         Vector2 room = parent.Size - new Vector2(2f * Margin);
-        float scale = size.X > 0f && size.Y > 0f ? Math.Clamp(MathF.Min(room.X / size.X, room.Y / size.Y), 0.2f, 1f) : 1f;
+        float grow = UiSystem.For(Runtime).ElementScale;
+        float scale = size.X > 0f && size.Y > 0f ? Math.Clamp(MathF.Min(room.X / size.X, room.Y / size.Y), 0.2f, MathF.Max(1f, grow)) : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1f);
         if (Beside is not null)
         {

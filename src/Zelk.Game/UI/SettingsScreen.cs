@@ -120,7 +120,7 @@ public static class SettingsScreen
         {
             float y = -20f - (row++ * 95f);
             Text text = UiFactory.CreateText(page, name + "Label", label, 36f, UiPalette.Text, TextAnchor.MiddleLeft);
-            text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-290f, y), new Vector2(500f, 60f));
+            text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-290f, y), new Vector2(500f, 76f));
             Button button = UiFactory.CreateButton(page, name, "", new Vector2(460f, 76f), press, UiPalette.Row, 34f);
             button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(280f, y), new Vector2(460f, 76f));
             return button.Transform.FindChild("Text")!.GetComponent<Text>()!;

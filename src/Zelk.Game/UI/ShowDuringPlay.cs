@@ -8,9 +8,14 @@ public sealed class ShowDuringPlay : Behaviour
 {
     public GameObject? Target;
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    protected override void Start() => game = Needed.Manager(this, ZelkGameManager.Instance, "no match is ever under way, so the battle screen stays hidden");
+
     protected override void LateUpdate()
     {
-        bool playing = ZelkGameManager.Instance is { GameState: GameState.Playing };
+        bool playing = game is { GameState: GameState.Playing };
         if (Target is not null && GameObject.Alive(Target) && Target.ActiveSelf != playing)
         {
             Target.SetActive(playing);

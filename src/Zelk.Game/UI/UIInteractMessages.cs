@@ -43,12 +43,16 @@ public sealed class UIInteractMessages : Behaviour
     [NotCopied]
     private PlayerControls? controls;
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
     /// <summary>The text shown now, empty when hidden.</summary>
     public string Shown => PickUpMessageObject is { ActiveSelf: true } && WarningText is not null ? WarningText.Text : string.Empty;
 
     protected override void Start()
     {
         controls = GameControls.For(Runtime);
+        game = Needed.Manager(this, ZelkGameManager.Instance, "the messages show at all times, not only during a match, and the hero is found by his tag");
         FindPlayer();
     }
 
@@ -94,9 +98,9 @@ public sealed class UIInteractMessages : Behaviour
         Show(false);
     }
 
-    private static bool InPlay => ZelkGameManager.Instance is not { GameState: not GameState.Playing };
+    private bool InPlay => game is not { GameState: not GameState.Playing };
 
-    private void FindPlayer() => player = (ZelkGameManager.Instance?.Player?.GameObject ?? Runtime.FindWithTag("Player"))?.GetComponent<ThirdPersonController>();
+    private void FindPlayer() => player = (game?.Player?.GameObject ?? Runtime.FindWithTag("Player"))?.GetComponent<ThirdPersonController>();
 
     private void Show(bool shown)
     {

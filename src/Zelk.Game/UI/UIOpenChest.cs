@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Game.Flow;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
 using Zelk.Game.Progress;
@@ -42,6 +43,19 @@ public sealed class UIOpenChest : UIBase
     /// <summary>Whether the reveal is still running (the claim button is not up yet).</summary>
     public bool Revealing => revealing is not null;
 
+    [NotCopied]
+    private MusicManager? music;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    // The reveal is first shown after the scene is built, when the sounds and pictures are there.
+    protected override void Awake()
+    {
+        music = Needed.Manager(this, MusicManager.Instance, "opening a chest makes no sound");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the chest being opened is not pictured");
+    }
+
     protected override void OnEnable()
     {
         StartRoutine(GrowBanner());
@@ -50,7 +64,7 @@ public sealed class UIOpenChest : UIBase
             Runtime.Destroy(item);
         }
 
-        MusicManager.Instance?.PlaySFX(ESoundName.open_chest);
+        music?.PlaySFX(ESoundName.open_chest);
         ItemSpawn.Clear();
         ClaimBtn?.GameObject.SetActive(false);
     }
@@ -58,7 +72,7 @@ public sealed class UIOpenChest : UIBase
     /// <summary>Shows which chest is being opened.</summary>
     public void SetChest(EChest chest)
     {
-        if (ChestImage is not null && GameAssetSprites.Instance is { } sprites && (int)chest < sprites.Chest.Length)
+        if (ChestImage is not null && sprites is not null && (int)chest < sprites.Chest.Length)
         {
             ChestImage.Sprite = sprites.Chest[(int)chest];
         }

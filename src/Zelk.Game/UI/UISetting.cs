@@ -53,6 +53,23 @@ public sealed class UISetting : Behaviour
     [NotCopied]
     private bool loaded;
 
+    // The run's services are there before any scene is built, so they are found on creation.
+    [NotCopied]
+    private MusicManager? music;
+
+    [NotCopied]
+    private PauseInGame? pause;
+
+    [NotCopied]
+    private PellixBridge? services;
+
+    protected override void Awake()
+    {
+        music = Needed.Manager(this, MusicManager.Instance, "the sound and music switches don't change what is heard");
+        pause = Needed.Manager(this, PauseInGame.Instance, "opening the settings during a match does not pause it");
+        services = Needed.Manager(this, PellixBridge.Instance, "the privacy choice can't be reopened");
+    }
+
     /// <summary>Reads the switches from the settings file and applies them to the mixer and the lights.</summary>
     public void LoadSwitches()
     {
@@ -62,8 +79,8 @@ public sealed class UISetting : Behaviour
         isMusicOn = store?.GetInt(MusicKey, 1) != 0;
         isVibrationOn = store?.GetInt(VibrationKey, 1) != 0;
         isShadow = store?.GetInt(ShadowKey, 1) != 0;
-        MusicManager.Instance?.SettingVolumeSound(isSoundOn);
-        MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
+        music?.SettingVolumeSound(isSoundOn);
+        music?.SettingVolumeBackground(isMusicOn);
         ShowShadowOn(Runtime, isShadow);
         if (store is not null)
         {
@@ -90,7 +107,7 @@ public sealed class UISetting : Behaviour
 
     protected override void OnEnable()
     {
-        GDPRBtn?.SetActive(PellixBridge.Instance is { isHaveGDPR: true });
+        GDPRBtn?.SetActive(services is { isHaveGDPR: true });
         if (ZelkGameManager.Instance is { GameState: GameState.Menu } or null)
         {
             ShowInGame(false);
@@ -98,11 +115,11 @@ public sealed class UISetting : Behaviour
         else
         {
             ShowInGame(true);
-            PauseInGame.Instance?.Pause();
+            pause?.Pause();
         }
     }
 
-    protected override void OnDisable() => PauseInGame.Instance?.Continuous();
+    protected override void OnDisable() => pause?.Continuous();
 
     public void ShowInGame(bool isShow)
     {
@@ -114,7 +131,7 @@ public sealed class UISetting : Behaviour
     public void SoundBtn()
     {
         isSoundOn = !isSoundOn;
-        MusicManager.Instance?.SettingVolumeSound(isSoundOn);
+        music?.SettingVolumeSound(isSoundOn);
         Keep(SoundKey, isSoundOn);
         CheckBtnState();
     }
@@ -122,7 +139,7 @@ public sealed class UISetting : Behaviour
     public void MusicBtn()
     {
         isMusicOn = !isMusicOn;
-        MusicManager.Instance?.SettingVolumeBackground(isMusicOn);
+        music?.SettingVolumeBackground(isMusicOn);
         Keep(MusicKey, isMusicOn);
         CheckBtnState();
     }
@@ -183,7 +200,7 @@ public sealed class UISetting : Behaviour
     }
 
     /// <summary>Reopens the privacy (consent) choice.</summary>
-    public void LoadCmp() => PellixBridge.Instance?.ShowPrivacyOptions();
+    public void LoadCmp() => services?.ShowPrivacyOptions();
 
     /// <summary>Every light of the scene casts shadows, or none does.</summary>
     public static void ShowShadowOn(Runtime runtime, bool isOn)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Game.Flow;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
 using Zelk.Game.Progress;
@@ -291,5 +292,10 @@ public sealed class UIVehicle : Behaviour
 /// <summary>The garage's "Equipped" marker: plays the equip sound whenever it is shown.</summary>
 public sealed class EquipedBtn : Behaviour
 {
-    protected override void OnEnable() => MusicManager.Instance?.PlaySFX(ESoundName.equip);
+    [NotCopied]
+    private MusicManager? music;
+
+    protected override void Awake() => music = Needed.Manager(this, MusicManager.Instance, "equipping makes no sound");
+
+    protected override void OnEnable() => music?.PlaySFX(ESoundName.equip);
 }

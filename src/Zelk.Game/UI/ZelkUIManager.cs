@@ -104,6 +104,22 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     /// <summary>Raised when a match's end is shown, with whether it was won.</summary>
     public event Action<bool>? EndGameShown;
 
+    // Found when the scene has been built: the game manager comes after this one.
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private SpawnGameController? spawner;
+
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    [NotCopied]
+    private PellixBridge? analytics;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
     // Declares its own creation step, so the instance is found by look-up.
     protected override void Awake()
     {
@@ -112,6 +128,11 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     // The scene sets the references after creating the manager, so the floating text is prepared here.
     protected override void Start()
     {
+        game = Needed.Manager(this, ZelkGameManager.Instance, "the screens show no record: no levels, prices, rewards or saving");
+        spawner = Needed.Manager(this, SpawnGameController.Instance, "a match asked for on the command line does not end the game at its end screen");
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "no ads are shown after a match or to double its Gold");
+        analytics = Needed.Manager(this, PellixBridge.Instance, "match results are not logged");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "chest rewards show no pictures");
         if (coinFx is not null)
         {
             coinFx.DoFade(0f, 0f);
@@ -139,8 +160,7 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     public void SelectMode()
     {
         UISelectMode?.SetActive(true);
-        ZelkGameManager? manager = ZelkGameManager.Instance;
-        if (manager is null)
+        if (game is not { } manager)
         {
             return;
         }
@@ -251,7 +271,7 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     /// <summary>White when the balance covers the price, red when it does not.</summary>
     public void CheckPrice(int price, Text priceTxt, bool IsCoin)
     {
-        PlayerData? data = ZelkGameManager.Instance?.PlayerData;
+        PlayerData? data = game?.PlayerData;
         int balance = data is null ? 0 : IsCoin ? data.Gold : data.Diamond;
         priceTxt.Color = balance >= price ? new Color(1f, 1f, 1f, 1f) : new Color(1f, 0f, 0f, 1f);
     }
@@ -299,9 +319,8 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     public void ShowUIEndGame(bool IsWin)
     {
         GameMode mode = ZelkGameManager.GameMode;
-        ZelkGameManager? manager = ZelkGameManager.Instance;
-        SpawnGameController? spawn = SpawnGameController.Instance;
-        MatchRequest? commandLine = spawn?.CommandLine;
+        ZelkGameManager? manager = game;
+        MatchRequest? commandLine = spawner?.CommandLine;
         UIGamePlay?.SetActive(false);
         goldTxt?.Transform.Parent?.GameObject.SetActive(true);
         diamondTxt?.Transform.Parent?.GameObject.SetActive(true);
@@ -326,7 +345,7 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
             }
             else
             {
-                foreach (LevelMap group in spawn?.currentLevelMap ?? [])
+                foreach (LevelMap group in spawner?.currentLevelMap ?? [])
                 {
                     if (group.chest != EChest.None)
                     {
@@ -353,8 +372,8 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
         UIWin?.SetActive(IsWin);
         UILose?.SetActive(!IsWin);
         UIEndGame?.SetActive(true);
-        ApplovinBridge.Instance?.ShowInterAdsApplovin(null);
-        PellixBridge.Instance?.LogEvent(IsWin ? "Win_Game" : "Lose_Game");
+        ads?.ShowInterAdsApplovin(null);
+        analytics?.LogEvent(IsWin ? "Win_Game" : "Lose_Game");
         EndGameShown?.Invoke(IsWin);
         if (commandLine is { QuitAtEnd: true })
         {
@@ -365,16 +384,16 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     // A watched ad pays the match's Gold twice more (three times in all); a skipped or failed one changes nothing.
     private void DoubleGold(GameObject watchAds)
     {
-        ApplovinBridge.Instance?.ShowRewarAdsApplovin(
+        ads?.ShowRewarAdsApplovin(
             () =>
             {
-                ZelkGameManager? manager = ZelkGameManager.Instance;
+                ZelkGameManager? manager = game;
                 manager?.UpdateGold(2 * GoldInGame);
                 watchAds.SetActive(false);
                 manager?.SaveData();
             },
             () => { });
-        PellixBridge.Instance?.LogEvent("Gold_X2");
+        analytics?.LogEvent("Gold_X2");
     }
 
     /// <summary>Opens <paramref name="timeOpen"/> chests of one tier into the reveal panel; nothing is paid until the claim.</summary>
@@ -411,7 +430,6 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
             }
         }
 
-        GameAssetSprites? sprites = GameAssetSprites.Instance;
         if (uIOpenChest is { } panel)
         {
             panel.CreateItemReward(gold, sprites?.coinMini, false);
@@ -437,7 +455,7 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
             }
         }
 
-        ZelkGameManager.Instance?.SaveData();
+        game?.SaveData();
     }
 
     /// <summary>Rolls the two shard slots of one chest.</summary>
@@ -456,7 +474,7 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
     /// <summary>Pays the pending chest rewards: Gold, Diamonds, then the shards (which saves).</summary>
     public void ClaimBtn()
     {
-        if (ZelkGameManager.Instance is not { } manager)
+        if (game is not { } manager)
         {
             return;
         }

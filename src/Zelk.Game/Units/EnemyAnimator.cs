@@ -76,27 +76,54 @@ public sealed class EnemyAnimator : Behaviour, IHitReaction
     public void EnableDamager()
     {
         damager ??= GetComponentInChildren<DamageDealer>();
-        damager?.EnableDamage();
+        Arm(true);
     }
 
     public void DisableDamager()
     {
         damager ??= GetComponentInChildren<DamageDealer>();
-        damager?.DisableDamage();
+        Arm(false);
     }
 
     /// <summary>The flinch; the swing it interrupts never reaches its disarm event, so the weapon is disarmed here.</summary>
     public void GetHit()
     {
         animator?.SetTrigger("GetHit");
-        damager?.DisableDamage();
+        Arm(false);
     }
 
     public void Die()
     {
-        damager?.DisableDamage();
+        Arm(false);
         animator?.SetBool("Die", true);
         Runtime.Destroy(GameObject, CorpseTime);
+    }
+
+    /// <summary>
+    /// Arms or disarms the melee weapon. Its volume is switched with it: between swings it can hurt
+    /// nothing, and physics need not ask what it touches. Armed, it meets what it already touches
+    /// on the next step, as a blade already against its foe when the swing starts does.
+    /// </summary>
+    private void Arm(bool armed)
+    {
+        if (damager is null)
+        {
+            return;
+        }
+
+        if (armed)
+        {
+            damager.EnableDamage();
+        }
+        else
+        {
+            damager.DisableDamage();
+        }
+
+        if (damager.GetComponent<Collider>() is { IsTrigger: true } volume)
+        {
+            volume.Enabled = armed;
+        }
     }
 
     public void SetSpeed(float speed) => animator?.SetFloat("SpeedBT", Math.Clamp(speed, 0f, 1f));

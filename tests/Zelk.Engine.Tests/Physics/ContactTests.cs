@@ -170,6 +170,7 @@ public class ContactTests
     [InlineData("layer")]
     [InlineData("matrix")]
     [InlineData("pair")]
+    [InlineData("dynamic")]
     public void Two_overlapping_bodies_that_may_newly_touch_push_apart_without_either_moving_first(string how)
     {
         // The broad phase keeps no pair for bodies that may not touch; it must look again when they may.
@@ -182,6 +183,11 @@ public class ContactTests
         if (how == "pair")
         {
             scene.Physics.IgnoreCollision(ca, cb);
+        }
+        else if (how == "dynamic")
+        {
+            // Two kinematic bodies never touch; they may once both fall under physics (a ragdoll's limbs).
+            a.IsKinematic = b.IsKinematic = true;
         }
         else
         {
@@ -198,6 +204,9 @@ public class ContactTests
                 break;
             case "matrix":
                 scene.Physics.Layers.Ignore(5, 6, ignore: false);
+                break;
+            case "dynamic":
+                a.IsKinematic = b.IsKinematic = false;
                 break;
             default:
                 scene.Physics.IgnoreCollision(ca, cb, ignore: false);

@@ -32,6 +32,47 @@ public sealed class SoldierTests : IDisposable
     }
 
     [Fact]
+    public void A_sword_swing_reaches_the_foe_in_front_once_and_only_while_it_cuts()
+    {
+        Character enemy = battle.Soldier(1, enemy: true, new Vector3(0f, 0f, 42f), 180f);
+        Character near = battle.Soldier(10, enemy: false, new Vector3(0f, 0f, 40.7f));
+        Character far = battle.Soldier(10, enemy: false, new Vector3(3f, 0f, 40.7f));
+        battle.Host.StepFrames(2);
+        foreach (Character unit in (Character[])[enemy, near, far])
+        {
+            unit.enemyMovement!.Enabled = false;
+        }
+
+        EnemyAnimator swordsman = enemy.GetComponent<EnemyAnimator>()!;
+        Collider reach = swordsman.damager!.GetComponent<Collider>()!;
+        Health nearHealth = near.GetComponent<Health>()!;
+        Health farHealth = far.GetComponent<Health>()!;
+        battle.Host.StepFrames(10);
+        Assert.False(reach.Enabled, "the swing's volume is there between swings");
+        Assert.Equal(nearHealth.MaxHealth, nearHealth.CurrentHealth);
+
+        // A swing: the foe in front is struck once however long it cuts; the one aside is out of reach.
+        swordsman.EnableDamager();
+        battle.Host.StepFrames(20);
+        float afterOne = nearHealth.CurrentHealth;
+        Assert.True(afterOne < nearHealth.MaxHealth, "the swing missed the foe in front");
+        Assert.Equal(farHealth.MaxHealth, farHealth.CurrentHealth);
+
+        // Cut short by a flinch, then the next swing lands again; death ends the last.
+        swordsman.GetHit();
+        Assert.False(reach.Enabled);
+        Assert.False(swordsman.damager.IsDamaging);
+        battle.Host.StepFrames(20);
+        Assert.Equal(afterOne, nearHealth.CurrentHealth);
+        swordsman.EnableDamager();
+        battle.Host.StepFrames(5);
+        Assert.True(nearHealth.CurrentHealth < afterOne, "the second swing missed");
+        swordsman.Die();
+        Assert.False(reach.Enabled);
+        Assert.False(swordsman.damager.IsDamaging);
+    }
+
+    [Fact]
     public void An_archer_looses_arrows_that_fly_hit_and_stick()
     {
         Character archer = battle.Soldier(6, enemy: true, new Vector3(0f, 0f, 50f), 180f);

@@ -5,6 +5,10 @@ using Zelk.Engine.Scenes;
 using Zelk.Game.Abilities;
 using Zelk.Game.Battle;
 using Zelk.Game.Flow;
+using Zelk.Game.Progress;
+using Zelk.Game.Services;
+using Zelk.Game.UI;
+using Zelk.Engine.UI;
 using Zelk.Game.Tests.Support;
 
 namespace Zelk.Game.Tests.Flow;
@@ -39,18 +43,27 @@ public sealed class ManagerWiringTests : IDisposable
     {
         { nameof(SpawnGameController), ["ZelkGameManager", "ZelkUIManager"] },
         { nameof(AbilityController), ["ZelkGameManager", "SpawnGameController", "ApplovinBridge", "PellixBridge"] },
+        { nameof(ZelkUIManager), ["ZelkGameManager", "SpawnGameController", "ApplovinBridge", "PellixBridge", "GameAssetSprites"] },
+        { nameof(ApplovinBridge), ["PellixBridge"] },
     };
 
     [Theory]
     [MemberData(nameof(Alone))]
-    public void A_battle_manager_started_alone_names_each_missing_manager_once_and_keeps_working(string component, string[] missing)
+    public void A_manager_started_alone_names_each_missing_manager_once_and_keeps_working(string component, string[] missing)
     {
         HeadlessHost host = BareScene(rt =>
         {
             GameObject probe = rt.CreateObject("Probe");
-            _ = component == nameof(SpawnGameController) ? probe.AddComponent<SpawnGameController>() : (Behaviour)probe.AddComponent<AbilityController>();
+            _ = component switch
+            {
+                nameof(SpawnGameController) => probe.AddComponent<SpawnGameController>(),
+                nameof(AbilityController) => probe.AddComponent<AbilityController>(),
+                nameof(ApplovinBridge) => probe.AddComponent<ApplovinBridge>(),
+                _ => (Behaviour)probe.AddComponent<ZelkUIManager>(),
+            };
         });
 
+        Text price = game.Runtime.CreateObject("Price").AddComponent<Text>();
         for (int i = 0; i < 3; i++)
         {
             if (SpawnGameController.Instance is { } spawn)
@@ -58,12 +71,24 @@ public sealed class ManagerWiringTests : IDisposable
                 Assert.False(spawn.CheckUsingTank());
                 spawn.LoseGame();
             }
-            else
+            else if (AbilityController.Instance is { } abilities)
             {
-                AbilityController abilities = AbilityController.Instance!;
                 abilities.CheckAbility();
                 abilities.UseBoomskill();
                 abilities.AirStrike();
+            }
+            else if (ApplovinBridge.Instance is { } ads)
+            {
+                Assert.False(ads.ShowRewardedAd("Gold_X2", null, null));
+            }
+            else
+            {
+                ZelkUIManager ui = ZelkUIManager.Instance!;
+                ui.SelectMode();
+                ui.CheckPrice(10, price, IsCoin: true);
+                ui.OpenChest(EChest.Silver, 1);
+                ui.ClaimBtn();
+                ui.ShowUIEndGame(i == 0);
             }
 
             host.StepFrames(30);

@@ -84,11 +84,11 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal((1366, 768), (video.WindowWidth, video.WindowHeight));
         Assert.Equal([InputBinding.Of(Key.G), InputBinding.Of(MouseButton.Right), InputBinding.Positive(GamepadAxis.LeftTrigger)], bindings[GameControls.TankFire].Bindings);
 
-        // The next scene load puts the interface size back on the canvases.
-        UiSystem.For(game.Runtime).Scale = 1f;
+        // The next scene load puts the interface size back.
+        UiSystem.For(game.Runtime).ElementScale = 1f;
         game.StartGamePlay();
         game.Host.StepFrames(2);
-        Assert.Equal(1.1f, UiSystem.For(game.Runtime).Scale, 3);
+        Assert.Equal(1.1f, UiSystem.For(game.Runtime).ElementScale, 3);
     }
 
     [Fact]
@@ -134,15 +134,20 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.True(playerControls.Enabled);
         Assert.Equal("S", back.Label.Value);
 
-        // A pad button pressed for the keyboard column is not taken; Esc gives up without closing the screen.
+        // A pad button pressed for the keyboard column is not taken; Start (or Esc) gives up without closing the screen.
         controls.BeginRebind(back);
         game.Host.StepFrames(1);
         game.Runtime.Input.SetGamepadButton(GamepadButton.X, true);
         game.Host.StepFrames(1);
         Assert.Same(back, controls.Waiting);
-        Press(Key.Escape);
+        game.Runtime.Input.SetGamepadButton(GamepadButton.X, false);
+        game.Runtime.Input.SetGamepadButton(GamepadButton.Start, true);
+        game.Host.StepFrames(4);
+        game.Runtime.Input.SetGamepadButton(GamepadButton.Start, false);
+        game.Host.StepFrames(1);
         Assert.Null(controls.Waiting);
-        Assert.True(controls.GameObject.ActiveInHierarchy);
+        Assert.True(controls.GameObject.ActiveInHierarchy, "the Start that cancelled also closed the screen");
+        Assert.Equal("Nothing changed", controls.Status!.Value);
 
         controls.BeginRebind(back);
         game.Host.StepFrames(1);
@@ -157,7 +162,7 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_interface_size_scales_every_canvas_and_dialogs_still_fit_a_small_window()
+    public void A_larger_interface_grows_the_edge_widgets_and_the_dialogs_as_far_as_they_fit_and_a_smaller_one_shrinks_the_canvas()
     {
         Start();
         game.Runtime.ScreenSize = new Vector2(1280f, 720f);
@@ -173,14 +178,22 @@ public sealed class DesktopSettingsTests : IDisposable
         UISetting panel = game.Runtime.FindObjectOfType<UISetting>(includeInactive: true)!;
         panel.GameObject.SetActive(true);
         game.Host.StepFrames(2);
-        Assert.Equal(before * 1.5f, canvas.CurrentScale, 3);
+        Assert.Equal(before, canvas.CurrentScale, 3);
         Assert.Equal("150%", display.UiScaleLabel!.Value);
+        Assert.Equal(1.5f, game.Runtime.FindObjectOfType<GrowWithInterface>()!.Transform.LocalScale.X);
 
-        // The panel is taller than the canvas at this size: it shrinks to stay whole on screen.
+        // The panel grows no further than the window: it stays whole on screen.
         RectTransform dialog = panel.GameObject.GetComponentInChildren<FitOnScreen>()!.GetComponent<RectTransform>()!;
         game.Host.StepFrames(1);
         UiRect shown = dialog.ScreenBounds;
         Assert.True(shown.Y >= 0f && shown.Y + shown.Height <= 720f && shown.X >= 0f && shown.X + shown.Width <= 1280f, $"settings panel at {shown}");
+        Assert.True(shown.Height > 660f, $"settings panel at {shown} did not grow (640 as designed)");
+
+        display.NextUiScale();
+        game.Host.StepFrames(2);
+        Assert.Equal("75%", display.UiScaleLabel!.Value);
+        Assert.Equal(before * 0.75f, canvas.CurrentScale, 3);
+        Assert.Equal(1f, game.Runtime.FindObjectOfType<GrowWithInterface>()!.Transform.LocalScale.X);
     }
 
     [Fact]

@@ -97,6 +97,12 @@ public sealed class InputAction
         WasReleased = wasDown && !IsDown;
     }
 
+    internal void Settle(InputState input)
+    {
+        Update(input);
+        WasPressed = WasReleased = false;
+    }
+
     internal void Clear()
     {
         IsDown = WasPressed = WasReleased = false;

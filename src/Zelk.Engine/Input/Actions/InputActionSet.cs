@@ -59,6 +59,15 @@ public sealed class InputActionSet
         }
     }
 
+    /// <summary>Takes what is held now as held, with no press or release this frame.</summary>
+    public void Settle(InputState input)
+    {
+        for (int i = 0; i < actions.Count; i++)
+        {
+            actions[i].Settle(input);
+        }
+    }
+
     /// <summary>Forgets held states (focus lost, a pause screen opened).</summary>
     public void ClearStates()
     {

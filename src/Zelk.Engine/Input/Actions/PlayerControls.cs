@@ -23,8 +23,26 @@ public sealed class PlayerControls : RuntimeSystem
 
     public InputAction this[string name] => Set[name];
 
-    /// <summary>Whether gameplay should read input (false while a rebinding waits for a key).</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Whether gameplay should read input (false while a rebinding waits for a key). Switched back
+    /// on, a control still held (the key that was just bound, the Esc that cancelled) counts as
+    /// held, not as a new press.
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value && !enabled)
+            {
+                Set.Settle(runtime.Input);
+            }
+
+            enabled = value;
+        }
+    }
+
+    private bool enabled = true;
 
     /// <summary>
     /// The controls of a runtime; the first call makes them from <paramref name="defaults"/> (the

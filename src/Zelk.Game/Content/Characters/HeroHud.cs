@@ -59,6 +59,7 @@ public static class HeroHud
         Image panel = UiFactory.CreatePanel(hud.Transform, "UIItemInformation", new Color(0.08f, 0.1f, 0.14f, 0.72f));
         panel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(380f, 150f));
         UIAnimTween.Slide(panel.GameObject, SlideFrom.Below, 260);
+        panel.GameObject.AddComponent<GrowWithInterface>();
         panel.RaycastTarget = false;
         Text name = UiFactory.CreateText(panel.Transform, "ItemName", "", 40f, alignment: TextAnchor.MiddleLeft);
         name.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -14f), new Vector2(330f, 56f));

@@ -42,6 +42,7 @@ public static class MenuScreens
         Button pause = UiFactory.CreateButton(battleHud.Transform, "PauseBtn", "II", new Vector2(96f, 96f), () => settingsRoot.SetActive(true));
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(96f, 96f));
         UIAnimTween.Slide(pause.GameObject, SlideFrom.Above, 200);
+        pause.GameObject.AddComponent<GrowWithInterface>();
         ui.UIEndGame = EndScreen(root, ui);
 
         // Over the menus and the end screen, under the chest reveal that a store or the wheel opens.
@@ -82,8 +83,10 @@ public static class MenuScreens
         play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(520f, 150f));
         Button settings = UiFactory.CreateButton(menu.Transform, "Settings", "Settings", new Vector2(260f, 90f), () => settingsRoot.SetActive(true));
         settings.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-170f, -70f), new Vector2(260f, 90f));
+        settings.GameObject.AddComponent<GrowWithInterface>();
         Button quit = UiFactory.CreateButton(menu.Transform, "Quit", "Quit", new Vector2(200f, 80f), () => ui.Runtime.RequestQuit(), UiPalette.Danger);
         quit.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-140f, 70f), new Vector2(200f, 80f));
+        quit.GameObject.AddComponent<GrowWithInterface>();
         return menu.GameObject;
     }
 
@@ -119,7 +122,9 @@ public static class MenuScreens
             GameObject screen = screens[i].Screen;
             host.Screens.Add(screen);
             screen.SetActive(false);
-            Button open = UiFactory.CreateButton(menu.Transform, screens[i].Label, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
+            // Named without spaces, so a script's "click Canvas/Menu/DailyReward" reaches it.
+            string name = string.Concat(screens[i].Label.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+            Button open = UiFactory.CreateButton(menu.Transform, name, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
             ClickButton.On(open, ESoundName.normalClick);
 
             // The meta screens down the left, the shops down the right.
@@ -324,6 +329,7 @@ public static class MenuScreens
         Button button = UiFactory.CreateButton(battleHud.Transform, "BoomBtn", "", new Vector2(150f, 150f), controller.UseBoomskill, UiPalette.Danger);
         button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(120f, 320f), new Vector2(150f, 150f));
         UIAnimTween.Slide(button.GameObject, SlideFrom.Left, 300);
+        button.GameObject.AddComponent<GrowWithInterface>();
         Image icon = UiFactory.CreateImage(button.Transform, "Icon", GameAssetSprites.AbilityIcons[(int)EAbility.Boom], Color.White);
         icon.RectTransform.Stretch(14f, 14f, 14f, 14f);
         icon.RaycastTarget = false;

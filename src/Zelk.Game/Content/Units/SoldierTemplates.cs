@@ -25,6 +25,14 @@ public static class SoldierTemplates
 
     public static readonly Color EnemyBarColor = TeamColours.Enemy;
 
+    /// <summary>
+    /// Where a sword swing cuts, in the soldier's own space: in front of him at chest height, as far
+    /// as the blade reaches through its arc (the hand's 0.45 m blade tip swept across the front).
+    /// </summary>
+    public static readonly Vector3 SwingCenter = new(0f, 1f, 0.95f);
+
+    public const float SwingRadius = 0.65f;
+
     private static readonly Lazy<Mesh> BowMesh = new(() => ModelParts.Cached("Bow", b =>
     {
         for (int i = -3; i <= 3; i++)
@@ -173,12 +181,18 @@ public static class SoldierTemplates
             default:
                 GameObject katana = WeaponModels.Katana.Create(runtime, socket);
                 katana.Transform.LocalScale = new Vector3(0.9f);
+                // The swing's reach: a volume in front of the soldier, there only while the swing cuts
+                // (see EnemyAnimator), on a body of its own so switching it never touches the capsule's.
                 GameObject blade = runtime.CreateObject("Blade");
-                blade.Transform.SetParent(socket, worldPositionStays: false);
+                blade.Transform.SetParent(root.Transform, worldPositionStays: false);
+                RigidBody swing = blade.AddComponent<RigidBody>();
+                swing.IsKinematic = true;
+                swing.UseGravity = false;
                 SphereCollider edge = blade.AddComponent<SphereCollider>();
-                edge.Radius = 0.45f;
-                edge.Center = new Vector3(0f, 0f, 0.65f);
+                edge.Radius = SwingRadius;
+                edge.Center = SwingCenter;
                 edge.IsTrigger = true;
+                edge.Enabled = false;
                 DamageDealer dealer = blade.AddComponent<DamageDealer>();
                 dealer.DisableOnStart = true;
                 dealer.OncePerArming = true;
