@@ -4,6 +4,7 @@ using Zelk.Engine.Input;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
+using Zelk.Game.UI;
 using Zelk.Kit.Characters;
 using Zelk.Kit.Controls;
 
@@ -20,8 +21,8 @@ public enum AimDevice
 /// <summary>
 /// Picks the hero's way of aiming from what the player touched last: moving the mouse or
 /// pressing its buttons aims with the pointer, the right stick aims with the stick, and the
-/// battle view's touch switch (<see cref="UseTouchControls"/>) or a press on a shown on-screen
-/// stick hands play to the touch controls. The touch controls are hidden while the mouse and
+/// battle view's touch switch (<see cref="UseTouchControls"/>) hands play to the touch controls
+/// (a desktop has no touch of its own to tell a finger from the mouse). The touch controls are hidden while the mouse and
 /// keyboard or a gamepad is in use; in touch play the pointer is the finger, so moving it never
 /// leaves touch play, while a key or the gamepad's stick does. During play the interface's
 /// keyboard navigation is off, so Space and Enter never press a control the player can't see.
@@ -58,6 +59,11 @@ public sealed class AimDeviceSwitch : Behaviour
         stick = GetComponent<AimOnRightJoystickDirection>();
         controls = GameControls.For(Runtime);
         game = Needed.Manager(this, ZelkGameManager.Instance, "the pointer and the pad aim the hero at all times, never the screens' buttons");
+        if (Runtime.Settings is { } store && new PlayerPreferences(store).TouchControls)
+        {
+            Device = AimDevice.Touch;
+        }
+
         Apply();
     }
 
@@ -80,14 +86,10 @@ public sealed class AimDeviceSwitch : Behaviour
         }
         else if (input.PointerDelta.Length() > PointerThreshold || input.WasMousePressed(MouseButton.Left) || input.WasMousePressed(MouseButton.Right))
         {
-            device = TouchControlPressed() ? AimDevice.Touch : AimDevice.Mouse;
+            device = AimDevice.Mouse;
         }
 
-        if (device != Device)
-        {
-            Device = device;
-            Apply();
-        }
+        Switch(device);
 
         bool playing = game is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
         UiSystem.For(Runtime).NavigationEnabled = !playing;
@@ -98,25 +100,24 @@ public sealed class AimDeviceSwitch : Behaviour
     /// <summary>Hands play to the touch controls, or back to the mouse and keyboard.</summary>
     public void UseTouchControls(bool on)
     {
-        AimDevice device = on ? AimDevice.Touch : AimDevice.Mouse;
-        if (device != Device)
-        {
-            Device = device;
-            Apply();
-        }
+        Switch(on ? AimDevice.Touch : AimDevice.Mouse);
     }
 
-    private bool TouchControlPressed()
+    // The next match starts the way this one was left: with the touch controls or without.
+    private void Switch(AimDevice device)
     {
-        foreach (GameObject control in TouchControls)
+        if (device == Device)
         {
-            if (GameObject.Alive(control) && control.ActiveInHierarchy && control.GetComponent<Kit.Controls.OnScreenJoystick>() is { IsDragging: true })
-            {
-                return true;
-            }
+            return;
         }
 
-        return false;
+        bool touchChanged = (device == AimDevice.Touch) != (Device == AimDevice.Touch);
+        Device = device;
+        Apply();
+        if (touchChanged && Runtime.Settings is { } store)
+        {
+            new PlayerPreferences(store).TouchControls = device == AimDevice.Touch;
+        }
     }
 
     private void Apply()

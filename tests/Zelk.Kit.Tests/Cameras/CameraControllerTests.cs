@@ -83,6 +83,13 @@ public sealed class CameraControllerTests
         rig.FocusPoint = new Vector3(0f, 0f, -40f);
         host.AdvanceSeconds(3.0);
         Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, -1f)) < 0.05f, $"view centre {rig.ViewCentre}");
+
+        // Ahead and to the right: only sideways, or the target would drop out of the bottom of the picture.
+        rig.FocusPoint = new Vector3(10f, 0f, 10f);
+        host.AdvanceSeconds(3.0);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(4f, rig.PivotHeight, 4f)) < 0.05f, $"view centre {rig.ViewCentre}");
+        Assert.True(WorldProjection.WorldToScreen(rig.Camera!, target.Position, runtime.ScreenSize, out feet, out _));
+        Assert.InRange(feet.Y, 470f, 640f);
         rig.FocusPoint = null;
         host.AdvanceSeconds(3.0);
         Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, 4f)) < 0.05f, $"view centre {rig.ViewCentre}");
@@ -102,6 +109,25 @@ public sealed class CameraControllerTests
         wall.Transform.Position = new Vector3(0f, 3f, -3f);
         host.StepFrames(3);
         Assert.True(rig.Transform.Position.Z > -2.75f, $"camera at {rig.Transform.Position} is behind the wall");
+    }
+
+    [Fact]
+    public void With_a_wall_at_the_targets_back_the_camera_rises_over_it_when_allowed_and_settles_once_it_is_gone()
+    {
+        rig.LookAhead = 4f;
+        GameObject wall = runtime.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2.5f, -1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 5f, 0.5f);
+        host.StepFrames(3);
+        Assert.True(rig.CurrentDistance < 2f, $"not closed in: {rig.CurrentDistance}");
+
+        rig.MaxWallLift = 40f;
+        host.AdvanceSeconds(2.0);
+        Assert.True(rig.WallLift > 5f && rig.CurrentDistance > 5f && rig.Transform.Position.Y > 5.3f, $"lift {rig.WallLift}, distance {rig.CurrentDistance}, camera {rig.Transform.Position}");
+
+        wall.Transform.Position = new Vector3(0f, 2.5f, -40f);
+        host.AdvanceSeconds(2.0);
+        Assert.True(rig.WallLift < 0.5f, $"still risen by {rig.WallLift}");
     }
 
     [Theory]
