@@ -87,9 +87,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
     /// <summary>
     /// Runs frames until the game asks to quit, the window is closed or Ctrl+Q is pressed, adding
-    /// each frame's wall time to <paramref name="stats"/>. Returns the runtime's exit code.
+    /// each frame's wall time to <paramref name="frames"/>. Returns the runtime's exit code.
     /// </summary>
-    public int Run(FrameTimeStats stats)
+    public int Run(FrameTimes frames)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var clock = Stopwatch.StartNew();
@@ -134,7 +134,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
             previous = now;
-            stats.Add(delta * 1000.0);
+            frames.Add(delta * 1000.0);
             counter.AddFrame(delta);
         }
 

@@ -254,11 +254,14 @@ public static class RenderRunner
                 continue;
             }
 
-            double p50 = root.GetProperty("p50_ms").GetDouble();
-            double low = root.GetProperty("low_1pct_fps").GetDouble();
+            // Judged on the frames of play: the scene's build and its first draw are the load a
+            // player waits through, shown beside them with the figures of every frame.
+            double p50 = root.GetProperty("play_p50_ms").GetDouble();
+            double low = root.GetProperty("play_low_1pct_fps").GetDouble();
             bool met = 1000.0 / p50 >= 60.0 && low >= 45.0;
             string verdict = judged ? $" (goal median >= 60 FPS, 1% low >= 45 FPS, on an idle machine) -> {(met ? "met" : "MISSED")}" : " (for comparison)";
-            Console.WriteLine($"  the game's showcase window, {name}, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, max {root.GetProperty("max_ms").GetDouble():0} ms, {root.GetProperty("frames").GetInt32()} frames{verdict}");
+            Console.WriteLine($"  the game's showcase window, {name}, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, max {root.GetProperty("play_max_ms").GetDouble():0} ms over {root.GetProperty("frames").GetInt32() - root.GetProperty("loading_frames").GetInt32()} frames of play{verdict}");
+            Console.WriteLine($"    every frame, the scene's {root.GetProperty("loading_frames").GetInt32()} loading frames included: 1% low {root.GetProperty("low_1pct_fps").GetDouble():0} FPS, max {root.GetProperty("max_ms").GetDouble():0} ms");
             return met;
         }
 

@@ -164,13 +164,14 @@ public static class GameLauncher
             Zelk.Game.Automation.AutoPlayer.Install(runtime);
         }
 
-        var stats = new FrameTimeStats();
+        var frames = new FrameTimes();
+        runtime.Scenes.SceneLoaded += _ => frames.SceneLoaded();
         int exitCode;
         if (options.Headless)
         {
             ScriptRunner? runner = AddScript(runtime, options, new HeadlessCapture(runtime));
             runtime.Scenes.LoadScene(scene);
-            exitCode = RunHeadless(runtime, stats, runner);
+            exitCode = RunHeadless(runtime, frames, runner);
         }
         else
         {
@@ -178,7 +179,7 @@ public static class GameLauncher
             ExternalLinks.For(runtime).Opener = OpenInBrowser;
             host.Script = AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);
-            exitCode = host.Run(stats);
+            exitCode = host.Run(frames);
         }
 
         if (recording is not null)
@@ -189,7 +190,8 @@ public static class GameLauncher
 
         (ulong digest, int objects) = StateDigest.Of(runtime);
         report.Write("state", ("objects", objects), ("digest", digest.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)));
-        FrameTimeStats.Summary summary = stats.Summarise();
+        FrameTimeStats.Summary summary = frames.All.Summarise();
+        FrameTimeStats.Summary play = frames.Play.Summarise();
         report.Write(
             "frame_times",
             ("frames", summary.Frames),
@@ -199,7 +201,12 @@ public static class GameLauncher
             ("p99_ms", summary.P99Ms),
             ("max_ms", summary.MaxMs),
             ("fps", summary.Fps),
-            ("low_1pct_fps", summary.OnePercentLowFps));
+            ("low_1pct_fps", summary.OnePercentLowFps),
+            ("loading_frames", frames.LoadingFrames),
+            ("play_p50_ms", play.P50Ms),
+            ("play_p99_ms", play.P99Ms),
+            ("play_max_ms", play.MaxMs),
+            ("play_low_1pct_fps", play.OnePercentLowFps));
         log.Info($"{summary.Frames} frames, mean {summary.MeanMs:0.00} ms, p99 {summary.P99Ms:0.00} ms, {summary.Fps:0} FPS");
         runtime.Settings.FlushIfDirty();
         runtime.Shutdown();
@@ -243,14 +250,14 @@ public static class GameLauncher
     }
 
     /// <summary>As fast as the machine goes, each frame one sixtieth of a second of simulated time (or as long as a replayed recording's frame).</summary>
-    private static int RunHeadless(Runtime runtime, FrameTimeStats stats, ScriptRunner? script)
+    private static int RunHeadless(Runtime runtime, FrameTimes frames, ScriptRunner? script)
     {
         const double frameSeconds = 1.0 / 60.0;
         while (!runtime.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
             runtime.Frame(script?.NextFrameSeconds(runtime) ?? frameSeconds);
-            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         return runtime.ExitCode;
