@@ -6,6 +6,7 @@ using Zelk.Engine.Mathematics;
 
 namespace Zelk.Engine.Tests.Animation;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class AnimatorTests
 {
     [Fact]

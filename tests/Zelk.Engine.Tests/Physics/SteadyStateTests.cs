@@ -4,6 +4,7 @@ using Zelk.Engine.Physics;
 
 namespace Zelk.Engine.Tests.Physics;
 
+[Collection(AllocationCountCollection.Name)]
 public class SteadyStateTests
 {
     /// <summary>A soldier's step: steer, look ahead with a ray, hear collisions.</summary>

@@ -5,6 +5,7 @@ using Zelk.Engine.Rendering;
 
 namespace Zelk.Engine.Tests.Rendering;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class RenderSceneTests
 {
     [Fact]

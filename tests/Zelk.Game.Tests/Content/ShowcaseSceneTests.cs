@@ -79,27 +79,6 @@ public sealed class ShowcaseSceneTests
     }
 
     [Fact]
-    public void A_steady_minute_of_the_showcase_allocates_nothing()
-    {
-        // As --scene showcase builds it headless. The first minute meets every fall and get-up of
-        // the ragdoll, a bombing run and every clip's events once; the second must reuse all of it.
-        var runtime = new Runtime(seed: 0);
-        var host = new HeadlessHost(runtime);
-        GameScenes.Register(runtime);
-        Assert.True(runtime.Scenes.LoadScene(ShowcaseScene.Name));
-        host.StepFrames(3600);
-        TracerGun gun = runtime.FindObjectOfType<TracerGun>()!;
-        int knockDowns = gun.KnockDowns;
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(3600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(gun.KnockDowns - knockDowns >= 4, $"the target fell {gun.KnockDowns - knockDowns} times in the measured minute");
-        Assert.Equal(0, allocated);
-    }
-
-    [Fact]
     public void A_run_without_a_window_simulates_what_a_windowed_run_does()
     {
         // Without a window the crowd's bones are left alone; nothing the game does may notice.
@@ -185,5 +164,30 @@ public sealed class ShowcaseSceneTests
         Assert.Same(obstacle.GameObject, top.GameObject);
         Assert.NotNull(root.GetComponentInChildren<DirectionalLight>());
         Assert.NotNull(root.GetComponent<Atmosphere>());
+    }
+}
+
+[Collection(AllocationCountCollection.Name)]
+public sealed class ShowcaseSteadyMinuteTests
+{
+    [Fact]
+    public void A_steady_minute_of_the_showcase_allocates_nothing()
+    {
+        // As --scene showcase builds it headless. The first minute meets every fall and get-up of
+        // the ragdoll, a bombing run and every clip's events once; the second must reuse all of it.
+        var runtime = new Runtime(seed: 0);
+        var host = new HeadlessHost(runtime);
+        GameScenes.Register(runtime);
+        Assert.True(runtime.Scenes.LoadScene(ShowcaseScene.Name));
+        host.StepFrames(3600);
+        TracerGun gun = runtime.FindObjectOfType<TracerGun>()!;
+        int knockDowns = gun.KnockDowns;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(3600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(gun.KnockDowns - knockDowns >= 4, $"the target fell {gun.KnockDowns - knockDowns} times in the measured minute");
+        Assert.Equal(0, allocated);
     }
 }
