@@ -151,8 +151,11 @@ public static class GamePlayScene
         rig.MaxFocusShift = 4f;
         rig.ReturnToRest = 0.5f;
 
-        // The castle's walls (on the arrows' layer, with the ground) stop the camera too.
+        // The castle's walls (on the arrows' layer, with the ground) stop the camera too. With his
+        // back to a wall (Survival's hero before the castle) the camera rises to look over it
+        // rather than closing in on his back.
         rig.CollisionLayers = LayerMask.GetMask(PhysicsLayers.Default, PhysicsLayers.ArrowCatcher);
+        rig.MaxWallLift = 40f;
     }
 
     // The plane waits out of sight above the field; its bombs strike everyone but the hero.
