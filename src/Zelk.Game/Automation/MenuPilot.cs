@@ -272,11 +272,16 @@ public sealed class MenuPilot
     private bool WorthVisiting(string screen, PlayerData record) => screen switch
     {
         "UIDailyReward" => !dailyClaimed,
-        "UICharacterSuport" => record.CharacterSupports.Any(c => !c.IsUnlock && (c.UnlockByAds || (!c.UnlockByLevel && c.price <= record.Gold))),
+        "UICharacterSuport" => record.CharacterSupports.Any(c => !c.IsUnlock && (c.UnlockByAds || (!c.UnlockByLevel && c.price <= record.Gold))) || SupportToUpgrade(record) is not null,
         "UIWeapon" => record.Guns.Any(g => g.name != EGun.Katana && (g.isUnlock ? g.shardCurrent >= g.shardUpgradeTarget && g.shardUpgradeTarget > 0 : g.shardCurrent >= g.shardNeed || g.price <= record.Diamond)),
         "UIUpgrade" => CheapestUpgrade(record) is not null,
         _ => false,
     };
+
+    // The team's upgrades take what the hero's leave: only once none of his is affordable.
+    private static IndexCharacter? SupportToUpgrade(PlayerData record) =>
+        CheapestUpgrade(record) is not null ? null
+            : record.CharacterSupports.Where(c => c.IsUnlock && c.UpgradePrice > 0 && c.UpgradePrice <= record.Gold).OrderBy(c => c.UpgradePrice).FirstOrDefault();
 
     private static Upgrade? CheapestUpgrade(PlayerData record) =>
         record.Upgrades.Where(u => !u.IsMax() && u.GoldNeed <= record.Gold).OrderBy(u => u.GoldNeed).FirstOrDefault();
@@ -355,6 +360,17 @@ public sealed class MenuPilot
             else if (!character.UnlockByAds && character.price <= record.Gold && Press(runtime, row + "/BuyBtn"))
             {
                 Bought("Support", "support " + (character.Id + 1).ToString(CultureInfo.InvariantCulture), character.price, "Gold", () => character.IsUnlock);
+                return true;
+            }
+        }
+
+        if (SupportToUpgrade(record) is { } upgrade)
+        {
+            string row = Economy + "/UICharacterSuport/Content/" + upgrade.Id.ToString(CultureInfo.InvariantCulture);
+            float hp = upgrade.hp;
+            if (Press(runtime, row + "/UpdateBtn"))
+            {
+                Bought("Support", "support " + (upgrade.Id + 1).ToString(CultureInfo.InvariantCulture) + " upgrade", upgrade.UpgradePrice, "Gold", () => upgrade.hp != hp);
                 return true;
             }
         }

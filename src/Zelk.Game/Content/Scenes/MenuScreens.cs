@@ -399,7 +399,8 @@ public static class MenuScreens
         UIOpenChest reveal = screen.GameObject.AddComponent<UIOpenChest>();
 
         // The first child holds everything, the claim button included.
-        Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card);
+        // Opaque, so the end screen waiting behind it does not show through.
+        Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", EconomyView.DialogColor);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300f, 820f));
         panel.GameObject.AddComponent<FitOnScreen>();
         Image banner = UiFactory.CreatePanel(panel.Transform, "Banner", UiPalette.Accent);
@@ -407,11 +408,12 @@ public static class MenuScreens
         Text bannerText = UiFactory.CreateText(banner.Transform, "Text", "Chest opened!", 56f, UiPalette.Text);
         bannerText.RectTransform.Stretch();
         Image chest = UiFactory.CreateImage(panel.Transform, "Chest", null, Color.White);
-        chest.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(200f, 200f));
+        // It bursts to 1.4 times this size, still above the row of rewards.
+        chest.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(140f, 140f));
         chest.RaycastTarget = false;
 
         RectTransform content = UiFactory.CreateElement(panel.Transform, "Content");
-        content.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(1200f, 240f));
+        content.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(1200f, 240f));
         FlowLayout flow = content.GameObject.AddComponent<FlowLayout>();
         flow.CentreRows = true;
         flow.Spacing = new Vector2(24f, 24f);
@@ -420,10 +422,10 @@ public static class MenuScreens
         item.RectTransform.SizeDelta = new Vector2(200f, 230f);
         item.RaycastTarget = false;
         Image icon = UiFactory.CreateImage(item.Transform, "Icon", null, Color.White);
-        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(96f, 96f));
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(96f, 96f));
         icon.RaycastTarget = false;
         Text quantity = UiFactory.CreateText(item.Transform, "QuantityTxt", "0", 48f, UiPalette.Text);
-        quantity.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(180f, 60f));
+        quantity.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(180f, 56f));
         Image shardMark = UiFactory.CreatePanel(item.Transform, "ShardMark", UiPalette.Special);
         shardMark.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -24f), new Vector2(92f, 36f));
         Text shardText = UiFactory.CreateText(shardMark.Transform, "Text", "shards", 24f, UiPalette.Text);
