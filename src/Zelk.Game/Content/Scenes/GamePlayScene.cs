@@ -71,6 +71,7 @@ public static class GamePlayScene
         FrameTheFight(rig);
         eye.AddComponent<CameraAimAssistent>();
         eye.AddComponent<BattleCameraFocus>();
+        eye.AddComponent<MenuCameraFraming>();
 
         // The hero comes first among the actors: the game manager looks him up by tag when it is
         // created. The map (ground, sun and scenery) is placed by the spawn controller.
