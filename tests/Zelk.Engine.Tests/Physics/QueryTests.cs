@@ -54,6 +54,14 @@ public class QueryTests
         Assert.False(physics.Raycast(origin, Vector3.UnitZ, 4f, layerMask: ~LayerMask.Of(0)), "the trigger is on layer 0 and the ray is too short for the rest");
         Assert.False(physics.Raycast(origin, -Vector3.UnitZ));
 
+        // A ray that looks past one body still sees the others.
+        RigidBody ball = scene.Runtime.FindObjectsOfType<RigidBody>().Single();
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 12f), Vector3.UnitZ, out hit, 10f, LayerMask.GetMask(9)));
+        Assert.Equal("Ball", hit.GameObject.Name);
+        Assert.False(physics.Raycast(new Vector3(0f, 0f, 12f), Vector3.UnitZ, ball, out _, 10f, LayerMask.GetMask(9)));
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 20f), -Vector3.UnitZ, ball, out hit, 20f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("Far", hit.GameObject.Name);
+
         // From inside the near wall the wall itself is not hit.
         Assert.True(physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out hit));
         Assert.Equal("Far", hit.GameObject.Name);
