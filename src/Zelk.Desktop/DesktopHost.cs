@@ -98,6 +98,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         // The first frame has no previous one to measure; call it one nominal refresh.
         double delta = 1.0 / 60.0;
 
+        // A scene loads at the end of the frame that asks for it: the first frame that shows
+        // one (the menu, for a plain start) is the one after the first load.
+        bool sceneLoaded = false;
+        bool firstSceneShown = false;
+        runtime.Scenes.SceneLoaded += _ => sceneLoaded = true;
+
         while (!runtime.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -106,6 +112,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
                 break;
             }
 
+            bool showsScene = sceneLoaded;
             taps.Collect();
             window.Update(runtime);
             runtime.ScreenSize = RenderSize();
@@ -116,9 +123,10 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             // A replayed recording steps its recorded clock, whatever this machine's frames take.
             runtime.Frame(Script?.NextFrameSeconds(runtime) ?? delta, drawFrame);
             audio.Update(runtime);
-            if (stats.Count == 0)
+            if (showsScene && !firstSceneShown)
             {
                 // Start-up's cost as a player meets it (the start-up benchmark reads this line).
+                firstSceneShown = true;
                 using var process = Process.GetCurrentProcess();
                 runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
             }

@@ -1,5 +1,6 @@
 using Zelk.Desktop.Launch;
 using Zelk.Desktop.Window;
+using Zelk.Game.Content.Definitions;
 
 namespace Zelk.Desktop;
 
@@ -12,6 +13,13 @@ public static class Program
         if (!args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--check-data"))
         {
             DisplayCheck.BeginEarly();
+        }
+
+        // The shipped data files are read and checked on a worker while the command line is
+        // parsed; the launcher waits for them (and tells what is broken) before anything is written.
+        if (!args.Any(a => a is "--help" or "-h" or "-?" or "--version" or "--check-data"))
+        {
+            GameDefinitions.BeginLoading();
         }
 
         try

@@ -37,4 +37,31 @@ public class DataCheckTests
             ["guns.json: Shotgun: Damage: must be at least 0, not -15", $"supports.json: no such file in {copy}"],
             lines);
     }
+
+    [Fact]
+    public void A_broken_install_says_what_is_wrong_and_writes_nothing()
+    {
+        // A copy of the game whose shipped guns file is broken: the data is read on a worker from
+        // the first moment, and its problem must still stop the start before any folder is made.
+        using var setup = new GameProcess();
+        string install = setup.PathIn("install");
+        foreach (string file in Directory.GetFiles(GameProcess.InstallFolder, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(install, Path.GetRelativePath(GameProcess.InstallFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        string guns = Path.Combine(install, "Content", "Data", "guns.json");
+        File.WriteAllText(guns, File.ReadAllText(guns).Replace("\"Damage\": 15, \"Magazine\": 8", "\"Damage\": -15, \"Magazine\": 8"));
+        using var game = new GameProcess { Executable = Path.Combine(install, "Zelk.Desktop.dll") };
+
+        GameProcess.Result result = game.Run(["--headless", "--frames", "5", "--data-dir", game.DataDir, "--config-dir", game.ConfigDir]);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("the game's data files are broken", result.Stderr);
+        Assert.Contains("guns.json: Shotgun: Damage: must be at least 0, not -15", result.Stderr);
+        Assert.False(Directory.Exists(game.DataDir), "a broken install wrote to the data folder");
+        Assert.False(Directory.Exists(game.ConfigDir), "a broken install wrote to the config folder");
+    }
 }

@@ -24,6 +24,12 @@ internal sealed class GameProcess : IDisposable
 
     public string PathIn(string name) => Path.Combine(Root, name);
 
+    /// <summary>Another copy of the game to run instead of the build's (a test's own install).</summary>
+    public string? Executable { get; init; }
+
+    /// <summary>The folder of the build's executable, everything it ships with beside it.</summary>
+    public static string InstallFolder => Path.GetDirectoryName(ExecutablePath.Value)!;
+
     /// <summary>The data files shipped beside the executable.</summary>
     public static string ShippedDataFolder => Path.Combine(Path.GetDirectoryName(ExecutablePath.Value)!, "Content", "Data");
 
@@ -73,7 +79,7 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add("dotnet");
         }
 
-        start.ArgumentList.Add(ExecutablePath.Value);
+        start.ArgumentList.Add(Executable ?? ExecutablePath.Value);
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);

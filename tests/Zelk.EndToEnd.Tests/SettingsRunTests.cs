@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Zelk.EndToEnd.Tests;
 
 /// <summary>The settings screen in the real window: a change made with the mouse and keys is still there at the next start.</summary>
@@ -49,5 +51,46 @@ public class SettingsRunTests
         Assert.Contains("Interface size 110%", second.Stdout);
         Assert.Contains("Key:J", File.ReadAllText(Path.Combine(game.ConfigDir, "settings.json")));
         Assert.True(File.Exists(game.PathIn("shots/again.png")));
+    }
+
+    [Fact]
+    public void Borderless_chosen_on_the_settings_screen_covers_the_screen_at_once_and_again_at_the_next_start()
+    {
+        Assert.False(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No display: run the tests with tools/test.sh, which starts a virtual screen");
+        using var game = new GameProcess();
+        void Run(string name, string script)
+        {
+            GameProcess.Result result = game.Run(new[] { "--skip-splash", "--script", game.WriteFile(name + ".txt", script) });
+            Assert.True(result.ExitCode == 0, $"{name}: exit {result.ExitCode}: {result.Stderr}");
+        }
+
+        (int, int) Shot(string name)
+        {
+            string path = game.PathIn($"shots/{name}.png");
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            using FileStream stream = File.OpenRead(path);
+            ImageResult shot = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+            return (shot.Width, shot.Height);
+        }
+
+        Run("chosen", """
+            wait 30 frames
+            click Canvas/Menu/Settings
+            wait 5 frames
+            click Canvas/UISetting/Panel/DisplayTab
+            wait 5 frames
+            click Canvas/UISetting/Panel/Pages/Display/WindowMode
+            wait 0.5 real
+            screenshot shots/chosen.png
+            quit
+            """);
+        Assert.Equal((1920, 1080), Shot("chosen"));
+
+        // Started again it covers the screen; F11 gives the window back at its own size.
+        Run("again", "wait 30 frames\nscreenshot shots/again.png\nkey press F11\nwait 0.5 real\nscreenshot shots/back.png\nquit\n");
+        Assert.Equal((1920, 1080), Shot("again"));
+        Assert.Equal((1280, 720), Shot("back"));
     }
 }

@@ -14,7 +14,8 @@ namespace Zelk.Bench.Rendering;
 /// The showcase at 1280x720 in one window, in alternating rounds: the game's renderer at each
 /// quality level, with the shadows filtered and hard, and a bare Raylib-cs loop drawing the meshes
 /// the camera sees; then multisampling's cost (the window opened with and without it, in turn);
-/// then the real executable's showcase frame rate. Needs a display: run under xvfb-run.
+/// then the real executable's showcase frame rate (the shipped ReadyToRun build, and the JIT one
+/// beside it). Needs a display: run under xvfb-run.
 /// Goals: the renderer at least 0.8x the bare loop's throughput of the same picture; filtered
 /// shadows at most 1.1x the frame time of hard ones; the showcase's median at least 60 FPS and
 /// its 1% low at least 45 FPS; no garbage in steady drawn frames.
@@ -24,6 +25,7 @@ public static class RenderRunner
     private const int Width = 1280;
     private const int Height = 720;
     private const int FramesPerRound = 150;
+    private const int SteadyFrames = 3600;
 
     public static int Run(string[] args)
     {
@@ -66,22 +68,30 @@ public static class RenderRunner
             Raylib.CloseWindow();
         }
 
-        /// <summary>Frames of the running showcase drawn by <paramref name="draw"/>, each timed from its start to the swap.</summary>
-        public void Round(Action draw, int frames, List<double>? times)
+        /// <summary>
+        /// Frames of the running showcase drawn by <paramref name="draw"/>, each timed from its
+        /// start to the swap; returns the bytes allocated (every thread) over those frames. The
+        /// frame's delegate is made once and the times' list has room beforehand, so the count is
+        /// the game's own.
+        /// </summary>
+        public long Round(Action draw, int frames, List<double>? times)
         {
-            void Frame()
+            Action frame = () =>
             {
                 Raylib.BeginDrawing();
                 draw();
                 Raylib.EndDrawing();
-            }
-
+            };
+            times?.EnsureCapacity(times.Count + frames);
+            long before = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                Runtime.Frame(1.0 / 60.0, Frame);
+                Runtime.Frame(1.0 / 60.0, frame);
                 times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+
+            return GC.GetTotalAllocatedBytes(precise: true) - before;
         }
     }
 
@@ -111,7 +121,6 @@ public static class RenderRunner
             ("renderer, High (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.High) with { Msaa = msaa }, true, new()),
         };
         var counts = new (int Draws, int Triangles)[variants.Length];
-        long garbage = 0;
         for (int round = -1; round < rounds; round++)
         {
             for (int v = 0; v < variants.Length; v++)
@@ -133,12 +142,7 @@ public static class RenderRunner
                     draw = () => renderer.Draw(bench.Runtime, w, h);
                 }
 
-                long before = GC.GetTotalAllocatedBytes(precise: true);
                 bench.Round(draw, FramesPerRound, round < 0 ? null : times);
-                if (v == 0 && round >= 0)
-                {
-                    garbage += GC.GetTotalAllocatedBytes(precise: true) - before;
-                }
 
                 counts[v] = options is null ? (bare.DrawCalls, bare.Triangles) : (renderer.DrawCalls, renderer.Triangles);
             }
@@ -155,7 +159,13 @@ public static class RenderRunner
         double today = game / Median(variants[4].Times);
         Console.WriteLine($"  throughput of the same picture: {ratio:0.00}x the bare loop ({rounds} alternating rounds of {FramesPerRound} frames; goal >= 0.80x) -> {(ratio >= 0.8 ? "met" : "MISSED")}");
         Console.WriteLine($"  filtered shadows: {today:0.00}x the frame time of today's hard ones drawn every frame (goal <= 1.10x) -> {(today <= 1.1 ? "met" : "MISSED")}; the filtering alone {filtering:0.00}x");
-        Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {rounds * FramesPerRound} frames (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
+
+        // A steady minute drawn at the default quality, after every round above as its warm-up.
+        int warmed = (rounds + 1) * variants.Length * FramesPerRound;
+        renderer.Options = normal;
+        renderer.KeepStaticShadows = true;
+        long garbage = bench.Round(() => renderer.Draw(bench.Runtime, w, h), SteadyFrames, null);
+        Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {SteadyFrames} frames after {warmed} of warm-up (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
         bare.Dispose();
         return ratio >= 0.8 && today <= 1.1 && garbage == 0;
     }
@@ -187,49 +197,73 @@ public static class RenderRunner
         return true;
     }
 
-    /// <summary>The real executable's showcase for 20 s of game, as a player would start it: its own frame statistics.</summary>
+    /// <summary>
+    /// The real executable's showcase for 20 s of game, as a player would start it, with its own
+    /// frame statistics: the shipped game (published ReadyToRun, as players get it) is judged, the
+    /// build's JIT one shown beside it.
+    /// </summary>
     private static bool RealShowcase()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zelk-bench-" + Path.GetRandomFileName());
         Directory.CreateDirectory(folder);
         try
         {
-            string report = Path.Combine(folder, "showcase.jsonl");
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string argument in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll"), "--scene", "showcase", "--seconds", "20",
-                         "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+            string? shipped = ShowcaseRunner.Publish(Path.Combine(folder, "shipped"));
+            bool met = false;
+            foreach ((string name, string? dll) in (ReadOnlySpan<(string, string?)>)[("shipped (ReadyToRun)", shipped), ("JIT build", Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll"))])
             {
-                start.ArgumentList.Add(argument);
-            }
-
-            using Process process = Process.Start(start)!;
-            process.StandardOutput.ReadToEnd();
-            string errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            foreach (string line in File.Exists(report) ? File.ReadLines(report) : [])
-            {
-                using JsonDocument json = JsonDocument.Parse(line);
-                JsonElement root = json.RootElement;
-                if (root.GetProperty("event").GetString() != "frame_times")
+                if (dll is null)
                 {
                     continue;
                 }
 
-                double p50 = root.GetProperty("p50_ms").GetDouble();
-                double low = root.GetProperty("low_1pct_fps").GetDouble();
-                bool met = 1000.0 / p50 >= 60.0 && low >= 45.0;
-                Console.WriteLine($"  the game's showcase window, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, {root.GetProperty("frames").GetInt32()} frames"
-                    + $" (goal median >= 60 FPS, 1% low >= 45 FPS, on an idle machine) -> {(met ? "met" : "MISSED")}");
-                return met;
+                bool judged = dll == shipped || shipped is null;
+                bool ok = ShowcaseWindow(folder, name, dll, judged);
+                met |= judged && ok;
             }
 
-            Console.WriteLine($"  the game's showcase window did not report its frames: {errors.Trim()} -> MISSED");
-            return false;
+            return met;
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static bool ShowcaseWindow(string folder, string name, string dll, bool judged)
+    {
+        string report = Path.Combine(folder, "showcase.jsonl");
+        File.Delete(report);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in (string[])[dll, "--scene", "showcase", "--seconds", "20",
+                     "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"), "--report", report])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        foreach (string line in File.Exists(report) ? File.ReadLines(report) : [])
+        {
+            using JsonDocument json = JsonDocument.Parse(line);
+            JsonElement root = json.RootElement;
+            if (root.GetProperty("event").GetString() != "frame_times")
+            {
+                continue;
+            }
+
+            double p50 = root.GetProperty("p50_ms").GetDouble();
+            double low = root.GetProperty("low_1pct_fps").GetDouble();
+            bool met = 1000.0 / p50 >= 60.0 && low >= 45.0;
+            string verdict = judged ? $" (goal median >= 60 FPS, 1% low >= 45 FPS, on an idle machine) -> {(met ? "met" : "MISSED")}" : " (for comparison)";
+            Console.WriteLine($"  the game's showcase window, {name}, 20 s at the default quality: median {1000.0 / p50:0} FPS (p50 {p50:0.00} ms), 1% low {low:0} FPS, max {root.GetProperty("max_ms").GetDouble():0} ms, {root.GetProperty("frames").GetInt32()} frames{verdict}");
+            return met;
+        }
+
+        Console.WriteLine($"  the game's showcase window ({name}) did not report its frames: {errors.Trim()} -> MISSED");
+        return false;
     }
 
     private static double Median(List<double> values) => Percentile(values, 0.5);

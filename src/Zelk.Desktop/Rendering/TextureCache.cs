@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
@@ -16,7 +17,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>How an uploaded picture is sampled.</summary>
     private readonly record struct Sampling(TextureFilter Filter, TextureWrap? Wrap, bool Mipmaps);
 
-    // Icons drawn much smaller than painted would shimmer without mipmaps.
+    // Icons drawn much smaller than painted would shimmer without mipmaps (made on the CPU: MipChain).
     private static readonly Sampling SpriteSampling = new(TextureFilter.Trilinear, null, Mipmaps: true);
 
     // World textures are pixel art that tiles across a surface.
@@ -45,7 +46,35 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         bool known = textures.TryGetValue(picture, out (Texture2D Texture, int Version) entry);
         Texture2D texture = entry.Texture;
-        if (known && texture.Width == width && texture.Height == height)
+        if (sampling.Mipmaps)
+        {
+            if (known)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+
+            byte[] levels = ArrayPool<byte>.Shared.Rent(MipChain.TotalBytes(width, height));
+            try
+            {
+                int count = MipChain.Build(data, width, height, levels);
+                fixed (byte* bytes = levels)
+                {
+                    texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+                    {
+                        Data = bytes,
+                        Width = width,
+                        Height = height,
+                        Mipmaps = count,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    });
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(levels);
+            }
+        }
+        else if (known && texture.Width == width && texture.Height == height)
         {
             fixed (byte* bytes = data)
             {
@@ -71,11 +100,6 @@ internal sealed unsafe class TextureCache : IDisposable
                 };
                 texture = Raylib.LoadTextureFromImage(image);
             }
-        }
-
-        if (sampling.Mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
         }
 
         Raylib.SetTextureFilter(texture, sampling.Filter);

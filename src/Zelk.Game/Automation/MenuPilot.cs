@@ -37,7 +37,7 @@ public sealed class MenuPilot
     // The menu's shops, visited in this order between matches.
     private static readonly (string Button, string Screen)[] Shops =
     [
-        ("Daily reward", "UIDailyReward"),
+        ("DailyReward", "UIDailyReward"),
         ("Support", "UICharacterSuport"),
         ("Weapons", "UIWeapon"),
         ("Upgrades", "UIUpgrade"),

@@ -4,6 +4,7 @@ using Zelk.Engine.Input;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
+using Zelk.Game.UI;
 using Zelk.Kit.Characters;
 using Zelk.Kit.Controls;
 
@@ -58,6 +59,11 @@ public sealed class AimDeviceSwitch : Behaviour
         stick = GetComponent<AimOnRightJoystickDirection>();
         controls = GameControls.For(Runtime);
         game = Needed.Manager(this, ZelkGameManager.Instance, "the pointer and the pad aim the hero at all times, never the screens' buttons");
+        if (Runtime.Settings is { } store && new PlayerPreferences(store).TouchControls)
+        {
+            Device = AimDevice.Touch;
+        }
+
         Apply();
     }
 
@@ -83,11 +89,7 @@ public sealed class AimDeviceSwitch : Behaviour
             device = TouchControlPressed() ? AimDevice.Touch : AimDevice.Mouse;
         }
 
-        if (device != Device)
-        {
-            Device = device;
-            Apply();
-        }
+        Switch(device);
 
         bool playing = game is not { GameState: not GameState.Playing } && Time.TimeScale > 0f;
         UiSystem.For(Runtime).NavigationEnabled = !playing;
@@ -98,11 +100,23 @@ public sealed class AimDeviceSwitch : Behaviour
     /// <summary>Hands play to the touch controls, or back to the mouse and keyboard.</summary>
     public void UseTouchControls(bool on)
     {
-        AimDevice device = on ? AimDevice.Touch : AimDevice.Mouse;
-        if (device != Device)
+        Switch(on ? AimDevice.Touch : AimDevice.Mouse);
+    }
+
+    // The next match starts the way this one was left: with the touch controls or without.
+    private void Switch(AimDevice device)
+    {
+        if (device == Device)
         {
-            Device = device;
-            Apply();
+            return;
+        }
+
+        bool touchChanged = (device == AimDevice.Touch) != (Device == AimDevice.Touch);
+        Device = device;
+        Apply();
+        if (touchChanged && Runtime.Settings is { } store)
+        {
+            new PlayerPreferences(store).TouchControls = device == AimDevice.Touch;
         }
     }
 

@@ -44,6 +44,10 @@ public sealed class GameLoaderStart : Behaviour
         set => tipPool = value.ToArray();
     }
 
+    // The run's services, built with the start-up scene before this loader starts.
+    [NotCopied]
+    private ApplovinBridge? ads;
+
     /// <summary>The live loader of this run (a static outlives a test's runtime).</summary>
     public static GameLoaderStart? Current => instance is { } loader && Alive(loader) ? loader : null;
 
@@ -57,6 +61,7 @@ public sealed class GameLoaderStart : Behaviour
 
         GameRun.Of(Runtime).SetSingleton(this);
         Runtime.Scenes.DontDestroyOnLoad(GameObject);
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "no ad is asked for at start-up");
         StartRoutine(ToMenuSceneGame());
     }
 
@@ -86,7 +91,7 @@ public sealed class GameLoaderStart : Behaviour
     {
         yield return StartRoutine(LoadYourAsyncScene(GamePlay));
         StartUpAdRequested = true;
-        ApplovinBridge.Instance?.adsApplovin?.ShowAdsOnStartUp();
+        ads?.adsApplovin?.ShowAdsOnStartUp();
     }
 
     /// <summary>The same as <see cref="SplashToLoading"/>.</summary>

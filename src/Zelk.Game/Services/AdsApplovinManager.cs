@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Game.Flow;
 using Zelk.Engine.Rendering;
 
 namespace Zelk.Game.Services;
@@ -70,6 +71,12 @@ public sealed class AdsApplovinManager : Behaviour
         Runtime.FocusChanged += OnApplicationFocus;
     }
 
+    // Built beside this manager on the services object, so there when it starts.
+    [NotCopied]
+    private PellixBridge? bridge;
+
+    protected override void Start() => bridge = Needed.Manager(this, PellixBridge.Instance, "closed interstitials are not counted against ad spam");
+
     protected override void OnDestroy() => Runtime.FocusChanged -= OnApplicationFocus;
 
     /// <summary>Starts the ad network (after the consent step).</summary>
@@ -112,7 +119,7 @@ public sealed class AdsApplovinManager : Behaviour
 
     private void OnAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
     {
-        (Analytics ?? PellixBridge.Instance?.analytics)?.LogEvent(
+        (Analytics ?? bridge?.analytics)?.LogEvent(
             "ad_impression",
             ("ad_platform", "AppLovin"),
             ("ad_source", adInfo.NetworkName),
@@ -171,7 +178,7 @@ public sealed class AdsApplovinManager : Behaviour
     private void OnInterstitialHidden(string adUnitId, AdInfo adInfo)
     {
         interClosedFlag = true;
-        PellixBridge.Instance?.LogAdsSpam();
+        bridge?.LogAdsSpam();
         LoadInterstitial();
     }
 

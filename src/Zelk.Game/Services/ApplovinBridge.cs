@@ -1,3 +1,4 @@
+using Zelk.Engine.Core;
 using Zelk.Game.Flow;
 
 namespace Zelk.Game.Services;
@@ -12,6 +13,12 @@ namespace Zelk.Game.Services;
 public sealed class ApplovinBridge : PersistentSingleton<ApplovinBridge>
 {
     public AdsApplovinManager? adsApplovin;
+
+    // Built beside this bridge on the services object, so there when it starts.
+    [NotCopied]
+    private PellixBridge? analytics;
+
+    protected override void Start() => analytics = Needed.Manager(this, PellixBridge.Instance, "reward button presses are not logged");
 
     /// <summary>Game time of the last interstitial shown; 0 at start, so none shows in the first interval.</summary>
     public float lastTimeShowAd;
@@ -81,7 +88,7 @@ public sealed class ApplovinBridge : PersistentSingleton<ApplovinBridge>
     /// </summary>
     public bool ShowRewardedAd(string pressEvent, Action? onCompleted, Action? onFailed)
     {
-        PellixBridge.Instance?.LogEvent(pressEvent);
+        analytics?.LogEvent(pressEvent);
         return ShowRewarAdsApplovin(onCompleted, onFailed);
     }
 

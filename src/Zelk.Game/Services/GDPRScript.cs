@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Game.Flow;
 
 namespace Zelk.Game.Services;
 
@@ -22,6 +23,19 @@ public sealed class GDPRScript : Behaviour
         set => test = value;
     }
 
+    // Built beside this script on the services object; the analytics bridge asks for consent from its own start, after this one.
+    [NotCopied]
+    private PellixBridge? bridge;
+
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    protected override void Start()
+    {
+        bridge = Needed.Manager(this, PellixBridge.Instance, "the settings never offer to reopen the privacy choice");
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "ads are not started after the consent step");
+    }
+
     public void CallGDPR()
     {
         if (Consent is null)
@@ -34,7 +48,7 @@ public sealed class GDPRScript : Behaviour
         IReadOnlyList<string>? devices = test ? ServicesConfig.Current(Runtime.Settings).ConsentTestDevices : null;
         Consent.RequestConsentInfoUpdate(new ConsentRequestParameters(false, devices), OnConsentInfoUpdated);
         bool required = Consent.PrivacyOptionsRequired;
-        if (PellixBridge.Instance is { } bridge)
+        if (bridge is not null)
         {
             bridge.isHaveGDPR = required;
         }
@@ -64,6 +78,6 @@ public sealed class GDPRScript : Behaviour
     public void InitADS()
     {
         ShowGDPRPopupDone = true;
-        ApplovinBridge.Instance?.InitAds();
+        ads?.InitAds();
     }
 }

@@ -6,7 +6,8 @@ namespace Zelk.Game.UI;
 
 /// <summary>
 /// The player's own choices on the settings screen that are not the window's: aim sensitivity and
-/// inversion, interface size, the colour-blind team markers and muting in the background. One
+/// inversion, interface size, the colour-blind team markers, muting in the background and whether
+/// the battle view starts with the touch controls. One
 /// place names each key and its default. A stored value that is out of range or of the wrong kind
 /// (a hand-edited file) reads as the default; <see cref="Repair"/> says so once and writes the
 /// default back.
@@ -18,6 +19,7 @@ public readonly struct PlayerPreferences
     public const string UiScaleKey = "UiScalePercent";
     public const string ColourBlindKey = "ColourBlindTeams";
     public const string MuteInBackgroundKey = "MuteInBackground";
+    public const string TouchControlsKey = "TouchControls";
 
     public const float MinSensitivity = 0.25f;
     public const float MaxSensitivity = 3f;
@@ -67,6 +69,13 @@ public readonly struct PlayerPreferences
         set => store.SetInt(MuteInBackgroundKey, value ? 1 : 0);
     }
 
+    /// <summary>The battle view starts with the on-screen sticks (touch play), as the player last left it.</summary>
+    public bool TouchControls
+    {
+        get => Switch(TouchControlsKey, false);
+        set => store.SetInt(TouchControlsKey, value ? 1 : 0);
+    }
+
     /// <summary>
     /// Finds stored values the game can't use, logs one warning for each with what is used
     /// instead, and stores that, so the warning is not repeated. Returns how many there were.
@@ -91,6 +100,7 @@ public readonly struct PlayerPreferences
         Check(UiScaleKey, ValidScale(), UiScalePercent + "%", () => self.UiScalePercent = self.UiScalePercent);
         Check(ColourBlindKey, ValidSwitch(ColourBlindKey), ColourBlind ? "on" : "off", () => self.ColourBlind = self.ColourBlind);
         Check(MuteInBackgroundKey, ValidSwitch(MuteInBackgroundKey), MuteInBackground ? "on" : "off", () => self.MuteInBackground = self.MuteInBackground);
+        Check(TouchControlsKey, ValidSwitch(TouchControlsKey), TouchControls ? "on" : "off", () => self.TouchControls = self.TouchControls);
         return repaired;
     }
 

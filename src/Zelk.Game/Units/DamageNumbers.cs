@@ -7,7 +7,10 @@ namespace Zelk.Game.Units;
 
 /// <summary>
 /// Shows a floating number over every fighter it watches when it is hit: white for a plain hit,
-/// larger and gold for a critical one. Numbers come from a pool that grows to the busiest moment.
+/// larger and gold for a critical one. In a melee the numbers stay readable: blows on one fighter
+/// within <see cref="MergeWindow"/> of each other add up on one number, a number over a fighter
+/// whose neighbour's number is still fresh hangs a step higher, and every number climbs as it
+/// fades. Numbers come from a pool that grows to the busiest moment.
 /// </summary>
 public sealed class DamageNumbers : Behaviour
 {
@@ -15,14 +18,35 @@ public sealed class DamageNumbers : Behaviour
 
     public static readonly Color CriticalColor = Color.FromHex("#FFC93C");
 
+    /// <summary>Seconds after a blow in which the next blow on the same fighter adds to its number.</summary>
+    public const float MergeWindow = 0.6f;
+
+    /// <summary>Numbers hanging over fighters closer together than this, metres, on the ground plane, stack.</summary>
+    public const float StackRadius = 1.5f;
+
+    /// <summary>Seconds a number counts as fresh for stacking (about its pop-in).</summary>
+    public const float StackWindow = 0.9f;
+
+    /// <summary>Height of one step of a stack, metres.</summary>
+    public const float StackStep = 0.45f;
+
+    /// <summary>Highest step a number is put on.</summary>
+    public const int MaxStack = 3;
+
+    /// <summary>Metres a second a number climbs.</summary>
+    public const float RiseSpeed = 0.5f;
+
     [NotCopied]
-    private readonly List<DamageTxt> pool = new();
+    private readonly List<Entry> pool = new();
 
     [NotCopied]
     private Action<DamageTaken>? show;
 
-    /// <summary>Numbers shown so far (for tests and tools).</summary>
+    /// <summary>Blows shown so far, merged ones included (for tests and tools).</summary>
     public int Shown { get; private set; }
+
+    /// <summary>The numbers up now (for tests and tools).</summary>
+    public IEnumerable<DamageTxt> Live => pool.Where(p => p.Number.GameObject.ActiveSelf).Select(p => p.Number);
 
     /// <summary>Shows this fighter's hits from now on.</summary>
     public void Watch(Health health)
@@ -41,21 +65,88 @@ public sealed class DamageNumbers : Behaviour
             return;
         }
 
-        DamageTxt number = Take();
-        float side = ((Shown % 5) - 2) * 0.2f;
-        number.Transform.Position = hit.Health.Transform.Position + new Vector3(side, 2.3f * hit.Health.Transform.LossyScale.Y, 0f);
-        WorldLabel label = number.text!;
-        label.Color = hit.IsCritical ? CriticalColor : NormalColor;
-        label.PixelHeight = hit.IsCritical ? 30f : 20f;
-        number.GameObject.SetActive(true);
-        number.StartAnim((int)hit.Amount);
+        float now = Time.TimeSinceStart;
+        if (Merging(hit.Health, now) is { } running)
+        {
+            running.Total += hit.Amount;
+            running.LastHit = now;
+            running.Critical |= hit.IsCritical;
+            Paint(running);
+            running.Number.Bump((int)running.Total);
+            return;
+        }
+
+        Vector3 head = hit.Health.Transform.Position + new Vector3(0f, 2.3f * hit.Health.Transform.LossyScale.Y, 0f);
+        Entry entry = Take();
+        entry.Source = hit.Health;
+        entry.Total = hit.Amount;
+        entry.Critical = hit.IsCritical;
+        entry.StartedAt = now;
+        entry.LastHit = now;
+        entry.Ground = head;
+        entry.Step = FreeStep(head, now);
+        entry.Number.Transform.Position = head + new Vector3(0f, entry.Step * StackStep, 0f);
+        entry.Number.RiseSpeed = RiseSpeed;
+        Paint(entry);
+        entry.Number.GameObject.SetActive(true);
+        entry.Number.StartAnim((int)hit.Amount);
     }
 
-    private DamageTxt Take()
+    private Entry? Merging(Health health, float now)
     {
-        foreach (DamageTxt free in pool)
+        foreach (Entry entry in pool)
         {
-            if (!free.GameObject.ActiveSelf)
+            if (entry.Source == health && entry.Number.GameObject.ActiveSelf && now - entry.LastHit <= MergeWindow)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
+
+    // The lowest step no fresh number near this spot is standing on.
+    private int FreeStep(Vector3 at, float now)
+    {
+        int taken = 0;
+        foreach (Entry entry in pool)
+        {
+            if (!entry.Number.GameObject.ActiveSelf || now - entry.StartedAt > StackWindow)
+            {
+                continue;
+            }
+
+            float dx = entry.Ground.X - at.X;
+            float dz = entry.Ground.Z - at.Z;
+            if ((dx * dx) + (dz * dz) < StackRadius * StackRadius)
+            {
+                taken |= 1 << Math.Min(entry.Step, 31);
+            }
+        }
+
+        for (int step = 0; step < MaxStack; step++)
+        {
+            if ((taken & (1 << step)) == 0)
+            {
+                return step;
+            }
+        }
+
+        return MaxStack;
+    }
+
+    private static void Paint(Entry entry)
+    {
+        WorldLabel label = entry.Number.text!;
+        label.Color = entry.Critical ? CriticalColor : NormalColor;
+        label.PixelHeight = entry.Critical ? 30f : 20f;
+    }
+
+    private Entry Take()
+    {
+        foreach (Entry free in pool)
+        {
+            if (!free.Number.GameObject.ActiveSelf)
             {
                 return free;
             }
@@ -66,7 +157,27 @@ public sealed class DamageNumbers : Behaviour
         WorldLabel label = made.AddComponent<WorldLabel>();
         DamageTxt number = made.AddComponent<DamageTxt>();
         number.text = label;
-        pool.Add(number);
-        return number;
+        var entry = new Entry(number);
+        pool.Add(entry);
+        return entry;
+    }
+
+    private sealed class Entry(DamageTxt number)
+    {
+        public DamageTxt Number { get; } = number;
+
+        public Health? Source;
+
+        public float Total;
+
+        public bool Critical;
+
+        public float StartedAt;
+
+        public float LastHit;
+
+        public Vector3 Ground;
+
+        public int Step;
     }
 }

@@ -95,9 +95,13 @@ public sealed class TankController : Behaviour
         return angle;
     }
 
+    [NotCopied]
+    private ZelkUIManager? ui;
+
     protected override void Start()
     {
-        joystick = ZelkUIManager.Instance?.RightJoystick;
+        ui = Needed.Manager(this, ZelkUIManager.Instance, "the on-screen aim stick and the tank's hold buttons do nothing");
+        joystick = ui?.RightJoystick;
         tank = GetComponentInParent<Vehicle>();
         controls = GameControls.For(Runtime);
     }
@@ -109,7 +113,6 @@ public sealed class TankController : Behaviour
             return;
         }
 
-        ZelkUIManager? ui = ZelkUIManager.Instance;
         bool raise = controls[GameControls.TankPitchUp].IsDown;
         bool lower = controls[GameControls.TankPitchDown].IsDown;
 

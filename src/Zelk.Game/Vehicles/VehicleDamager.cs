@@ -28,6 +28,9 @@ public sealed class VehicleDamager : Behaviour
     [NotCopied]
     private DriveVehicles? hero;
 
+    [NotCopied]
+    private ZelkGameManager? game;
+
     /// <summary>m/s of forward speed above which the vehicle hurts what it hits.</summary>
     public float SpeedCanDamage = 5f;
 
@@ -46,7 +49,7 @@ public sealed class VehicleDamager : Behaviour
             Runtime.Destroy(blast, 3f);
         }
 
-        if (ZelkGameManager.Instance is { } manager)
+        if (game is { } manager)
         {
             manager.ExitVehicle();
         }
@@ -63,6 +66,7 @@ public sealed class VehicleDamager : Behaviour
         vehicle = GetComponent<Vehicle>();
         damager = GetComponentInChildren<DamageDealer>();
         rb = GetComponent<RigidBody>();
+        game = Needed.Manager(this, ZelkGameManager.Instance, "a wrecked vehicle puts the hero out itself, and he is found by his tag");
         if (vehicle is null || damager is null || rb is null)
         {
             Runtime.Log.Warning($"VehicleDamager on {Transform.Path} needs a vehicle and a rigid body beside it and a damage dealer on it or below");
@@ -103,7 +107,7 @@ public sealed class VehicleDamager : Behaviour
         {
             if (hero is not { IsAlive: true })
             {
-                hero = (ZelkGameManager.Instance?.Player?.GameObject ?? Runtime.FindWithTag("Player"))?.GetComponent<DriveVehicles>();
+                hero = (game?.Player?.GameObject ?? Runtime.FindWithTag("Player"))?.GetComponent<DriveVehicles>();
             }
 
             return hero;

@@ -70,7 +70,7 @@ public sealed class CameraController : Behaviour
     /// </summary>
     public float LookAhead;
 
-    /// <summary>A point the view leans towards on the ground plane (the nearest foe), or null.</summary>
+    /// <summary>A point the view leans towards on the ground plane (the nearest foe), or null; the view leans sideways and back, never farther ahead than <see cref="LookAhead"/>.</summary>
     public Vector3? FocusPoint;
 
     /// <summary>Share of the way from the target to <see cref="FocusPoint"/> that the view leans.</summary>
@@ -206,6 +206,8 @@ public sealed class CameraController : Behaviour
     }
 
     // Towards the focus point on the ground plane, a share of the way, never farther than the cap.
+    // Only sideways and back: the look-ahead already frames what is in front, and leaning farther
+    // forward would leave the target below the bottom edge.
     private Vector3 WantedLean()
     {
         if (FocusPoint is not { } focus || Target is null)
@@ -216,6 +218,13 @@ public sealed class CameraController : Behaviour
         Vector3 to = focus - Target.Position;
         to.Y = 0f;
         Vector3 shift = to * FocusWeight;
+        Vector3 heading = Heading;
+        float ahead = Vector3.Dot(shift, heading);
+        if (ahead > 0f)
+        {
+            shift -= heading * ahead;
+        }
+
         float length = shift.Length();
         return length > MaxFocusShift && length > 0f ? shift * (MaxFocusShift / length) : shift;
     }

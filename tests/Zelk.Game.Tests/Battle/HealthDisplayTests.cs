@@ -4,6 +4,7 @@ using Zelk.Engine.Hosting;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Units;
+using Zelk.Kit.Combat;
 
 namespace Zelk.Game.Tests.Battle;
 
@@ -95,5 +96,51 @@ public sealed class HealthDisplayTests
         Assert.Equal(1f, number.Transform.LocalScale.X, 2);
         host.AdvanceSeconds(0.55);
         Assert.False(number.ActiveSelf);
+    }
+
+    [Fact]
+    public void Blows_in_a_melee_add_up_on_one_number_per_fighter_and_neighbours_numbers_stack_and_climb()
+    {
+        runtime.Headless = false;
+        DamageNumbers numbers = runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
+        Health Fighter(float x)
+        {
+            GameObject owner = runtime.CreateObject("Fighter");
+            owner.Transform.Position = new Vector3(x, 0f, 0f);
+            Health health = owner.AddComponent<Health>();
+            health.Initialise(500f);
+            numbers.Watch(health);
+            return health;
+        }
+
+        Health first = Fighter(0f);
+        Health neighbour = Fighter(0.8f);
+        Health apart = Fighter(6f);
+        host.StepFrames(1);
+
+        // Three quick blows on one fighter: one number showing their sum.
+        first.DealDamage(10f, Vector3.Zero);
+        host.AdvanceSeconds(0.3);
+        first.DealDamage(12f, Vector3.Zero);
+        host.AdvanceSeconds(0.3);
+        first.DealDamage(15f, Vector3.Zero);
+        DamageTxt merged = Assert.Single(numbers.Live);
+        Assert.Equal("37", merged.text!.Text);
+
+        // The neighbour's number hangs a step above; one far off does not.
+        neighbour.DealDamage(9f, Vector3.Zero);
+        apart.DealDamage(9f, Vector3.Zero);
+        float Height(Health of) => numbers.Live.Single(n => MathF.Abs(n.Transform.Position.X - of.Transform.Position.X) < 0.01f).Transform.Position.Y;
+        Assert.InRange(Height(neighbour) - Height(apart), DamageNumbers.StackStep - 0.01f, DamageNumbers.StackStep + 0.01f);
+
+        // Later blows start a new number; every number climbs while it shows and then goes.
+        float before = Height(apart);
+        host.AdvanceSeconds(1.0);
+        first.DealDamage(5f, Vector3.Zero);
+        Assert.Equal(4, numbers.Live.Count());
+        Assert.True(Height(apart) > before + 0.3f, "the number did not climb");
+        host.AdvanceSeconds(2.5);
+        Assert.Empty(numbers.Live);
+        Assert.Equal(6, numbers.Shown);
     }
 }

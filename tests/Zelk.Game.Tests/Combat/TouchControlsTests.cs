@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input;
+using Zelk.Engine.Settings;
 using Zelk.Engine.UI;
 using Zelk.Game.Combat;
 using Zelk.Game.Flow;
@@ -105,6 +106,26 @@ public sealed class TouchControlsTests
         Assert.Equal(AimDevice.Gamepad, device.Device);
         Assert.False(Shown(battle, "TouchControls"));
         Assert.Equal(pistol.BulletsPerMagazine, pistol.BulletsAmounts);
+    }
+
+    [Fact]
+    public void The_next_match_starts_with_the_touch_controls_or_without_as_the_last_was_left()
+    {
+        using BattleFixture battle = Match();
+        battle.Runtime.Settings = new SettingsStore(battle.Folder.Combine("config"), battle.Runtime.Log);
+        PressAt(battle, CentreOf(battle, "TouchSwitch"));
+
+        battle.Reload();
+        battle.Play(GameMode.Vs100, 0);
+        battle.Seconds(0.5);
+        Assert.Equal(AimDevice.Touch, battle.Manager.Player!.GetComponent<AimDeviceSwitch>()!.Device);
+        Assert.True(Shown(battle, "TouchControls/RightJoystick"));
+
+        // Back to the mouse by the switch: so starts the match after.
+        PressAt(battle, CentreOf(battle, "TouchSwitch"));
+        battle.Reload();
+        Assert.Equal(AimDevice.Mouse, battle.Manager.Player!.GetComponent<AimDeviceSwitch>()!.Device);
+        Assert.False(new PlayerPreferences(battle.Runtime.Settings).TouchControls);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Zelk.Game.Abilities;
 using Zelk.Game.Battle;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
+using Zelk.Game.Services;
 using Zelk.Game.UI;
 using Zelk.Engine.UI;
 using Zelk.Game.Tests.Support;
@@ -43,6 +44,7 @@ public sealed class ManagerWiringTests : IDisposable
         { nameof(SpawnGameController), ["ZelkGameManager", "ZelkUIManager"] },
         { nameof(AbilityController), ["ZelkGameManager", "SpawnGameController", "ApplovinBridge", "PellixBridge"] },
         { nameof(ZelkUIManager), ["ZelkGameManager", "SpawnGameController", "ApplovinBridge", "PellixBridge", "GameAssetSprites"] },
+        { nameof(ApplovinBridge), ["PellixBridge"] },
     };
 
     [Theory]
@@ -56,6 +58,7 @@ public sealed class ManagerWiringTests : IDisposable
             {
                 nameof(SpawnGameController) => probe.AddComponent<SpawnGameController>(),
                 nameof(AbilityController) => probe.AddComponent<AbilityController>(),
+                nameof(ApplovinBridge) => probe.AddComponent<ApplovinBridge>(),
                 _ => (Behaviour)probe.AddComponent<ZelkUIManager>(),
             };
         });
@@ -73,6 +76,10 @@ public sealed class ManagerWiringTests : IDisposable
                 abilities.CheckAbility();
                 abilities.UseBoomskill();
                 abilities.AirStrike();
+            }
+            else if (ApplovinBridge.Instance is { } ads)
+            {
+                Assert.False(ads.ShowRewardedAd("Gold_X2", null, null));
             }
             else
             {

@@ -107,7 +107,7 @@ public sealed class MenuEconomyTests : IDisposable
     public void The_daily_reward_opened_from_the_menu_pays_on_collect_and_closes_back_to_the_menu()
     {
         ZelkGameManager manager = Menu();
-        Click("Canvas/Menu/Daily reward");
+        Click("Canvas/Menu/DailyReward");
         Click(Screens + "UIDailyReward/ClaimBtn");
         Click(Screens + "UIDailyReward/RewardBoard/ClaimCoinBtn");
 

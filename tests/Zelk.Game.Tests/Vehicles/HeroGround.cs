@@ -21,9 +21,10 @@ internal sealed class HeroGround
         Runtime = new Runtime(seed) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
         Runtime.Log.Logged += entry =>
         {
-            // The ground has no game manager: the hero's parts say once each what they do without it.
+            // The ground has no game or screens manager: the hero's and the vehicles' parts say once each what they do without them.
             if (entry.Level >= LogLevel.Warning && !entry.Message.StartsWith("No audio", StringComparison.Ordinal)
-                && !entry.Message.Contains("\" found no ZelkGameManager: ", StringComparison.Ordinal))
+                && !entry.Message.Contains("\" found no ZelkGameManager: ", StringComparison.Ordinal)
+                && !entry.Message.Contains("\" found no ZelkUIManager: ", StringComparison.Ordinal))
             {
                 Problems.Add(entry.Message);
             }

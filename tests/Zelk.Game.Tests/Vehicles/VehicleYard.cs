@@ -18,7 +18,10 @@ internal sealed class VehicleYard
         Runtime = new Runtime(seed) { ExceptionPolicy = HookExceptionPolicy.Rethrow };
         Runtime.Log.Logged += entry =>
         {
-            if (entry.Level >= LogLevel.Warning)
+            // The yard has no game or screens manager: the vehicles' parts say once each what they do without them.
+            if (entry.Level >= LogLevel.Warning
+                && !entry.Message.Contains("\" found no ZelkGameManager: ", StringComparison.Ordinal)
+                && !entry.Message.Contains("\" found no ZelkUIManager: ", StringComparison.Ordinal))
             {
                 Problems.Add(entry.Message);
             }

@@ -83,6 +83,13 @@ public sealed class CameraControllerTests
         rig.FocusPoint = new Vector3(0f, 0f, -40f);
         host.AdvanceSeconds(3.0);
         Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, -1f)) < 0.05f, $"view centre {rig.ViewCentre}");
+
+        // Ahead and to the right: only sideways, or the target would drop out of the bottom of the picture.
+        rig.FocusPoint = new Vector3(10f, 0f, 10f);
+        host.AdvanceSeconds(3.0);
+        Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(4f, rig.PivotHeight, 4f)) < 0.05f, $"view centre {rig.ViewCentre}");
+        Assert.True(WorldProjection.WorldToScreen(rig.Camera!, target.Position, runtime.ScreenSize, out feet, out _));
+        Assert.InRange(feet.Y, 470f, 640f);
         rig.FocusPoint = null;
         host.AdvanceSeconds(3.0);
         Assert.True(Vector3.Distance(rig.ViewCentre, new Vector3(0f, rig.PivotHeight, 4f)) < 0.05f, $"view centre {rig.ViewCentre}");

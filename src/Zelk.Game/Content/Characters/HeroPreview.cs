@@ -42,6 +42,9 @@ public sealed class HeroPreview : Behaviour
 
         GameObject hero = HumanoidModel.Build(runtime, HumanoidStyle.Hero, HumanoidControllers.Hero, "HeroPreview");
         hero.Transform.SetParent(stage.Transform, worldPositionStays: false);
+
+        // A little turned, so the gun at his shoulder shows its side rather than its muzzle.
+        hero.Transform.LocalEulerAngles = new Vector3(0f, -35f, 0f);
         var pivot = new GameObject("ItemPivot");
         pivot.Transform.SetParent(hero.Transform, worldPositionStays: false);
         pivot.Transform.LocalPosition = HeroBuilder.ItemPivotPosition;

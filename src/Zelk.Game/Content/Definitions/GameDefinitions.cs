@@ -40,6 +40,22 @@ public sealed class GameDefinitions
     /// <exception cref="DataFileException">A shipped data file is missing or broken.</exception>
     public static GameDefinitions Shipped => ShippedDefinitions.Value;
 
+    /// <summary>
+    /// Starts reading the shipped files on a worker, so start-up does other work meanwhile; the
+    /// first use of <see cref="Shipped"/> waits for it and throws what it met, as it would have.
+    /// </summary>
+    public static void BeginLoading() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = ShippedDefinitions.Value;
+        }
+        catch (Exception)
+        {
+            // Kept by the lazy value: the first reader on the game's side meets and reports it.
+        }
+    });
+
     /// <summary>The katana and the seven guns, in the order of the gun list.</summary>
     public IReadOnlyList<GunDefinition> Guns { get; }
 

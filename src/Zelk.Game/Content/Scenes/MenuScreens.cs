@@ -122,7 +122,9 @@ public static class MenuScreens
             GameObject screen = screens[i].Screen;
             host.Screens.Add(screen);
             screen.SetActive(false);
-            Button open = UiFactory.CreateButton(menu.Transform, screens[i].Label, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
+            // Named without spaces, so a script's "click Canvas/Menu/DailyReward" reaches it.
+            string name = string.Concat(screens[i].Label.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+            Button open = UiFactory.CreateButton(menu.Transform, name, screens[i].Label, new Vector2(300f, 96f), () => host.Open(screen), UiPalette.Primary, 40f);
             ClickButton.On(open, ESoundName.normalClick);
 
             // The meta screens down the left, the shops down the right.
