@@ -135,12 +135,12 @@ public static class BattleRunner
         return met;
     }
 
-    private static void RunGame(string dll, string folder, string report, string[] arguments)
+    private static void RunGame(string dll, string folder, string report, string[] arguments, string? dataDir = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string name = Path.GetFileNameWithoutExtension(report);
         foreach (string argument in (string[])[dll, .. arguments,
-                     "--data-dir", Path.Combine(folder, name + "-data"), "--config-dir", Path.Combine(folder, name + "-config"), "--report", report])
+                     "--data-dir", dataDir ?? Path.Combine(folder, name + "-data"), "--config-dir", Path.Combine(folder, name + "-config"), "--report", report])
         {
             start.ArgumentList.Add(argument);
         }
@@ -220,21 +220,51 @@ public static class BattleRunner
         return met;
     }
 
+    /// <summary>
+    /// The showcase, the level-30 battle with the hero standing, and the same battle with the built-in
+    /// player fighting beside two support teammates, drawn in turn (two rounds), medians of the p50s.
+    /// </summary>
     private static bool DrawnAgainstShowcase(string folder, int seconds)
     {
-        double showcase = MedianFrame(folder, "showcase", ["--scene", "showcase"], seconds);
-        double battle = MedianFrame(folder, "battle", ["--match", "vs100:30"], seconds);
-        double ratio = battle / showcase;
-        bool met = ratio <= 1.2 && showcase <= 1000.0 / 60.0;
-        Console.WriteLine($"  drawn at 1280x720, {seconds} s each, no frame cap: level-30 battle p50 {battle:0.0} ms against the showcase's {showcase:0.0} ms ({1000 / showcase:0} FPS) -> {ratio:0.00}x (goal <= 1.2x, showcase at 60 FPS) -> {(met ? "met" : "MISSED")}");
+        // A record with the first two supports unlocked, so they fight beside the hero.
+        SaveSystem.DataDirOverride = Path.Combine(folder, "team-data");
+        PlayerData team = PlayerData.CreateDefault();
+        team.CharacterSupports[0].IsUnlock = true;
+        team.CharacterSupports[1].IsUnlock = true;
+        SaveSystem.SavePlayer(team);
+        SaveSystem.DataDirOverride = folder;
+
+        (string Name, string[] Arguments)[] runs =
+        [
+            ("showcase", ["--scene", "showcase"]),
+            ("battle", ["--match", "vs100:30"]),
+            ("team", ["--match", "vs100:30", "--autoplay"]),
+        ];
+        var p50 = runs.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < 2; round++)
+        {
+            for (int r = 0; r < runs.Length; r++)
+            {
+                p50[r].Add(MedianFrame(folder, runs[r].Name, round, runs[r].Arguments, seconds));
+            }
+        }
+
+        double showcase = Showcase.ShowcaseRunner.Median(p50[0]);
+        double battle = Showcase.ShowcaseRunner.Median(p50[1]);
+        double fighting = Showcase.ShowcaseRunner.Median(p50[2]);
+        bool met = battle / showcase <= 1.2 && fighting / showcase <= 1.2 && showcase <= 1000.0 / 60.0;
+        Console.WriteLine($"  drawn at 1280x720, {seconds} s each, two rounds, no frame cap: showcase p50 {showcase:0.0} ms ({1000 / showcase:0} FPS); "
+            + $"level-30 battle, hero standing {battle:0.0} ms -> {battle / showcase:0.00}x; hero fighting beside two teammates {fighting:0.0} ms -> {fighting / showcase:0.00}x "
+            + $"(goal <= 1.2x each, showcase at 60 FPS) -> {(met ? "met" : "MISSED")}");
         return met;
     }
 
-    private static double MedianFrame(string folder, string name, string[] scene, int seconds)
+    private static double MedianFrame(string folder, string name, int round, string[] scene, int seconds)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll");
-        string report = Path.Combine(folder, name + ".jsonl");
-        RunGame(game, folder, report, [.. scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-cap", "0", "--seed", "0"]);
+        string report = Path.Combine(folder, $"{name}-{round}.jsonl");
+        string data = Path.Combine(folder, name + "-data");
+        RunGame(game, folder, report, [.. scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-cap", "0", "--seed", "0"], data);
         return ReportEvent(report, "frame_times") is { } times ? times.GetProperty("p50_ms").GetDouble() : double.NaN;
     }
 }
