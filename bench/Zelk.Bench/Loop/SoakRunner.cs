@@ -16,7 +16,7 @@ namespace Zelk.Bench.Loop;
 /// <summary>
 /// The long soak ("soak [MATCHES]", 50 by default): the game from a plain start headless with the
 /// built-in player going through the menus, the shops and the matches, one after another, on a
-/// fresh record. After each match, half a second into the scene that follows it, it prints the
+/// fresh record. After each match, five frames into the scene that follows it, it prints the
 /// managed heap after a full collection, the working set, the record's levels and balances, and at the end the goals: no logged error, memory flat after
 /// the fifth match, the hero's upgrades grown, and a save file that the real executable loads.
 /// </summary>
@@ -77,9 +77,10 @@ public static class SoakRunner
 
         // A generous limit in game time, so a player stuck on some screen ends the run instead of hanging it.
         double limit = matches * 600.0;
-        Console.WriteLine("  match  mode      level  result  heap MB  working set MB  upgrades   Gold  Diamonds  guns  supports   (taken 0.5 s into the scene after the match)");
-        // Memory is measured once a match's scene is gone: half a second into the scene that
-        // follows it (the menu, or the next level), so every figure is taken at the same point.
+        Console.WriteLine("  match  mode      level  result  heap MB  working set MB  upgrades   Gold  Diamonds  guns  supports   (taken 5 frames into the scene after the match)");
+        // Memory is measured once a match's scene is gone: five frames into the scene that
+        // follows it, before anything is spawned there (the next level starts 0.2 s in), so
+        // every figure is taken at the same point whether the player went home or on.
         (SpawnGameController Match, ZelkGameManager Manager, bool Won, GameMode Mode, int Level)? ended = null;
         int settle = 0;
         while (figures.Count < matches && gameSeconds < limit && !runtime.QuitRequested)
@@ -100,7 +101,7 @@ public static class SoakRunner
                 continue;
             }
 
-            if (manager is null || manager == ended.Value.Manager || ++settle < 30)
+            if (manager is null || manager == ended.Value.Manager || ++settle < 5)
             {
                 continue;
             }
