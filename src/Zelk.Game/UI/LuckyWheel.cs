@@ -109,6 +109,7 @@ public sealed class LuckyWheel : Behaviour
             CreatePiece(angle, piece);
         }
 
+        KeepLabelsUpright();
         RefreshSpin();
     }
 
@@ -186,10 +187,35 @@ public sealed class LuckyWheel : Behaviour
         float t = Math.Clamp(1f - (timeRoll / SpinSeconds), 0f, 1f);
         float eased = 1f - ((1f - t) * (1f - t) * (1f - t));
         Content.LocalEulerAngles = new Vector3(0f, 0f, startAngle + ((targetAngle - startAngle) * eased));
+        KeepLabelsUpright();
         if (timeRoll < 0f)
         {
             CanGetReward = false;
             GetReward();
+        }
+    }
+
+    // Labels run along the radius; those on the left half are turned round so none reads upside down.
+    private void KeepLabelsUpright()
+    {
+        if (Content is null)
+        {
+            return;
+        }
+
+        float disc = Content.LocalEulerAngles.Z;
+        for (int i = 0; i < Content.ChildCount; i++)
+        {
+            Transform piece = Content.GetChild(i);
+            float onScreen = (((disc + piece.LocalEulerAngles.Z + 90f) % 360f) + 360f) % 360f;
+            float turn = onScreen is > 90.5f and < 269.5f ? 270f : 90f;
+            foreach (string label in (ReadOnlySpan<string>)["Text (TMP)", "Earned"])
+            {
+                if (piece.FindChild(label) is { } text)
+                {
+                    text.LocalEulerAngles = new Vector3(0f, 0f, turn);
+                }
+            }
         }
     }
 
