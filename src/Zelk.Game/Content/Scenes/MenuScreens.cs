@@ -199,7 +199,8 @@ public static class MenuScreens
         screen.Stretch();
         Image dim = UiFactory.CreateImage(screen.Transform, "Backdrop", UiSprites.White, Backdrop);
         dim.RectTransform.Stretch();
-        Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card);
+        // Opaque: the menu's title must not show through the dialog's own.
+        Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card.WithAlpha(1f));
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel.GameObject.AddComponent<FitOnScreen>();
         UIAnimTween.Slide(panel.GameObject, SlideFrom.Below, 240);
@@ -222,9 +223,9 @@ public static class MenuScreens
         solo.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-280f, 10f), new Vector2(500f, 380f));
         ModeCaption(solo.Transform, "Vs100", "Thirty levels of battle");
         Text levelLabel = UiFactory.CreateText(solo.Transform, "LevelLabel", "Level", 34f, UiPalette.Text);
-        levelLabel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(400f, 44f));
+        levelLabel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(400f, 44f));
         Text level = UiFactory.CreateText(solo.Transform, "LevelTxt", "1", 64f, UiPalette.Text);
-        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 76f));
+        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 76f));
         ui.UISoloMode = solo.Transform;
 
         RectTransform survival = UiFactory.CreateElement(panel.Transform, "SurvivalMode");
