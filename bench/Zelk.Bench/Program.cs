@@ -56,6 +56,11 @@ public static class Program
             return Vehicles.VehicleBattleRunner.Run(args.Skip(1).ToArray());
         }
 
+        if (args.Length > 0 && args[0] == "loop")
+        {
+            return Loop.FullLoopRunner.Run(args.Skip(1).ToArray());
+        }
+
         if (args.Length > 0 && args[0] == "soak")
         {
             return Loop.SoakRunner.Run(args.Skip(1).ToArray());

@@ -36,6 +36,9 @@ public enum ScriptVerb
 
     /// <summary>The screen size in pixels from here on (a recording made in a window; a headless replay takes it).</summary>
     Screen,
+
+    /// <summary>Waits until an object path is shown (and, for a control, can be pressed), at most some game seconds.</summary>
+    WaitFor,
 }
 
 /// <summary>One parsed script line.</summary>

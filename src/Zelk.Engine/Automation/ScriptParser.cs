@@ -20,6 +20,7 @@ public sealed class ScriptParseException(string file, int line, string problem)
 /// <code>
 /// wait 1.5            # game seconds (also "1.5s"); "wait 1.5 real" waits real seconds
 /// wait 30 frames      # or "30f"
+/// wait for Canvas/UIEndGame/UIWin [120]   # until shown (a control: until it can be pressed), at most 120 game s
 /// key down W | key up W | key press Space | key hold LeftShift 2
 /// mouse down left | mouse up right | mouse click left [X Y]
 /// pointer move 640 360
@@ -269,8 +270,22 @@ public static class ScriptParser
         }
     }
 
+    /// <summary>How long "wait for" waits when the line gives no limit, in game seconds.</summary>
+    public const double DefaultWaitForSeconds = 120;
+
     private static ScriptCommand ParseWait(string[] words, int line, Func<string, ScriptParseException> fail)
     {
+        if (words.Length >= 2 && words[1].Equals("for", StringComparison.OrdinalIgnoreCase))
+        {
+            if (words.Length is < 3 or > 4)
+            {
+                throw fail("expected \"wait for PATH [SECONDS]\" (an object path without spaces, at most SECONDS of game time)");
+            }
+
+            double limit = words.Length == 4 ? ParseSeconds(words[3], fail) : DefaultWaitForSeconds;
+            return new ScriptCommand(ScriptVerb.WaitFor, line) { Text = words[2], Seconds = limit };
+        }
+
         if (words.Length is < 2 or > 3)
         {
             throw fail("expected \"wait SECONDS\", \"wait SECONDS real\" or \"wait N frames\"");

@@ -18,6 +18,8 @@ public sealed class ScriptRunner : RuntimeSystem
     private double resumeAtGameTime = double.NegativeInfinity;
     private double resumeAtRealTime = double.NegativeInfinity;
     private long resumeAtFrame;
+    private ScriptCommand? waitingFor;
+    private double waitForUntil;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScreenCapture capture)
     {
@@ -26,7 +28,7 @@ public sealed class ScriptRunner : RuntimeSystem
     }
 
     /// <summary>Runs before other systems write input.</summary>
-    public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0;
+    public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0 && waitingFor is null;
 
     public override void BeforeInput(Runtime runtime)
     {
@@ -47,6 +49,21 @@ public sealed class ScriptRunner : RuntimeSystem
                 input.SetKey(heldKeys[i].Key, false);
                 heldKeys.RemoveAt(i);
             }
+        }
+
+        if (waitingFor is { } waiting)
+        {
+            if (!Shown(runtime, waiting.Text))
+            {
+                if (time.TimeExact < waitForUntil - Time.Tolerance)
+                {
+                    return;
+                }
+
+                runtime.Log.Error($"Script line {waiting.Line}: \"{waiting.Text}\" did not show within {waiting.Seconds:0.###} s of game time; going on");
+            }
+
+            waitingFor = null;
         }
 
         while (next < commands.Count)
@@ -72,7 +89,7 @@ public sealed class ScriptRunner : RuntimeSystem
     public double? NextFrameSeconds(Runtime runtime)
     {
         Time time = runtime.Time;
-        if (time.FrameCount + 1 < resumeAtFrame || time.TimeExact < resumeAtGameTime - Time.Tolerance || time.RealTimeExact < resumeAtRealTime - Time.Tolerance)
+        if (waitingFor is not null || time.FrameCount + 1 < resumeAtFrame || time.TimeExact < resumeAtGameTime - Time.Tolerance || time.RealTimeExact < resumeAtRealTime - Time.Tolerance)
         {
             return null;
         }
@@ -109,6 +126,15 @@ public sealed class ScriptRunner : RuntimeSystem
                 return false;
             case ScriptVerb.WaitFrames:
                 resumeAtFrame = time.FrameCount + command.Frames;
+                return false;
+            case ScriptVerb.WaitFor:
+                if (Shown(runtime, command.Text))
+                {
+                    return true;
+                }
+
+                waitingFor = command;
+                waitForUntil = time.TimeExact + command.Seconds;
                 return false;
             case ScriptVerb.KeyDown:
                 input.SetKey(command.Key, true);
@@ -175,6 +201,18 @@ public sealed class ScriptRunner : RuntimeSystem
             default:
                 return true;
         }
+    }
+
+    // Shown: active in the scene, and a control among its components can be pressed.
+    private static bool Shown(Runtime runtime, string path)
+    {
+        GameObject? target = runtime.Find(path);
+        if (target is not { ActiveInHierarchy: true })
+        {
+            return false;
+        }
+
+        return target.GetComponent<UI.Selectable>() is not { } control || control.IsInteractable;
     }
 
     private bool ClickPath(Runtime runtime, ScriptCommand command)

@@ -50,7 +50,11 @@ public sealed class DataTable<TId, TEntry> : IDataFile
         return problems;
     }
 
-    private IReadOnlyDictionary<TId, TEntry>? Read(string folder, List<DataProblem> problems)
+    /// <summary>
+    /// Reads and checks the file once: its problems go into <paramref name="problems"/>, and the
+    /// table comes back only when it had none (for checking and loading in one pass).
+    /// </summary>
+    public IReadOnlyDictionary<TId, TEntry>? Read(string folder, List<DataProblem> problems)
     {
         using JsonDocument? document = DataDocument.Open(folder, FileName, problems);
         if (document is null)

@@ -65,7 +65,9 @@ public sealed class AutoDriver : RuntimeSystem
         SpawnGameController? spawn = SpawnGameController.Instance;
         ThirdPersonController? hero = runtime.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
         DriveVehicles? drive = hero?.GetComponent<DriveVehicles>();
-        if (manager is not { GameState: GameState.Playing } || spawn is null || hero is null || hero.IsDead || drive is null)
+        // Beside a script the built-in player is only the script's help in the fight: on foot, the steadiest way to win.
+        bool scripted = runtime.GetSystem<Engine.Automation.ScriptRunner>() is not null;
+        if (scripted || manager is not { GameState: GameState.Playing } || spawn is null || hero is null || hero.IsDead || drive is null)
         {
             if (phase != Phase.OnFoot)
             {

@@ -38,6 +38,8 @@ public sealed class MenuPilot
     private static readonly (string Button, string Screen)[] Shops =
     [
         ("DailyReward", "UIDailyReward"),
+        ("Shop", "UICash"),
+        ("Chests", "ChestShop"),
         ("Support", "UICharacterSuport"),
         ("Weapons", "UIWeapon"),
         ("Upgrades", "UIUpgrade"),
@@ -55,7 +57,7 @@ public sealed class MenuPilot
     private bool survivalLost;
     private bool dailyClaimed;
     private string? openedShop;
-    private int supportAdsThisVisit;
+    private int adsThisVisit;
     private (string Event, (string, object?)[] Fields, Func<bool> Done)? pending;
 
     /// <summary>Whether a screen outside the battle asks for the pointer now (an ad, a question, a dialog).</summary>
@@ -257,7 +259,7 @@ public sealed class MenuPilot
             {
                 visited.Add(screen);
                 openedShop = screen;
-                supportAdsThisVisit = 0;
+                adsThisVisit = 0;
             }
 
             return;
@@ -272,11 +274,17 @@ public sealed class MenuPilot
     private bool WorthVisiting(string screen, PlayerData record) => screen switch
     {
         "UIDailyReward" => !dailyClaimed,
-        "UICharacterSuport" => record.CharacterSupports.Any(c => !c.IsUnlock && (c.UnlockByAds || (!c.UnlockByLevel && c.price <= record.Gold))),
+        "UICash" or "ChestShop" => true,
+        "UICharacterSuport" => record.CharacterSupports.Any(c => !c.IsUnlock && (c.UnlockByAds || (!c.UnlockByLevel && c.price <= record.Gold))) || SupportToUpgrade(record) is not null,
         "UIWeapon" => record.Guns.Any(g => g.name != EGun.Katana && (g.isUnlock ? g.shardCurrent >= g.shardUpgradeTarget && g.shardUpgradeTarget > 0 : g.shardCurrent >= g.shardNeed || g.price <= record.Diamond)),
         "UIUpgrade" => CheapestUpgrade(record) is not null,
         _ => false,
     };
+
+    // The team's upgrades take what the hero's leave: only once none of his is affordable.
+    private static IndexCharacter? SupportToUpgrade(PlayerData record) =>
+        CheapestUpgrade(record) is not null ? null
+            : record.CharacterSupports.Where(c => c.IsUnlock && c.UpgradePrice > 0 && c.UpgradePrice <= record.Gold).OrderBy(c => c.UpgradePrice).FirstOrDefault();
 
     private static Upgrade? CheapestUpgrade(PlayerData record) =>
         record.Upgrades.Where(u => !u.IsMax() && u.GoldNeed <= record.Gold).OrderBy(u => u.GoldNeed).FirstOrDefault();
@@ -298,6 +306,8 @@ public sealed class MenuPilot
         bool pressed = screen switch
         {
             "UIDailyReward" => Daily(runtime),
+            "UICash" => GoldVideo(runtime, record),
+            "ChestShop" => ChestVideo(runtime),
             "UICharacterSuport" => Supports(runtime, record),
             "UIWeapon" => Weapons(runtime, input, record),
             "UIUpgrade" => Upgrades(runtime, record),
@@ -329,6 +339,46 @@ public sealed class MenuPilot
         return false;
     }
 
+    // The shop: one video a visit towards the first Gold pack paid in videos.
+    private bool GoldVideo(Runtime runtime, PlayerData record)
+    {
+        if (adsThisVisit > 0 || runtime.Find(Economy + "/UICash")?.GetComponent<UIShop>() is not { Gold: { } column })
+        {
+            return false;
+        }
+
+        foreach (Transform row in column.Children)
+        {
+            if (row.GameObject.ActiveInHierarchy && row.Name.StartsWith("Gold", StringComparison.Ordinal)
+                && row.FindDeep("AdBadge") is { GameObject.ActiveInHierarchy: true } && row.FindChild("BuyBtn") is { } buy)
+            {
+                int gold = record.Gold;
+                int count = record.GoldAds;
+                if (Press(runtime, buy.GameObject))
+                {
+                    adsThisVisit++;
+                    Expect("autoplay_watched", [("for", "shop " + row.Name)], () => record.Gold > gold || record.GoldAds != count);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The chest store: one video a visit for a Bronze chest (its reveal is claimed like any other).
+    private bool ChestVideo(Runtime runtime)
+    {
+        if (adsThisVisit > 0 || !Press(runtime, Economy + "/ChestShop/Content/Bronze/AdsBtn"))
+        {
+            return false;
+        }
+
+        adsThisVisit++;
+        Expect("autoplay_watched", [("for", "chest Bronze")], () => Active(runtime, "Canvas/UIOpenChest") is not null);
+        return true;
+    }
+
     private bool Supports(Runtime runtime, PlayerData record)
     {
         foreach (IndexCharacter character in record.CharacterSupports)
@@ -339,12 +389,12 @@ public sealed class MenuPilot
                 continue;
             }
 
-            if (character.UnlockByAds && supportAdsThisVisit < 3)
+            if (character.UnlockByAds && adsThisVisit < 3)
             {
                 int before = character.adsCountCurrent;
                 if (Press(runtime, row + "/WatchAds"))
                 {
-                    supportAdsThisVisit++;
+                    adsThisVisit++;
                     Expect(
                         "autoplay_watched",
                         [("for", "support " + (character.Id + 1).ToString(CultureInfo.InvariantCulture)), ("count", before + 1), ("of", character.adsCountTarget)],
@@ -355,6 +405,17 @@ public sealed class MenuPilot
             else if (!character.UnlockByAds && character.price <= record.Gold && Press(runtime, row + "/BuyBtn"))
             {
                 Bought("Support", "support " + (character.Id + 1).ToString(CultureInfo.InvariantCulture), character.price, "Gold", () => character.IsUnlock);
+                return true;
+            }
+        }
+
+        if (SupportToUpgrade(record) is { } upgrade)
+        {
+            string row = Economy + "/UICharacterSuport/Content/" + upgrade.Id.ToString(CultureInfo.InvariantCulture);
+            float hp = upgrade.hp;
+            if (Press(runtime, row + "/UpdateBtn"))
+            {
+                Bought("Support", "support " + (upgrade.Id + 1).ToString(CultureInfo.InvariantCulture) + " upgrade", upgrade.UpgradePrice, "Gold", () => upgrade.hp != hp);
                 return true;
             }
         }

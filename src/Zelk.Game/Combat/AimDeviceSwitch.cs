@@ -21,8 +21,8 @@ public enum AimDevice
 /// <summary>
 /// Picks the hero's way of aiming from what the player touched last: moving the mouse or
 /// pressing its buttons aims with the pointer, the right stick aims with the stick, and the
-/// battle view's touch switch (<see cref="UseTouchControls"/>) or a press on a shown on-screen
-/// stick hands play to the touch controls. The touch controls are hidden while the mouse and
+/// battle view's touch switch (<see cref="UseTouchControls"/>) hands play to the touch controls
+/// (a desktop has no touch of its own to tell a finger from the mouse). The touch controls are hidden while the mouse and
 /// keyboard or a gamepad is in use; in touch play the pointer is the finger, so moving it never
 /// leaves touch play, while a key or the gamepad's stick does. During play the interface's
 /// keyboard navigation is off, so Space and Enter never press a control the player can't see.
@@ -86,7 +86,7 @@ public sealed class AimDeviceSwitch : Behaviour
         }
         else if (input.PointerDelta.Length() > PointerThreshold || input.WasMousePressed(MouseButton.Left) || input.WasMousePressed(MouseButton.Right))
         {
-            device = TouchControlPressed() ? AimDevice.Touch : AimDevice.Mouse;
+            device = AimDevice.Mouse;
         }
 
         Switch(device);
@@ -118,19 +118,6 @@ public sealed class AimDeviceSwitch : Behaviour
         {
             new PlayerPreferences(store).TouchControls = device == AimDevice.Touch;
         }
-    }
-
-    private bool TouchControlPressed()
-    {
-        foreach (GameObject control in TouchControls)
-        {
-            if (GameObject.Alive(control) && control.ActiveInHierarchy && control.GetComponent<Kit.Controls.OnScreenJoystick>() is { IsDragging: true })
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void Apply()

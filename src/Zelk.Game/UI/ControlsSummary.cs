@@ -24,6 +24,7 @@ public sealed class ControlsSummary : Behaviour
     public static readonly (string Label, string[] Actions)[] Lines =
     [
         ("Move", [ThirdPersonActions.MoveForward, ThirdPersonActions.MoveLeft, ThirdPersonActions.MoveBack, ThirdPersonActions.MoveRight]),
+        ("Aim", [ThirdPersonActions.AimUp, ThirdPersonActions.AimLeft, ThirdPersonActions.AimDown, ThirdPersonActions.AimRight]),
         ("Run", [ThirdPersonActions.Run]),
         ("Jump / brake", [ThirdPersonActions.Jump]),
         ("Fire", [ThirdPersonActions.Fire]),
@@ -70,7 +71,8 @@ public sealed class ControlsSummary : Behaviour
 
         if (parts.Count == 0)
         {
-            return "-";
+            // The mouse aims by pointing, with no binding of its own.
+            return !pad && names[0] == ThirdPersonActions.AimUp ? "Mouse" : "-";
         }
 
         if (names.Length == 2 && names[0] == ThirdPersonActions.ItemAction(1))

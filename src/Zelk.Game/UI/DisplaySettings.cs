@@ -113,12 +113,24 @@ public sealed class DisplaySettings : Behaviour
         }
     }
 
+    [NotCopied]
+    private (WindowMode, int, int, int, GraphicsQuality, int, bool)? shown;
+
     private void Show()
     {
         if (Video() is not { } video || Runtime.Settings is not { } store)
         {
             return;
         }
+
+        // Read every frame, written only when something changed.
+        var now = (video.WindowMode, video.WindowWidth, video.WindowHeight, new PlayerPreferences(store).UiScalePercent, video.Quality, video.FrameCap, video.VSync);
+        if (shown == now)
+        {
+            return;
+        }
+
+        shown = now;
 
         Say(WindowModeLabel, video.WindowMode switch
         {

@@ -87,16 +87,19 @@ public static class EconomyPictures
         }
     });
 
-    private static Sprite[] Packs(string name, Action<Pen, int> paint)
+    private static Sprite[] Packs(string name, Action<Pen, int> paint) => Pictures(4, i => name + " " + i, 128, 128, paint);
+
+    // One picture per index, each painted the first time it is drawn.
+    private static Sprite[] Pictures(int count, Func<int, string> name, int width, int height, Action<Pen, int> paint)
     {
-        var packs = new Sprite[4];
-        for (int i = 0; i < packs.Length; i++)
+        var pictures = new Sprite[count];
+        for (int i = 0; i < count; i++)
         {
             int index = i;
-            packs[i] = new Sprite(name + " " + i, 128, 128, c => paint(new Pen(c, 0f, 0f, 1f), index));
+            pictures[i] = new Sprite(name(i), width, height, c => paint(new Pen(c, 0f, 0f, 1f), index));
         }
 
-        return packs;
+        return pictures;
     }
 
     private static void Coin(Pen p, float x, float y, float r)
@@ -113,17 +116,7 @@ public static class EconomyPictures
     }
 
     /// <summary>The eight guns by <see cref="EGun"/> (the katana at 0), 192x96.</summary>
-    public static Sprite[] Guns()
-    {
-        var guns = new Sprite[8];
-        for (int i = 0; i < guns.Length; i++)
-        {
-            var gun = (EGun)i;
-            guns[i] = new Sprite("gun " + gun, 192, 96, c => Gun(new Pen(c, 0f, 0f, 1f), gun));
-        }
-
-        return guns;
-    }
+    public static Sprite[] Guns() => Pictures(8, i => "gun " + (EGun)i, 192, 96, (p, i) => Gun(p, (EGun)i));
 
     // Design units: 192 wide, 96 high, muzzle to the right.
     private static void Gun(Pen p, EGun gun)
@@ -201,17 +194,7 @@ public static class EconomyPictures
     }
 
     /// <summary>The garage's vehicles by <see cref="EVehicle"/> (Car0 to Tank), 192x96.</summary>
-    public static Sprite[] Vehicles()
-    {
-        var vehicles = new Sprite[7];
-        for (int i = 0; i < vehicles.Length; i++)
-        {
-            var type = (EVehicle)i;
-            vehicles[i] = new Sprite("vehicle " + type, 192, 96, c => Vehicle(new Pen(c, 0f, 0f, 1f), type));
-        }
-
-        return vehicles;
-    }
+    public static Sprite[] Vehicles() => Pictures(7, i => "vehicle " + (EVehicle)i, 192, 96, (p, i) => Vehicle(p, (EVehicle)i));
 
     // The four cars carry the paint of their models: sedan, pickup, jeep, sports car.
     private static void Vehicle(Pen p, EVehicle type)
@@ -296,26 +279,18 @@ public static class EconomyPictures
     public static Sprite[] Portraits(IReadOnlyList<EGun> guns)
     {
         Color[] backs = [Color.FromHex("#2C6E9B"), Color.FromHex("#7D3C98"), Color.FromHex("#1E8449"), Color.FromHex("#B9770E")];
-        var portraits = new Sprite[guns.Count];
-        for (int i = 0; i < portraits.Length; i++)
+        return Pictures(guns.Count, i => "support " + i, 128, 128, (p, id) =>
         {
-            int id = i;
-            portraits[i] = new Sprite("support " + id, 128, 128, c =>
-            {
-                var p = new Pen(c, 0f, 0f, 1f);
-                p.Circle(64, 64, 62, backs[id % backs.Length]);
-                p.Ring(64, 64, 58, 4, Color.White.WithAlpha(0.6f));
-                p.Rect(26, 84, 76, 60, 24, Color.FromHex("#2F74D0"));
-                p.Rect(54, 70, 20, 18, 4, Color.FromHex("#D29E6C"));
-                p.Circle(64, 54, 22, Color.FromHex("#E3B07C"));
-                p.Rect(38, 24, 52, 24, 12, Color.FromHex("#3E5A3A"));
-                p.Rect(34, 40, 60, 6, 3, Color.FromHex("#2F4A2C"));
-                p.Circle(56, 58, 3, MetalDark);
-                p.Circle(72, 58, 3, MetalDark);
-                Gun(new Pen(c, 10f, 76f, 0.56f), guns[id]);
-            });
-        }
-
-        return portraits;
+            p.Circle(64, 64, 62, backs[id % backs.Length]);
+            p.Ring(64, 64, 58, 4, Color.White.WithAlpha(0.6f));
+            p.Rect(26, 84, 76, 60, 24, Color.FromHex("#2F74D0"));
+            p.Rect(54, 70, 20, 18, 4, Color.FromHex("#D29E6C"));
+            p.Circle(64, 54, 22, Color.FromHex("#E3B07C"));
+            p.Rect(38, 24, 52, 24, 12, Color.FromHex("#3E5A3A"));
+            p.Rect(34, 40, 60, 6, 3, Color.FromHex("#2F4A2C"));
+            p.Circle(56, 58, 3, MetalDark);
+            p.Circle(72, 58, 3, MetalDark);
+            Gun(new Pen(p.C, 10f, 76f, 0.56f), guns[id]);
+        });
     }
 }

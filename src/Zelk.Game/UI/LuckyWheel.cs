@@ -83,7 +83,19 @@ public sealed class LuckyWheel : Behaviour
         return wheel;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    // Found when the wheel is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        game = Needed.Manager(this, ZelkGameManager.Instance, "Gold and Diamond prizes are not paid");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the prizes show no pictures");
+        Build();
+    }
 
     protected override void OnEnable()
     {
@@ -109,6 +121,7 @@ public sealed class LuckyWheel : Behaviour
             CreatePiece(angle, piece);
         }
 
+        KeepLabelsUpright();
         RefreshSpin();
     }
 
@@ -119,7 +132,7 @@ public sealed class LuckyWheel : Behaviour
         copy.GameObject.Name = piece.id.ToString();
         EconomyView.Child<Text>(copy, "Text (TMP)").Value = Label(piece);
         Image icon = EconomyView.Child<Image>(copy, "Icon");
-        icon.Sprite = GameAssetSprites.Instance?.GetIconLuckyWheel(piece.eLuckyPiece, piece.eChest);
+        icon.Sprite = sprites?.GetIconLuckyWheel(piece.eLuckyPiece, piece.eChest);
         ShowEarned(copy, piece.IsEarn);
     }
 
@@ -186,10 +199,35 @@ public sealed class LuckyWheel : Behaviour
         float t = Math.Clamp(1f - (timeRoll / SpinSeconds), 0f, 1f);
         float eased = 1f - ((1f - t) * (1f - t) * (1f - t));
         Content.LocalEulerAngles = new Vector3(0f, 0f, startAngle + ((targetAngle - startAngle) * eased));
+        KeepLabelsUpright();
         if (timeRoll < 0f)
         {
             CanGetReward = false;
             GetReward();
+        }
+    }
+
+    // Labels run along the radius; those on the left half are turned round so none reads upside down.
+    private void KeepLabelsUpright()
+    {
+        if (Content is null)
+        {
+            return;
+        }
+
+        float disc = Content.LocalEulerAngles.Z;
+        for (int i = 0; i < Content.ChildCount; i++)
+        {
+            Transform piece = Content.GetChild(i);
+            float onScreen = (((disc + piece.LocalEulerAngles.Z + 90f) % 360f) + 360f) % 360f;
+            float turn = onScreen is > 90.5f and < 269.5f ? 270f : 90f;
+            foreach (string label in (ReadOnlySpan<string>)["Text (TMP)", "Earned"])
+            {
+                if (piece.FindChild(label) is { } text)
+                {
+                    text.LocalEulerAngles = new Vector3(0f, 0f, turn);
+                }
+            }
         }
     }
 
@@ -203,7 +241,7 @@ public sealed class LuckyWheel : Behaviour
 
         LuckPiece piece = pieceList[idReward];
         piece.IsEarn = true;
-        ZelkGameManager? manager = ZelkGameManager.Instance;
+        ZelkGameManager? manager = game;
         PlayerData record = EconomyView.Record;
         switch (piece.eLuckyPiece)
         {

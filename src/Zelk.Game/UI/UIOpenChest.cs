@@ -34,6 +34,9 @@ public sealed class UIOpenChest : UIBase
     /// <summary>How long the chest shakes before it opens, seconds.</summary>
     public float ShakeTime = 0.6f;
 
+    /// <summary>The largest side of a reward's picture in its cell, in canvas units.</summary>
+    public float MaxIconSize = 110f;
+
     [NotCopied]
     private Routine? revealing;
 
@@ -91,7 +94,11 @@ public sealed class UIOpenChest : UIBase
         {
             image.Sprite = icon;
             Vector2 size = icon is null ? Vector2.Zero : new Vector2(icon.Width, icon.Height);
-            image.RectTransform.SizeDelta = IsWeapon ? size * 0.7f : size;
+            size = IsWeapon ? size * 0.7f : size;
+
+            // Never bigger than the cell's picture box, so the amount below stays clear of it.
+            float largest = MathF.Max(size.X, size.Y);
+            image.RectTransform.SizeDelta = largest > MaxIconSize ? size * (MaxIconSize / largest) : size;
         }
 
         if (item.Transform.FindChild("QuantityTxt")?.GetComponent<Text>() is { } text)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Engine.Input;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 using Zelk.Game.Progress;
@@ -41,6 +42,9 @@ public sealed class UIUpgrade : Behaviour
 
     /// <summary>How far the hero turns per frame, in degrees per pixel of pointer from where it went down.</summary>
     public const float TurnPerPixel = -0.01f;
+
+    /// <summary>How fast Q/E or the right stick turn him, degrees per second.</summary>
+    public const float KeyTurnPerSecond = 120f;
 
     private Vector2 pressPointer;
 
@@ -86,7 +90,7 @@ public sealed class UIUpgrade : Behaviour
         area.Navigable = false;
         EconomyView.Caption(area.Transform).GameObject.SetActive(false);
         screen.characterUIBtn = area;
-        Text hint = UiFactory.CreateText(panel.Transform, "DragHint", "Drag to turn", 30f, UiPalette.MutedText);
+        Text hint = UiFactory.CreateText(panel.Transform, "DragHint", "Drag to turn (Q / E)", 30f, UiPalette.MutedText);
         hint.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -776f), new Vector2(460f, 44f), new Vector2(0f, 1f));
         return screen;
     }
@@ -134,17 +138,35 @@ public sealed class UIUpgrade : Behaviour
         CanRot = true;
     }
 
-    // The further the pointer is from where it went down, the faster he turns; off the area he stops.
+    // The further the pointer is from where it went down, the faster he turns; off the area he
+    // stops. Without a mouse, Q and E or the right stick turn him.
     protected override void Update()
     {
-        if (!CanRot || Character is null || characterUIBtn is not { IsHovered: true })
+        if (Character is null)
         {
             return;
         }
 
-        offset = Runtime.Input.Pointer.X - pressPointer.X;
-        Vector3 euler = Character.LocalEulerAngles;
-        Character.LocalEulerAngles = new Vector3(euler.X, euler.Y + (offset * TurnPerPixel), euler.Z);
+        float turn = 0f;
+        if (CanRot && characterUIBtn is { IsHovered: true })
+        {
+            offset = Runtime.Input.Pointer.X - pressPointer.X;
+            turn = offset * TurnPerPixel;
+        }
+        else
+        {
+            InputState input = Runtime.Input;
+            float stick = input.GetAxis(GamepadAxis.RightX);
+            float keys = (input.IsKeyDown(Key.E) ? 1f : 0f) - (input.IsKeyDown(Key.Q) ? 1f : 0f);
+            float steer = MathF.Abs(stick) > 0.2f ? stick : keys;
+            turn = steer * KeyTurnPerSecond * Runtime.Time.UnscaledDeltaTime;
+        }
+
+        if (turn != 0f)
+        {
+            Vector3 euler = Character.LocalEulerAngles;
+            Character.LocalEulerAngles = new Vector3(euler.X, euler.Y + turn, euler.Z);
+        }
     }
 
     /// <summary>The value shown for a stat: one decimal, and "%" on the next value of the rate stats.</summary>

@@ -339,11 +339,9 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
         {
             manager.UpdateGold(GoldInGame);
             Shards.Clear();
-            int stage;
             if (mode == GameMode.Survival)
             {
                 UILuckyWheel?.SetActive(true);
-                stage = manager.PlayerData.LevelMapSurvival + 3;
             }
             else
             {
@@ -354,14 +352,15 @@ public sealed class ZelkUIManager : SceneSingleton<ZelkUIManager>
                         OpenChest(group.chest, group.amountChest);
                     }
                 }
-
-                stage = manager.PlayerData.LevelMapVs100 + 1;
             }
 
             if (commandLine is null)
             {
                 manager.PlayerData.UpLevelMap(mode);
             }
+
+            // The button names the stage it leads to: counted after the win moved the level on.
+            int stage = mode == GameMode.Survival ? manager.PlayerData.LevelMapSurvival + 3 : manager.PlayerData.LevelMapVs100 + 1;
 
             if (UIWin?.Transform.Find("NextBtn/Text (TMP)")?.GetComponent<Text>() is { } next)
             {

@@ -89,6 +89,15 @@ public sealed class CameraController : Behaviour
     /// </summary>
     public float ReturnToRest;
 
+    /// <summary>
+    /// Degrees the camera may rise at most to look over a wall behind the target rather than close
+    /// in on his back (0: it only closes in). Steps of a quarter are tried, lowest first.
+    /// </summary>
+    public float MaxWallLift;
+
+    /// <summary>Seconds the rise over a wall, and the settling back, take.</summary>
+    public float WallLiftSmoothTime = 0.35f;
+
     [NotCopied]
     private Camera? camera;
 
@@ -117,6 +126,12 @@ public sealed class CameraController : Behaviour
     private Vector3 leanVelocity;
 
     [NotCopied]
+    private float wallLift;
+
+    [NotCopied]
+    private float wallLiftVelocity;
+
+    [NotCopied]
     private float restYaw;
 
     [NotCopied]
@@ -133,6 +148,9 @@ public sealed class CameraController : Behaviour
 
     /// <summary>How far the camera actually is from its pivot this frame (less than <see cref="Distance"/> behind a wall).</summary>
     public float CurrentDistance { get; private set; }
+
+    /// <summary>Degrees the camera has risen this frame to look over a wall behind the target.</summary>
+    public float WallLift => wallLift;
 
     /// <summary>The point the view centres on this frame: the target's pivot, ahead by <see cref="LookAhead"/>, leaning to the focus.</summary>
     public Vector3 ViewCentre => pivot + (Heading * LookAhead) + lean;
@@ -161,6 +179,8 @@ public sealed class CameraController : Behaviour
         pivotVelocityX = Vector3.Zero;
         lean = WantedLean();
         leanVelocity = Vector3.Zero;
+        wallLift = NeededLift();
+        wallLiftVelocity = 0f;
         placed = true;
         Place();
     }
@@ -200,6 +220,7 @@ public sealed class CameraController : Behaviour
             Vector3 wanted = Target.Position + (Vector3.UnitY * PivotHeight);
             pivot = SmoothDamp(pivot, wanted, ref pivotVelocityX, FollowSmoothTime, dt);
             lean = SmoothDamp(lean, WantedLean(), ref leanVelocity, FocusSmoothTime, dt);
+            wallLift = MathEx.SmoothDamp(wallLift, NeededLift(), ref wallLiftVelocity, WallLiftSmoothTime, dt);
         }
 
         Place();
@@ -233,19 +254,45 @@ public sealed class CameraController : Behaviour
     // and that spot, so a view centre inside a wall in front of the target never pulls the camera in.
     private void Place()
     {
-        Quaternion rotation = MathEx.Euler(Pitch, yaw, 0f);
-        Vector3 back = -MathEx.Forward(rotation);
-        Vector3 wanted = ViewCentre + (back * (Distance * (IsAiming ? 1f - AimZoom : 1f)));
-        Vector3 reach = wanted - pivot;
-        float distance = reach.Length();
-        Vector3 direction = distance > 1e-5f ? reach / distance : back;
-        if (CollisionLayers != 0 && distance > 1e-5f && PhysicsWorld.Of(Runtime).SphereCast(pivot, CollisionRadius, direction, out RaycastHit hit, distance, CollisionLayers, Engine.Physics.QueryTriggerInteraction.Ignore))
-        {
-            distance = Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, distance), distance);
-        }
-
+        float distance = Clearance(MathF.Min(Pitch + wallLift, MaxPitch), out Quaternion rotation, out Vector3 direction, out _);
         CurrentDistance = distance;
         Transform.SetPositionAndRotation(pivot + (direction * distance), rotation);
+    }
+
+    // How far from the pivot the camera can hang at this pitch before a wall, and where it wants to.
+    private float Clearance(float pitchDegrees, out Quaternion rotation, out Vector3 direction, out float wanted)
+    {
+        rotation = MathEx.Euler(pitchDegrees, yaw, 0f);
+        Vector3 back = -MathEx.Forward(rotation);
+        Vector3 reach = ViewCentre + (back * (Distance * (IsAiming ? 1f - AimZoom : 1f))) - pivot;
+        wanted = reach.Length();
+        direction = wanted > 1e-5f ? reach / wanted : back;
+        if (CollisionLayers != 0 && wanted > 1e-5f && PhysicsWorld.Of(Runtime).SphereCast(pivot, CollisionRadius, direction, out RaycastHit hit, wanted, CollisionLayers, Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            return Math.Clamp(hit.Distance - 0.05f, MathF.Min(MinDistance, wanted), wanted);
+        }
+
+        return wanted;
+    }
+
+    // The least rise, in quarter steps, at which a wall leaves the camera most of its distance.
+    private float NeededLift()
+    {
+        if (MaxWallLift <= 0f || CollisionLayers == 0)
+        {
+            return 0f;
+        }
+
+        for (int step = 0; step < 4; step++)
+        {
+            float lift = MaxWallLift * step / 4f;
+            if (Clearance(MathF.Min(Pitch + lift, MaxPitch), out _, out _, out float wanted) >= 0.8f * wanted)
+            {
+                return lift;
+            }
+        }
+
+        return MaxWallLift;
     }
 
     /// <summary>The world ray through a window point (pixels, y down), for pointer aiming.</summary>

@@ -75,6 +75,8 @@ public class ScriptTests
     [InlineData("wheel lots", "expected \"wheel STEPS\"")]
     [InlineData("screen 0 720", "expected \"screen WIDTH HEIGHT\"")]
     [InlineData("match", "expected \"match MODE\"")]
+    [InlineData("wait for", "expected \"wait for PATH [SECONDS]\"")]
+    [InlineData("wait for Canvas/Play soon", "\"soon\" is not a number of seconds")]
     public void A_bad_line_names_the_file_the_line_and_the_problem(string line, string problem)
     {
         var error = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"wait 1\n\n{line}\n", "run.txt"));
@@ -192,5 +194,48 @@ public class ScriptTests
         Assert.Equal(4, world.Runtime.ExitCode);
         Assert.True(runner.Finished);
         Assert.False(world.Runtime.Input.IsMouseDown(MouseButton.Left));
+    }
+
+    [Fact]
+    public void Wait_for_goes_on_once_the_object_shows_and_after_its_limit_says_what_never_came()
+    {
+        var world = new TestWorld(frameSeconds: 0.1);
+        KeyWatcher watcher = world.Create("Watcher").AddComponent<KeyWatcher>();
+        GameObject canvas = world.Create("Canvas");
+        GameObject win = world.Create("Win");
+        win.Transform.SetParent(canvas.Transform);
+        win.SetActive(false);
+        var errors = new List<string>();
+        world.Runtime.Log.Logged += e =>
+        {
+            if (e.Level == Zelk.Engine.Diagnostics.LogLevel.Error)
+            {
+                errors.Add(e.Message);
+            }
+        };
+
+        var runner = new ScriptRunner(ScriptParser.Parse("""
+            wait for Canvas/Win 5
+            key press Space
+            wait for Canvas/Lose 1
+            key press W
+            """), new Shots());
+        world.Runtime.AddSystem(runner);
+        world.Frame(10);
+        Assert.Empty(watcher.Seen);
+        Assert.False(runner.Finished);
+
+        win.SetActive(true);
+        world.Frame(20);
+
+        Assert.Equal(3, watcher.Seen.Count);
+        Assert.StartsWith("space@", watcher.Seen[0]);
+        int space = int.Parse(watcher.Seen[0][6..], System.Globalization.CultureInfo.InvariantCulture);
+        int w = int.Parse(watcher.Seen[1][7..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(w - space, 9, 12);
+        Assert.Single(errors);
+        Assert.Contains("line 3", errors[0]);
+        Assert.Contains("Canvas/Lose", errors[0]);
+        Assert.True(runner.Finished);
     }
 }

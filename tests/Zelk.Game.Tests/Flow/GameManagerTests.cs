@@ -102,6 +102,66 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_balance_change_floats_its_amount_and_counts_up_on_its_own_counter()
+    {
+        ZelkGameManager manager = StartScene();
+        ZelkUIManager ui = ZelkUIManager.Instance!;
+        host.StepFrames(1);
+        manager.PlayerData.Gold = 100;
+        manager.PlayerData.Diamond = 7;
+        string goldShown = ui.goldTxt!.Value;
+
+        manager.UpdateDiamond(5);
+        Assert.Equal("+5", ui.coinFx!.Value);
+        host.AdvanceSeconds(1);
+        Assert.Equal(("12", goldShown), (ui.diamondTxt!.Value, ui.goldTxt.Value));
+
+        manager.UpdateGold(-30);
+        Assert.Equal("-30", ui.coinFx.Value);
+        host.AdvanceSeconds(1);
+        Assert.Equal(("12", "70"), (ui.diamondTxt.Value, ui.goldTxt.Value));
+    }
+
+    [Fact]
+    public void Mode_vehicle_and_end_screen_choices_are_logged_as_analytics_events()
+    {
+        ZelkGameManager manager = StartScene();
+        manager.ModelSolo();
+        manager.ModelSurvival();
+        manager.ExitVehicle();
+        manager.NextLevel();
+        host.StepFrames(2);
+        ZelkGameManager.Instance!.PlayAgain();
+        host.StepFrames(2);
+
+        string[] logged = game.ReportLines()
+            .Where(l => l.GetProperty("event").GetString() == "analytics")
+            .Select(l => l.GetProperty("name").GetString()!)
+            .Where(n => n is "Solo_Mode" or "Survival_Mode" or "Exit_Vehicle" or "Next_Level" or "Play_Again")
+            .ToArray();
+        Assert.Equal(["Solo_Mode", "Survival_Mode", "Exit_Vehicle", "Next_Level", "Play_Again"], logged);
+    }
+
+    [Fact]
+    public void The_window_knows_the_menu_is_up_only_while_it_is()
+    {
+        ZelkGameManager manager = StartScene();
+        host.StepFrames(1);
+        Assert.True(Engine.UI.UiSystem.For(game.Runtime).MenuShown);
+
+        manager.ModelSolo();
+        host.StepFrames(1);
+        Assert.False(Engine.UI.UiSystem.For(game.Runtime).MenuShown);
+
+        manager.SetGameState(GameState.Menu);
+        host.StepFrames(1);
+        Assert.True(Engine.UI.UiSystem.For(game.Runtime).MenuShown);
+        game.Runtime.Destroy(manager.GameObject);
+        host.StepFrames(1);
+        Assert.False(Engine.UI.UiSystem.For(game.Runtime).MenuShown);
+    }
+
+    [Fact]
     public void Weapon_shards_from_a_chest_are_credited_and_saved()
     {
         ZelkGameManager manager = StartScene();

@@ -178,6 +178,17 @@ public class ControlsTests
         Assert.Equal(display, binding.DisplayName);
     }
 
+    [Theory]
+    [InlineData(GameControls.TankPitchUp, "Tank gun up", "Q")]
+    [InlineData(GameControls.TankPitchDown, "Tank gun down", "E")]
+    [InlineData(GameControls.TankFire, "Tank fire", "T")]
+    [InlineData(GameControls.Pause, "Pause / settings", "Escape")]
+    public void The_game_s_own_actions_are_listed_by_name_with_their_first_key(string action, string label, string key)
+    {
+        InputAction shown = GameControls.CreateDefaultSet()[action];
+        Assert.Equal((label, key), (shown.DisplayName, shown.Bindings[0].DisplayName));
+    }
+
     [Fact]
     public void Capture_takes_the_first_control_pressed_but_not_escape()
     {

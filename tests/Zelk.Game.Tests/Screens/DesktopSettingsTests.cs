@@ -162,6 +162,38 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_bumpers_step_through_the_pages_both_ways_but_a_bumper_given_to_a_rebinding_is_bound_instead()
+    {
+        Start();
+        UISetting panel = game.Runtime.FindObjectOfType<UISetting>(includeInactive: true)!;
+        panel.GameObject.SetActive(true);
+        game.Host.StepFrames(1);
+        SettingsPages pages = panel.GetComponent<SettingsPages>()!;
+        void Pad(GamepadButton button)
+        {
+            game.Runtime.Input.SetGamepadButton(button, true);
+            game.Host.StepFrames(1);
+            game.Runtime.Input.SetGamepadButton(button, false);
+            game.Host.StepFrames(1);
+        }
+
+        Pad(GamepadButton.RightBumper);
+        Assert.Equal(1, pages.Current);
+        Pad(GamepadButton.LeftBumper);
+        Pad(GamepadButton.LeftBumper);
+        Assert.Equal(2, pages.Current);
+        Assert.True(pages.Pages[2].ActiveSelf && !pages.Pages[0].ActiveSelf);
+
+        ControlsSettings controls = Part<ControlsSettings>();
+        ControlsSettings.BindingCell reload = controls.Cells.First(c => c.Action.Name == ThirdPersonActions.Reload && c.Pad);
+        controls.BeginRebind(reload);
+        game.Host.StepFrames(1);
+        Pad(GamepadButton.RightBumper);
+        Assert.Equal(2, pages.Current);
+        Assert.StartsWith("Pad Right Bumper is already used by Next item", controls.Status!.Value);
+    }
+
+    [Fact]
     public void A_larger_interface_grows_the_edge_widgets_and_the_dialogs_as_far_as_they_fit_and_a_smaller_one_shrinks_the_canvas()
     {
         Start();
@@ -255,6 +287,7 @@ public sealed class DesktopSettingsTests : IDisposable
         string Keys(string label) => ControlsSummary.Column(controls, ControlsSummary.Lines.First(l => l.Label == label).Actions, pad: false);
         string Pad(string label) => ControlsSummary.Column(controls, ControlsSummary.Lines.First(l => l.Label == label).Actions, pad: true);
         Assert.Equal(("W A S D", "Left Stick"), (Keys("Move"), Pad("Move")));
+        Assert.Equal(("Mouse", "Right Stick"), (Keys("Aim"), Pad("Aim")));
         Assert.Equal(("Wheel Up / Down", "RB / LB"), (Keys("Next / previous"), Pad("Next / previous")));
         Assert.Equal(("1 - 8", "-"), (Keys("Items"), Pad("Items")));
         Assert.Equal(("Q / E", "Dpad Up / Down"), (Keys("Tank gun"), Pad("Tank gun")));

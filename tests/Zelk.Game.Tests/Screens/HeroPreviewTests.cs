@@ -63,6 +63,19 @@ public sealed class HeroPreviewTests
         before = Yaw(hero);
         Frames(10);
         Assert.Equal(before, Yaw(hero), 3);
+
+        // Without the mouse: E turns him one way and Q back by as much.
+        input.SetKey(Key.E, true);
+        Frames(10);
+        input.SetKey(Key.E, false);
+        Frames(1);
+        float byKey = Yaw(hero) - before;
+        Assert.InRange(byKey, 5f, 60f);
+        input.SetKey(Key.Q, true);
+        Frames(10);
+        input.SetKey(Key.Q, false);
+        Frames(1);
+        Assert.Equal(before, Yaw(hero), 1);
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed class MatchEndTests : IDisposable
         Assert.Equal(3, manager.PlayerData.LevelMapVs100);
         Assert.Equal(3, SaveSystem.LoadPlayer().LevelMapVs100);
         Assert.Equal("+40", TextAt(Ui.UIWin, "CointTxt"));
-        Assert.Equal("Next Stage 3", TextAt(Ui.UIWin, "NextBtn/Text (TMP)"));
+        // The next button leads to level 4 and says so.
+        Assert.Equal("Next Stage 4", TextAt(Ui.UIWin, "NextBtn/Text (TMP)"));
         Assert.True(Ui.UIWin!.ActiveSelf && !Ui.UILose!.ActiveSelf && Ui.UIEndGame!.ActiveSelf);
         Assert.False(Ui.UIGamePlay!.ActiveSelf);
         Assert.True(Ui.goldTxt!.Transform.Parent!.GameObject.ActiveSelf);

@@ -111,6 +111,25 @@ public sealed class CameraControllerTests
         Assert.True(rig.Transform.Position.Z > -2.75f, $"camera at {rig.Transform.Position} is behind the wall");
     }
 
+    [Fact]
+    public void With_a_wall_at_the_targets_back_the_camera_rises_over_it_when_allowed_and_settles_once_it_is_gone()
+    {
+        rig.LookAhead = 4f;
+        GameObject wall = runtime.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2.5f, -1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 5f, 0.5f);
+        host.StepFrames(3);
+        Assert.True(rig.CurrentDistance < 2f, $"not closed in: {rig.CurrentDistance}");
+
+        rig.MaxWallLift = 40f;
+        host.AdvanceSeconds(2.0);
+        Assert.True(rig.WallLift > 5f && rig.CurrentDistance > 5f && rig.Transform.Position.Y > 5.3f, $"lift {rig.WallLift}, distance {rig.CurrentDistance}, camera {rig.Transform.Position}");
+
+        wall.Transform.Position = new Vector3(0f, 2.5f, -40f);
+        host.AdvanceSeconds(2.0);
+        Assert.True(rig.WallLift < 0.5f, $"still risen by {rig.WallLift}");
+    }
+
     [Theory]
     [InlineData(0f, 30f)]
     [InlineData(1f, 0f)]

@@ -46,4 +46,55 @@ public sealed class DamageDealerTests
         world.Frames(2);
         Assert.Equal(80f, target.CurrentHealth);
     }
+
+    [Fact]
+    public void A_blade_resting_in_a_foe_hurts_it_once_per_swing_for_its_owner_and_reports_each_hit()
+    {
+        var world = new CombatWorld();
+        Health target = world.Fighter("Enemy", new Vector3(0f, 1f, 0f));
+        DamageDealer blade = world.Blade(new Vector3(0f, 1f, 0.3f), 10f, "Enemy");
+        blade.OncePerArming = true;
+        blade.HitMarker = true;
+        blade.Owner = world.Runtime.CreateObject("Swordsman");
+        var dealt = new List<float>();
+        blade.Struck += (_, amount) => dealt.Add(amount);
+        var reports = new List<HitReport>();
+        HitFeedback.Of(world.Runtime).HitLanded += reports.Add;
+
+        world.Frames(30);
+        blade.DisableDamage();
+        blade.EnableDamage();
+        world.Frames(30);
+
+        Assert.Equal(80f, target.CurrentHealth);
+        Assert.Equal([10f, 10f], dealt);
+        Assert.Equal(2, reports.Count);
+        Assert.Same(blade.Owner, target.LastAttacker);
+    }
+
+    [Fact]
+    public void A_blade_that_just_hit_rests_before_its_next_contact_counts()
+    {
+        var world = new CombatWorld();
+        Health first = world.Fighter("Enemy", new Vector3(0f, 1f, 0f));
+        Health second = world.Fighter("Enemy", new Vector3(3f, 1f, 0f));
+        DamageDealer blade = world.Blade(new Vector3(0f, 1f, 0.3f), 10f, "Enemy");
+        blade.CollidingTime = 0.5f;
+        var reports = new List<HitReport>();
+        HitFeedback.Of(world.Runtime).HitLanded += reports.Add;
+        world.Frames(2);
+        Assert.True(blade.IsColliding);
+
+        blade.Transform.Position = new Vector3(3f, 1f, 0.3f);
+        world.Frames(2);
+        Assert.Equal((90f, 100f), (first.CurrentHealth, second.CurrentHealth));
+
+        blade.Transform.Position = new Vector3(3f, 1f, 4f);
+        world.Frames(30);
+        Assert.False(blade.IsColliding);
+        blade.Transform.Position = new Vector3(3f, 1f, 0.3f);
+        world.Frames(2);
+        Assert.Equal(90f, second.CurrentHealth);
+        Assert.Empty(reports);
+    }
 }

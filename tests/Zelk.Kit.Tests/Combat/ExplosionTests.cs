@@ -50,4 +50,36 @@ public sealed class ExplosionTests
         blast.MinFalloff = 0.2f;
         Assert.Equal(share, blast.Falloff(distance), 4);
     }
+
+    [Fact]
+    public void Each_blast_of_a_bomb_hurts_again_and_throws_bodies_away_from_it_and_upwards_harder_when_nearer()
+    {
+        var world = new CombatWorld();
+        Health behind = world.Fighter("Enemy", new Vector3(5f, 1f, 4f), hp: 1000f, kinematic: false);
+        Health edge = world.Fighter("Enemy", new Vector3(5f, 1f, 8.5f), hp: 1000f, kinematic: false);
+        GameObject bomb = world.Runtime.CreateObject("Bomb");
+        bomb.Transform.Position = new Vector3(5f, 1f, 5f);
+        Explosion blast = bomb.AddComponent<Explosion>();
+        blast.Radius = 4f;
+        blast.Damage = 100f;
+        blast.Force = 10f;
+        var hurt = new List<Health>();
+        blast.Hurt += (health, _) => hurt.Add(health);
+        world.Frames();
+
+        blast.Explode();
+        float firstHit = 1000f - behind.CurrentHealth;
+        float firstThrow = behind.GetComponent<RigidBody>()!.Velocity.Length();
+        blast.Explode();
+
+        Assert.Equal(2 * firstHit, 1000f - behind.CurrentHealth, 3);
+        Assert.Equal(4, hurt.Count);
+        Vector3 near = behind.GetComponent<RigidBody>()!.Velocity;
+        Vector3 far = edge.GetComponent<RigidBody>()!.Velocity;
+        Assert.True(near.Z < -1f && near.Y > 0f, $"thrown {near}");
+        Assert.True(far.Z > 0f && far.Y > 0f, $"thrown {far}");
+        Assert.True(near.Length() > far.Length(), $"near {near.Length()} against far {far.Length()}");
+        Assert.True(near.Length() > 1.5f * firstThrow, $"thrown at {firstThrow} then {near.Length()}");
+        Assert.Same(bomb, behind.LastAttacker);
+    }
 }

@@ -105,6 +105,32 @@ public sealed class HealthTests
         Assert.False(copy.IsAlive);
     }
 
+    [Fact]
+    public void A_hit_is_told_with_its_amount_and_place_and_healing_never_passes_the_maximum()
+    {
+        var world = new CombatWorld();
+        Health fighter = world.Fighter("Enemy", new Vector3(2f, 0f, 0f), hp: 50f);
+        GameObject attacker = world.Runtime.CreateObject("Archer");
+        var told = new List<DamageTaken>();
+        fighter.Damaged += told.Add;
+        var bar = new RecordingBar();
+        fighter.HealthBar = bar;
+        fighter.Initialise(50f);
+        Assert.Equal((50f, 50f), bar.Last);
+        world.Frames();
+
+        fighter.DealDamage(20f, new Vector3(2f, 1.5f, 0f), attacker);
+        fighter.DealDamage(5f, Vector3.Zero);
+        DamageTaken hit = told[0];
+        Assert.Equal((20f, false, new Vector3(2f, 1.5f, 0f)), (hit.Amount, hit.IsCritical, hit.Position));
+        Assert.Equal(new Vector3(2f, 0.7f, 0f), told[1].Position);
+        Assert.Same(attacker, fighter.LastAttacker);
+
+        fighter.CurrentHealth += 500f;
+        world.Frames(30);
+        Assert.Equal(50f, fighter.CurrentHealth);
+    }
+
     private sealed class RecordingBar : IHealthBar
     {
         public (float, float) Last;

@@ -77,4 +77,49 @@ public sealed class ProjectileTests
         Vector3 launch = Projectile.BallisticLaunch(20f, angle, 9.81f);
         Assert.True(float.IsFinite(launch.Length()) && launch.Y == 0f);
     }
+
+    [Fact]
+    public void Of_two_foes_inside_one_step_the_nearer_is_hit_and_told()
+    {
+        var world = new CombatWorld();
+        Health far = world.Fighter("Enemy", new Vector3(0f, 1f, 11.5f));
+        Health near = world.Fighter("Enemy", new Vector3(0f, 1f, 10.5f));
+        var told = new List<Projectile>();
+        near.GameObject.AddComponent<HitListener>().Told = told;
+        world.Frames();
+
+        Projectile bullet = Fire(world, new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 20f), 25f);
+        world.Frames(10);
+
+        Assert.Equal((75f, 100f), (near.CurrentHealth, far.CurrentHealth));
+        Assert.Equal([bullet], told);
+    }
+
+    [Fact]
+    public void A_dropping_bullet_noses_down_as_it_falls_and_is_gone_at_the_end_of_its_life()
+    {
+        var world = new CombatWorld();
+        world.Frames();
+        Projectile bullet = Fire(world, new Vector3(0f, 50f, 0f), new Vector3(0f, 50f, 20f), 5f);
+        bullet.Speed = 20f;
+        bullet.UseGravity = true;
+        bullet.LifeTime = 1f;
+
+        world.Host.AdvanceSeconds(0.9);
+        Assert.True(bullet.IsAlive && bullet.IsFlying);
+        // 0.9 s at 20 m/s along z, and half of g·t² down.
+        Assert.InRange(bullet.Transform.Position.Z, 17.5f, 18.5f);
+        Assert.InRange(bullet.Transform.Position.Y, 45.5f, 46.5f);
+        Assert.True(bullet.Transform.Forward.Y < -0.2f, $"facing {bullet.Transform.Forward}");
+
+        world.Host.AdvanceSeconds(0.2);
+        Assert.False(bullet.IsAlive);
+    }
+
+    private sealed class HitListener : Behaviour, IProjectileHitHandler
+    {
+        public List<Projectile> Told = new();
+
+        public void OnProjectileHit(Projectile projectile, Vector3 point) => Told.Add(projectile);
+    }
 }

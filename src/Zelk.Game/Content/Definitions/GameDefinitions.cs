@@ -72,16 +72,15 @@ public sealed class GameDefinitions
     /// <exception cref="DataFileException">Any file is missing or broken; every problem of every file is listed.</exception>
     public static GameDefinitions Load(string folder)
     {
-        IReadOnlyList<DataProblem> problems = Check(folder);
-        if (problems.Count > 0)
+        var problems = new List<DataProblem>();
+        if (Read(folder, problems) is not { } tables || problems.Count > 0)
         {
             throw new DataFileException(problems);
         }
 
-        IReadOnlyDictionary<EGun, GunStats> guns = GunFile.Load(folder);
-        IReadOnlyDictionary<EVehicle, VehicleStats> vehicles = VehicleFile.Load(folder);
-        IReadOnlyDictionary<EVehicle, VehicleHandling> handling = VehicleHandlingFile.Load(folder);
-        IReadOnlyDictionary<int, SupportStats> supports = SupportFile.Load(folder);
+        (IReadOnlyDictionary<EGun, GunStats> guns, IReadOnlyDictionary<EVehicle, VehicleStats> vehicles,
+            IReadOnlyDictionary<EVehicle, VehicleHandling> handling, IReadOnlyDictionary<int, SupportStats> supports) = tables;
+
         return new GameDefinitions(
             GunCatalog.Guns.Select(g => new GunDefinition(g.Id, guns[g.Id], g.Model, g.Sounds)).ToArray(),
             VehicleCatalog.Vehicles.Select(v => new VehicleDefinition(v.Id, vehicles[v.Id], handling[v.Id], v.Model, v.EngineSound)).ToArray(),
@@ -91,17 +90,55 @@ public sealed class GameDefinitions
     /// <summary>Everything wrong with the data files in <paramref name="folder"/>, one problem a line; empty when the game can load them.</summary>
     public static IReadOnlyList<DataProblem> Check(string folder)
     {
-        var problems = Files.Where(f => f != Units.UnitData.File).SelectMany(f => f.Check(folder)).ToList();
-        if (problems.Count == 0)
+        var problems = new List<DataProblem>();
+        Read(folder, problems);
+        return problems;
+    }
+
+    // Every file read and checked once, in the order of the file list; the tables come back when
+    // every file could be read (rules across entries and the soldiers' file may still add problems).
+    private static (IReadOnlyDictionary<EGun, GunStats> Guns, IReadOnlyDictionary<EVehicle, VehicleStats> Vehicles,
+        IReadOnlyDictionary<EVehicle, VehicleHandling> Handling, IReadOnlyDictionary<int, SupportStats> Supports)? Read(string folder, List<DataProblem> problems)
+    {
+        IReadOnlyDictionary<EGun, GunStats>? guns = null;
+        IReadOnlyDictionary<EVehicle, VehicleStats>? vehicles = null;
+        IReadOnlyDictionary<EVehicle, VehicleHandling>? handling = null;
+        IReadOnlyDictionary<int, SupportStats>? supports = null;
+        foreach (IDataFile file in Files)
         {
-            problems.AddRange(CheckAcrossEntries(VehicleFile.Load(folder)));
-            problems.AddRange(CheckGuns(GunFile.Load(folder)));
+            if (file == GunFile)
+            {
+                guns = GunFile.Read(folder, problems);
+            }
+            else if (file == VehicleFile)
+            {
+                vehicles = VehicleFile.Read(folder, problems);
+            }
+            else if (file == VehicleHandlingFile)
+            {
+                handling = VehicleHandlingFile.Read(folder, problems);
+            }
+            else if (file == SupportFile)
+            {
+                supports = SupportFile.Read(folder, problems);
+            }
+            else if (file != Units.UnitData.File)
+            {
+                problems.AddRange(file.Check(folder));
+            }
+        }
+
+        bool read = problems.Count == 0 && guns is not null && vehicles is not null && handling is not null && supports is not null;
+        if (read)
+        {
+            problems.AddRange(CheckAcrossEntries(vehicles!));
+            problems.AddRange(CheckGuns(guns!));
         }
 
         // The soldiers' file has rules of its own beyond the strict reading.
         problems.AddRange(Units.UnitData.Check(folder));
 
-        return problems;
+        return read ? (guns!, vehicles!, handling!, supports!) : null;
     }
 
     // A gun needs its handling and a blade has none; pellets and blasts only where they do something.

@@ -42,13 +42,13 @@ public static class UnitData
 
     public static UnitDataResult Load(string folder)
     {
-        IReadOnlyList<DataProblem> problems = File.Check(folder);
-        if (problems.Count > 0)
+        var problems = new List<DataProblem>();
+        if (File.Read(folder, problems) is not { } table)
         {
             return new UnitDataResult([], problems);
         }
 
-        CharacterBase[] units = File.Load(folder).Select(entry => entry.Value with { ID = entry.Key }).ToArray();
+        CharacterBase[] units = table.Select(entry => entry.Value with { ID = entry.Key }).ToArray();
         var rules = units.SelectMany(CheckUnit).ToList();
         if (!units.Any(u => u.ID <= LevelTypes && u.Kind == UnitKind.Archer))
         {
