@@ -99,6 +99,13 @@ public static class MenuScreens
         area.Stretch(0f, 0f, 0f, 130f);
         EconomyHost host = area.GameObject.AddComponent<EconomyHost>();
         Transform at = area.Transform;
+
+        // Esc or the pad's B leaves a screen. Made before the screens, so a dialog open on one of
+        // them comes later among the controls and takes the press first.
+        Button back = UiFactory.CreateButton(at, "Back", "Back", new Vector2(240f, 90f), host.Back, UiPalette.Danger, 40f);
+        back.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 115f), new Vector2(240f, 90f));
+        back.IsCancel = true;
+        ClickButton.On(back, ESoundName.backClick);
         (string Label, GameObject Screen)[] screens =
         [
             ("Upgrades", WithHero(UIUpgrade.Create(at)).GameObject),
@@ -114,9 +121,6 @@ public static class MenuScreens
         ui.ChestShop = screens[5].Screen;
         ui.UIDailyReward = screens[6].Screen;
         host.Covers.AddRange(new[] { menu, ui.UISelectMode, ui.UIItemSupport, ui.UIEndGame }.OfType<GameObject>());
-        Button back = UiFactory.CreateButton(at, "Back", "Back", new Vector2(240f, 90f), host.Back, UiPalette.Danger, 40f);
-        back.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 115f), new Vector2(240f, 90f));
-        ClickButton.On(back, ESoundName.backClick);
         for (int i = 0; i < screens.Length; i++)
         {
             GameObject screen = screens[i].Screen;
@@ -150,6 +154,7 @@ public static class MenuScreens
         LuckyWheel wheel = LuckyWheel.Create(area.Transform);
         Button done = UiFactory.CreateButton(wheel.Transform, "CloseBtn", "Continue", new Vector2(420f, 100f), null, UiPalette.Primary, 44f);
         done.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, -330f), new Vector2(420f, 100f));
+        done.IsCancel = true;
         done.OnClick.AddListener(() =>
         {
             // A turning wheel has a prize on its way: it is paid before the wheel can be left.
