@@ -279,14 +279,14 @@ public static class MenuScreens
         AbilitySlots(abilities);
 
         Button play = UiFactory.CreateButton(panel.Transform, "PlayBtn", "FIGHT!", new Vector2(420f, 120f), () => ZelkGameManager.Instance?.PlayGame(), UiPalette.Success, 60f);
-        play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150f, 90f), new Vector2(420f, 120f));
+        play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150f, 45f), new Vector2(420f, 120f));
         Button back = UiFactory.CreateButton(panel.Transform, "Back", "Back", new Vector2(240f, 100f), () =>
         {
             screen.SetActive(false);
             ZelkGameManager.Instance?.SetGameState(GameState.Menu);
             ui.SelectMode();
         }, UiPalette.Danger);
-        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-250f, 90f), new Vector2(240f, 100f));
+        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-250f, 55f), new Vector2(240f, 100f));
         return screen;
     }
 
