@@ -13,13 +13,13 @@ public class AutoplayLoopRunTests
     {
         using var game = new GameProcess();
         string report = game.PathIn("loop.jsonl");
-        GameProcess.Result result = game.Run(["--headless", "--seed", "4", "--autoplay", "--seconds", "440", "--report", report], TimeSpan.FromMinutes(6));
+        GameProcess.Result result = game.Run(["--headless", "--seed", "4", "--autoplay", "--seconds", "560", "--report", report], TimeSpan.FromMinutes(6));
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         IReadOnlyList<JsonElement> lines = GameProcess.ReadReport(report);
         Assert.DoesNotContain(lines, e => Event(e) == "error");
         List<JsonElement> ends = lines.Where(e => Event(e) == "match_end").ToList();
-        Assert.True(ends.Count >= 3, $"{ends.Count} matches in 440 s");
+        Assert.True(ends.Count >= 3, $"{ends.Count} matches in 560 s");
 
         // Every step went through a button under the pointer: the consent question, the menu, the mode, the fight button.
         List<string> clicks = lines.Where(e => Event(e) == "ui_click").Select(e => Text(e, "path")!).ToList();
@@ -36,6 +36,7 @@ public class AutoplayLoopRunTests
         List<JsonElement> bought = lines.Where(e => Event(e) == "autoplay_bought").ToList();
         Assert.Contains(bought, e => Text(e, "screen") == "Upgrades" && Text(e, "currency") == "Gold");
         Assert.Contains(lines, e => Event(e) == "autoplay_watched" && Text(e, "for") == "gold x3");
+        Assert.Contains(lines, e => Event(e) == "autoplay_watched" && Text(e, "for") == "chest Bronze");
         int upgrades = bought.Count(e => Text(e, "screen") == "Upgrades");
 
         // A new start reads the same record: the next Vs100 match is at the level the run reached.

@@ -31,7 +31,7 @@ public static class BattleRunner
         try
         {
             SaveSystem.DataDirOverride = folder;
-            bool met = WholeLevel();
+            bool met = WholeLevel(folder);
             met &= LogicAgainstPhysics();
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
@@ -74,28 +74,100 @@ public static class BattleRunner
         return host;
     }
 
-    private static bool WholeLevel()
+    /// <summary>
+    /// A level 30 played to its end by the game itself, headless, in fresh processes (the hero
+    /// standing still, seed 0): the shipped game (published ReadyToRun, as players get it) and the
+    /// build's JIT one, in alternating runs. The goal is judged on the match's own wall time in the
+    /// shipped game; launch to exit is printed beside it.
+    /// </summary>
+    private static bool WholeLevel(string folder)
     {
-        HeadlessHost host = StartMatch(29, out SpawnGameController spawn);
-        long allocated = GC.GetTotalAllocatedBytes(precise: true);
-        int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-        TimeSpan paused = GC.GetTotalPauseDuration();
-        long started = Stopwatch.GetTimestamp();
-        long frames = 0;
-        while (spawn.Result is null && frames < 60 * 1800)
+        const int Runs = 3;
+        string build = Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll");
+        string? shipped = Showcase.ShowcaseRunner.Publish(Path.Combine(folder, "shipped"));
+        var games = new List<(string Name, string Dll)>();
+        if (shipped is not null)
         {
-            host.Frame();
-            frames++;
+            games.Add(("the shipped game (ReadyToRun)", shipped));
         }
 
-        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        double game = frames / 60.0;
-        double ratio = game / wall;
-        bool met = ratio >= RealTimeGoal;
-        string result = spawn.Result is null ? "no result after 30 min" : spawn.Result.Value ? "won" : "lost";
-        Console.WriteLine($"  Vs100 level 30 headless to its end ({result}, {game:0} game s, {spawn.enemies.Count} enemies left): {wall:0.00} s -> {ratio:0}x real time (goal >= {RealTimeGoal:0}x) -> {(met ? "met" : "MISSED")}");
-        Console.WriteLine($"    garbage: {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / (1024.0 * 1024.0):0.0} MB allocated, collections gen0/1/2 {GC.CollectionCount(0) - collections[0]}/{GC.CollectionCount(1) - collections[1]}/{GC.CollectionCount(2) - collections[2]}, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms");
+        games.Add(("the build (JIT)", build));
+        var match = games.Select(_ => new List<double>()).ToArray();
+        var launch = games.Select(_ => new List<double>()).ToArray();
+        var outcome = new string[games.Count];
+        for (int run = 0; run < Runs; run++)
+        {
+            for (int g = 0; g < games.Count; g++)
+            {
+                string report = Path.Combine(folder, $"level30-{g}-{run}.jsonl");
+                long launched = Stopwatch.GetTimestamp();
+                RunGame(games[g].Dll, folder, report, ["--headless", "--match", "vs100:30", "--seed", "0"]);
+                double wall = Stopwatch.GetElapsedTime(launched).TotalSeconds;
+                JsonElement? end = ReportEvent(report, "match_end");
+                if (end is not { } e)
+                {
+                    Console.WriteLine($"  Vs100 level 30 headless, {games[g].Name}: the match did not end (see {report})");
+                    return false;
+                }
+
+                double duration = e.GetProperty("duration").GetDouble();
+                match[g].Add(duration / e.GetProperty("wall_s").GetDouble());
+                launch[g].Add(duration / wall);
+                outcome[g] = $"{e.GetProperty("result").GetString()} at {duration:0} game s";
+            }
+        }
+
+        bool met = false;
+        for (int g = 0; g < games.Count; g++)
+        {
+            double ratio = Showcase.ShowcaseRunner.Median(match[g]);
+            string verdict = "";
+            if (g == 0)
+            {
+                met = ratio >= RealTimeGoal;
+                verdict = $" (goal >= {RealTimeGoal:0}x) -> {(met ? "met" : "MISSED")}";
+            }
+
+            Console.WriteLine($"  Vs100 level 30 headless to its end, {games[g].Name}, fresh processes (median of {Runs}, {outcome[g]}): "
+                + $"{ratio:0}x real time in the match, {Showcase.ShowcaseRunner.Median(launch[g]):0}x launch to exit{verdict}");
+        }
+
         return met;
+    }
+
+    private static void RunGame(string dll, string folder, string report, string[] arguments, string? dataDir = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        string name = Path.GetFileNameWithoutExtension(report);
+        foreach (string argument in (string[])[dll, .. arguments,
+                     "--data-dir", dataDir ?? Path.Combine(folder, name + "-data"), "--config-dir", Path.Combine(folder, name + "-config"), "--report", report])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+    }
+
+    private static JsonElement? ReportEvent(string report, string name)
+    {
+        if (!File.Exists(report))
+        {
+            return null;
+        }
+
+        foreach (string line in File.ReadLines(report))
+        {
+            using JsonDocument json = JsonDocument.Parse(line);
+            if (json.RootElement.GetProperty("event").GetString() == name)
+            {
+                return json.RootElement.Clone();
+            }
+        }
+
+        return null;
     }
 
     private static bool LogicAgainstPhysics()
@@ -148,40 +220,51 @@ public static class BattleRunner
         return met;
     }
 
+    /// <summary>
+    /// The showcase, the level-30 battle with the hero standing, and the same battle with the built-in
+    /// player fighting beside two support teammates, drawn in turn (two rounds), medians of the p50s.
+    /// </summary>
     private static bool DrawnAgainstShowcase(string folder, int seconds)
     {
-        double showcase = MedianFrame(folder, "showcase", ["--scene", "showcase"], seconds);
-        double battle = MedianFrame(folder, "battle", ["--match", "vs100:30"], seconds);
-        double ratio = battle / showcase;
-        bool met = ratio <= 1.2 && showcase <= 1000.0 / 60.0;
-        Console.WriteLine($"  drawn at 1280x720, {seconds} s each, no frame cap: level-30 battle p50 {battle:0.0} ms against the showcase's {showcase:0.0} ms ({1000 / showcase:0} FPS) -> {ratio:0.00}x (goal <= 1.2x, showcase at 60 FPS) -> {(met ? "met" : "MISSED")}");
-        return met;
-    }
+        // A record with the first two supports unlocked, so they fight beside the hero.
+        SaveSystem.DataDirOverride = Path.Combine(folder, "team-data");
+        PlayerData team = PlayerData.CreateDefault();
+        team.CharacterSupports[0].IsUnlock = true;
+        team.CharacterSupports[1].IsUnlock = true;
+        SaveSystem.SavePlayer(team);
+        SaveSystem.DataDirOverride = folder;
 
-    private static double MedianFrame(string folder, string name, string[] scene, int seconds)
-    {
-        string game = Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll");
-        string report = Path.Combine(folder, name + ".jsonl");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in (string[])[game, .. scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-cap", "0", "--seed", "0",
-                     "--data-dir", Path.Combine(folder, name + "-data"), "--config-dir", Path.Combine(folder, name + "-config"), "--report", report])
+        (string Name, string[] Arguments)[] runs =
+        [
+            ("showcase", ["--scene", "showcase"]),
+            ("battle", ["--match", "vs100:30"]),
+            ("team", ["--match", "vs100:30", "--autoplay"]),
+        ];
+        var p50 = runs.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < 2; round++)
         {
-            start.ArgumentList.Add(argument);
-        }
-
-        using Process process = Process.Start(start)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        foreach (string line in File.ReadLines(report))
-        {
-            using JsonDocument json = JsonDocument.Parse(line);
-            if (json.RootElement.GetProperty("event").GetString() == "frame_times")
+            for (int r = 0; r < runs.Length; r++)
             {
-                return json.RootElement.GetProperty("p50_ms").GetDouble();
+                p50[r].Add(MedianFrame(folder, runs[r].Name, round, runs[r].Arguments, seconds));
             }
         }
 
-        return double.NaN;
+        double showcase = Showcase.ShowcaseRunner.Median(p50[0]);
+        double battle = Showcase.ShowcaseRunner.Median(p50[1]);
+        double fighting = Showcase.ShowcaseRunner.Median(p50[2]);
+        bool met = battle / showcase <= 1.2 && fighting / showcase <= 1.2 && showcase <= 1000.0 / 60.0;
+        Console.WriteLine($"  drawn at 1280x720, {seconds} s each, two rounds, no frame cap: showcase p50 {showcase:0.0} ms ({1000 / showcase:0} FPS); "
+            + $"level-30 battle, hero standing {battle:0.0} ms -> {battle / showcase:0.00}x; hero fighting beside two teammates {fighting:0.0} ms -> {fighting / showcase:0.00}x "
+            + $"(goal <= 1.2x each, showcase at 60 FPS) -> {(met ? "met" : "MISSED")}");
+        return met;
+    }
+
+    private static double MedianFrame(string folder, string name, int round, string[] scene, int seconds)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Zelk.Desktop.dll");
+        string report = Path.Combine(folder, $"{name}-{round}.jsonl");
+        string data = Path.Combine(folder, name + "-data");
+        RunGame(game, folder, report, [.. scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-cap", "0", "--seed", "0"], data);
+        return ReportEvent(report, "frame_times") is { } times ? times.GetProperty("p50_ms").GetDouble() : double.NaN;
     }
 }

@@ -16,7 +16,7 @@ namespace Zelk.Bench.Loop;
 /// <summary>
 /// The long soak ("soak [MATCHES]", 50 by default): the game from a plain start headless with the
 /// built-in player going through the menus, the shops and the matches, one after another, on a
-/// fresh record. After each match, half a second into the scene that follows it, it prints the
+/// fresh record. After each match, five frames into the scene that follows it, it prints the
 /// managed heap after a full collection, the working set, the record's levels and balances, and at the end the goals: no logged error, memory flat after
 /// the fifth match, the hero's upgrades grown, and a save file that the real executable loads.
 /// </summary>
@@ -42,7 +42,7 @@ public static class SoakRunner
         }
     }
 
-    private sealed record MatchFigures(int Number, string Mode, int Level, string Result, double HeapMb, double WorkingSetMb, int Upgrades, int Gold, int Diamonds, int Guns, int Supports);
+    private sealed record MatchFigures(int Number, string Mode, int Level, string Result, double HeapMb, double WorkingSetMb, int Objects, int Upgrades, int Gold, int Diamonds, int Guns, int Supports);
 
     private static int Soak(string folder, int matches)
     {
@@ -77,9 +77,10 @@ public static class SoakRunner
 
         // A generous limit in game time, so a player stuck on some screen ends the run instead of hanging it.
         double limit = matches * 600.0;
-        Console.WriteLine("  match  mode      level  result  heap MB  working set MB  upgrades   Gold  Diamonds  guns  supports   (taken 0.5 s into the scene after the match)");
-        // Memory is measured once a match's scene is gone: half a second into the scene that
-        // follows it (the menu, or the next level), so every figure is taken at the same point.
+        Console.WriteLine("  match  mode      level  result  heap MB  working set MB  objects  upgrades   Gold  Diamonds  guns  supports   (taken 5 frames into the scene after the match)");
+        // Memory is measured once a match's scene is gone: five frames into the scene that
+        // follows it, before anything is spawned there (the next level starts 0.2 s in), so
+        // every figure is taken at the same point whether the player went home or on.
         (SpawnGameController Match, ZelkGameManager Manager, bool Won, GameMode Mode, int Level)? ended = null;
         int settle = 0;
         while (figures.Count < matches && gameSeconds < limit && !runtime.QuitRequested)
@@ -100,17 +101,17 @@ public static class SoakRunner
                 continue;
             }
 
-            if (manager is null || manager == ended.Value.Manager || ++settle < 30)
+            if (manager is null || manager == ended.Value.Manager || ++settle < 5)
             {
                 continue;
             }
 
             settle = 0;
-            MatchFigures row = Measure(figures.Count + 1, manager.PlayerData, ended.Value.Won, ended.Value.Mode, ended.Value.Level);
+            MatchFigures row = Measure(runtime, figures.Count + 1, manager.PlayerData, ended.Value.Won, ended.Value.Mode, ended.Value.Level);
             ended = null;
             figures.Add(row);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {row.Number,5}  {row.Mode,-8}  {row.Level,5}  {row.Result,-6}  {row.HeapMb,7:0.0}  {row.WorkingSetMb,14:0.0}  {row.Upgrades,8}  {row.Gold,5}  {row.Diamonds,8}  {row.Guns,4}  {row.Supports,8}"));
+                $"  {row.Number,5}  {row.Mode,-8}  {row.Level,5}  {row.Result,-6}  {row.HeapMb,7:0.0}  {row.WorkingSetMb,14:0.0}  {row.Objects,7}  {row.Upgrades,8}  {row.Gold,5}  {row.Diamonds,8}  {row.Guns,4}  {row.Supports,8}"));
         }
 
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -139,6 +140,11 @@ public static class SoakRunner
                 "working set flat after the fifth match",
                 peakSet <= fifth.WorkingSetMb * WorkingSetSlack,
                 FormattableString.Invariant($"{fifth.WorkingSetMb:0} MB after match 5, at most {peakSet:0} MB after, {last.WorkingSetMb:0} MB at the end (goal <= {WorkingSetSlack:0.00}x)"));
+            int peakObjects = figures.Skip(5).Max(f => f.Objects);
+            met &= Goal(
+                "live objects flat after the fifth match",
+                peakObjects <= fifth.Objects * HeapSlack,
+                FormattableString.Invariant($"{fifth.Objects} after match 5, at most {peakObjects} after, {last.Objects} at the end (goal <= {HeapSlack:0.00}x)"));
             met &= Goal("the hero's upgrades grew", last.Upgrades > fifth.Upgrades, $"{fifth.Upgrades} steps after match 5, {last.Upgrades} at the end");
         }
 
@@ -147,8 +153,9 @@ public static class SoakRunner
         return 0;
     }
 
-    private static MatchFigures Measure(int number, PlayerData record, bool won, GameMode mode, int level)
+    private static MatchFigures Measure(Runtime runtime, int number, PlayerData record, bool won, GameMode mode, int level)
     {
+        (_, int objects) = StateDigest.Of(runtime);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -162,6 +169,7 @@ public static class SoakRunner
             won ? "win" : "lose",
             heap,
             workingSet,
+            objects,
             record.Upgrades.Sum(u => u.CurrentNumberUpgrade),
             record.Gold,
             record.Diamond,

@@ -172,7 +172,7 @@ public static class ShowcaseRunner
         return double.NaN;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];

@@ -297,9 +297,11 @@ public sealed partial class Animator : Behaviour, ISwapListMember
             }
         }
 
-        foreach (AnimatorCondition condition in transition.Conditions)
+        List<AnimatorCondition> conditions = transition.Conditions;
+        ParameterSlot[] slots = transition.Slots;
+        for (int c = 0; c < conditions.Count; c++)
         {
-            if (!parameters.Holds(condition))
+            if (!parameters.Holds(conditions[c], ref slots[c]))
             {
                 return false;
             }

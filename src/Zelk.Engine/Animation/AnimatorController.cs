@@ -90,6 +90,22 @@ public sealed class AnimatorTransition
 
     public List<AnimatorCondition> Conditions { get; } = new();
 
+    private ParameterSlot[] slots = [];
+
+    /// <summary>One remembered parameter index for each condition, in order (see <see cref="AnimatorParameters"/>).</summary>
+    internal ParameterSlot[] Slots
+    {
+        get
+        {
+            if (slots.Length < Conditions.Count)
+            {
+                Array.Resize(ref slots, Conditions.Count);
+            }
+
+            return slots;
+        }
+    }
+
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
         Conditions.Add(new AnimatorCondition(parameter, mode, threshold));

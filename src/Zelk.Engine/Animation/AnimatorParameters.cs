@@ -25,6 +25,9 @@ public sealed class AnimatorParameters
 
     public float GetFloat(string name) => Index(name, out int i) ? values[i] : 0f;
 
+    /// <summary>A float read every frame by the same asker: the name is looked up once per controller.</summary>
+    internal float GetFloat(string name, ref ParameterSlot slot) => Index(name, ref slot, out int i) ? values[i] : 0f;
+
     public int GetInt(string name) => Index(name, out int i) ? (int)values[i] : 0;
 
     public bool GetBool(string name) => Index(name, out int i) && values[i] != 0f;
@@ -59,9 +62,26 @@ public sealed class AnimatorParameters
         return false;
     }
 
-    internal bool Holds(AnimatorCondition condition)
+    /// <summary>
+    /// The index of a parameter, kept in <paramref name="slot"/> by an asker that comes back every
+    /// frame (a transition's condition, a blend tree): found by name once per controller and name.
+    /// </summary>
+    internal bool Index(string name, ref ParameterSlot slot, out int index)
     {
-        if (!Index(condition.Parameter, out int i))
+        if (controller is not null && ReferenceEquals(slot.Controller, controller) && ReferenceEquals(slot.Name, name))
+        {
+            index = slot.Index;
+            return index >= 0;
+        }
+
+        bool found = Index(name, out index);
+        slot = new ParameterSlot(controller, name, index);
+        return found;
+    }
+
+    internal bool Holds(AnimatorCondition condition, ref ParameterSlot slot)
+    {
+        if (!Index(condition.Parameter, ref slot, out int i))
         {
             return false;
         }
@@ -82,13 +102,17 @@ public sealed class AnimatorParameters
     /// <summary>Clears the triggers a transition tested, so one set fires one transition.</summary>
     internal void Consume(AnimatorTransition transition)
     {
-        foreach (AnimatorCondition condition in transition.Conditions)
+        List<AnimatorCondition> conditions = transition.Conditions;
+        ParameterSlot[] slots = transition.Slots;
+        for (int c = 0; c < conditions.Count; c++)
         {
-            int i = controller!.ParameterIndex(condition.Parameter);
-            if (i >= 0 && controller.Parameters[i].Type == AnimatorParameterType.Trigger)
+            if (Index(conditions[c].Parameter, ref slots[c], out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
             {
                 values[i] = 0f;
             }
         }
     }
 }
+
+/// <summary>Where a parameter was found: for which controller and name, at which index (-1: missing).</summary>
+internal readonly record struct ParameterSlot(AnimatorController? Controller, string? Name, int Index);

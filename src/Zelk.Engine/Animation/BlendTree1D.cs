@@ -8,6 +8,9 @@ public sealed class BlendTree1D : AnimationMotion
 {
     private readonly List<(float Threshold, AnimationClip Clip)> children = new();
 
+    // The blend parameter's index in the last controller that played this tree.
+    private ParameterSlot slot;
+
     public BlendTree1D(string name, string parameter)
     {
         Name = name;
@@ -69,7 +72,7 @@ public sealed class BlendTree1D : AnimationMotion
             return;
         }
 
-        float value = parameters.GetFloat(Parameter);
+        float value = parameters.GetFloat(Parameter, ref slot);
         if (value <= children[0].Threshold)
         {
             low = high = 0;

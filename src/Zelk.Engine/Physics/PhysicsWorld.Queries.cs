@@ -180,6 +180,11 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         RaycastExcluding(origin, direction, out hit, maxDistance, layerMask, triggers, null);
 
+    /// <summary>The nearest collider along the ray that is not on <paramref name="ignoring"/> (a soldier looking out past his own capsule).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, RigidBody ignoring, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        RaycastExcluding(origin, direction, out hit, maxDistance, layerMask, triggers, ignoring.Handle);
+
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);

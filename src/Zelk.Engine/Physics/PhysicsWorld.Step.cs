@@ -257,6 +257,50 @@ public sealed partial class PhysicsWorld
         data.Orientation = frame.Rotation.ToJ();
 
         // The step's narrow phase reads the shapes' boxes before its broad-phase pass: they are exact from here.
+        RefreshShapeBoxes(handle);
+    }
+
+    /// <summary>
+    /// Puts a dynamic body at a pose. The position goes straight into the body's data and the rotation
+    /// through its setter, so Jitter refreshes the world inertia and the broad phase once, not once for each.
+    /// </summary>
+    private static void PlaceDynamic(BodyHandle handle, Vector3 position, Quaternion rotation)
+    {
+        handle.Body.Data.Position = (position + Vector3.Transform(handle.CenterOfMass, rotation)).ToJ();
+        handle.Body.Orientation = rotation.ToJ();
+    }
+
+    /// <summary>
+    /// A body that may not turn under physics, turned by its transform where it stands (a soldier
+    /// facing his foe): its world inertia does not depend on its rotation (it is locked), and it has
+    /// not moved, so the new pose goes straight into its data as a kinematic body's does. Returns
+    /// false for anything else.
+    /// </summary>
+    private static bool TurnInPlace(BodyHandle handle, RigidBody rb, Transform frame)
+    {
+        if ((rb.Constraints & RigidBodyConstraints.FreezeRotation) != RigidBodyConstraints.FreezeRotation)
+        {
+            return false;
+        }
+
+        Vector3 position = frame.Position + Vector3.Transform(handle.CenterOfMass, frame.Rotation);
+        ref RigidBodyData data = ref handle.Body.Data;
+        if (Vector3.DistanceSquared(position, data.Position.ToV()) > StandingStill * StandingStill)
+        {
+            return false;
+        }
+
+        data.Position = position.ToJ();
+        data.Orientation = frame.Rotation.ToJ();
+        RefreshShapeBoxes(handle);
+        return true;
+    }
+
+    /// <summary>Farthest a body turned in place may have shifted, m: well inside the broad phase's margin round each shape.</summary>
+    private const float StandingStill = 0.01f;
+
+    private static void RefreshShapeBoxes(BodyHandle handle)
+    {
         var shapes = handle.Body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -270,23 +314,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Puts a dynamic body at a pose. The position goes straight into the body's data and the rotation
-    /// through its setter, so Jitter refreshes the world inertia and the broad phase once, not once for each.
-    /// </summary>
-    private static void PlaceDynamic(BodyHandle handle, Vector3 position, Quaternion rotation)
-    {
-        handle.Body.Data.Position = (position + Vector3.Transform(handle.CenterOfMass, rotation)).ToJ();
-        handle.Body.Orientation = rotation.ToJ();
-    }
-
     private void PrepareDynamic(BodyHandle handle, RigidBody rb, bool moved, float dt)
     {
         Transform frame = handle.Frame;
         if (moved)
         {
             // Someone set the transform: a teleport. Velocity is kept, as game code expects.
-            PlaceDynamic(handle, frame.Position, frame.Rotation);
+            if (!TurnInPlace(handle, rb, frame))
+            {
+                PlaceDynamic(handle, frame.Position, frame.Rotation);
+            }
+
             handle.LastVersion = frame.Version;
             handle.CurrentPosition = handle.PreviousPosition = frame.Position;
             handle.CurrentRotation = handle.PreviousRotation = frame.Rotation;

@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     private readonly List<BodyHandle> dirtyHandles = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly HashSet<long> ignoredPairs = new();
+
+    // Each collider's partners in ignoredPairs, so a destroyed collider's pairs go with it; the lists are reused.
+    private readonly Dictionary<int, List<int>> ignoredPartners = new();
+    private readonly Stack<List<int>> partnerLists = new();
     private readonly List<Collider> colliderBuffer = new();
     private readonly List<Placement> placements = new();
     private readonly List<RigidBodyShape> shapeBuffer = new();
@@ -185,6 +189,17 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (changed)
         {
+            if (ignore)
+            {
+                NotePartner(a.Id, b.Id);
+                NotePartner(b.Id, a.Id);
+            }
+            else
+            {
+                ForgetPartner(a.Id, b.Id);
+                ForgetPartner(b.Id, a.Id);
+            }
+
             filtersChanged = true;
             if (!ignore)
             {
@@ -619,8 +634,55 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>Pairs of colliders kept from colliding (for tests: a destroyed collider's pairs are dropped).</summary>
+    internal int IgnoredPairCount => ignoredPairs.Count;
+
+    private void NotePartner(int id, int partner)
+    {
+        if (!ignoredPartners.TryGetValue(id, out List<int>? partners))
+        {
+            partners = partnerLists.Count > 0 ? partnerLists.Pop() : new List<int>();
+            ignoredPartners[id] = partners;
+        }
+
+        partners.Add(partner);
+    }
+
+    private void ForgetPartner(int id, int partner)
+    {
+        if (ignoredPartners.TryGetValue(id, out List<int>? partners))
+        {
+            partners.Remove(partner);
+            if (partners.Count == 0)
+            {
+                ignoredPartners.Remove(id);
+                partnerLists.Push(partners);
+            }
+        }
+    }
+
+    // Collider ids are never reused, so a gone collider's ignored pairs can only take memory: drop them.
+    private void ForgetIgnoredPairs(Collider collider)
+    {
+        int id = collider.State.Id;
+        if (id < 0 || !ignoredPartners.Remove(id, out List<int>? partners))
+        {
+            return;
+        }
+
+        foreach (int partner in partners)
+        {
+            ignoredPairs.Remove(PairKey(id, partner));
+            ForgetPartner(partner, id);
+        }
+
+        partners.Clear();
+        partnerLists.Push(partners);
+    }
+
     private void RemoveFromList(Collider collider)
     {
+        ForgetIgnoredPairs(collider);
         int index = collider.State.ListIndex;
         if (index < 0)
         {

@@ -92,6 +92,12 @@ public sealed partial class UiSystem
         Focused.Submit();
     }
 
+    /// <summary>
+    /// Whether this frame's Esc or B was taken by a cancel button (a dialog closed, a screen left),
+    /// so what else listens to those keys (the settings panel) leaves the press alone.
+    /// </summary>
+    public bool CancelledThisFrame { get; private set; }
+
     /// <summary>Esc or B: clicks the top-most visible cancel button, or raises <see cref="BackUnhandled"/>.</summary>
     public void Back()
     {
@@ -100,6 +106,7 @@ public sealed partial class UiSystem
             if (selectables[i] is Button { IsCancel: true } button && button.IsInteractable && IsReachable(button))
             {
                 button.Click();
+                CancelledThisFrame = true;
                 return;
             }
         }
@@ -195,6 +202,7 @@ public sealed partial class UiSystem
     private void HandleNavigation(Runtime owner)
     {
         InputState input = owner.Input;
+        CancelledThisFrame = false;
         if (NavigationEnabled)
         {
             // A press counts even when the key was already up again by the frame (a quick tap);

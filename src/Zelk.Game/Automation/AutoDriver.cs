@@ -85,7 +85,8 @@ public sealed class AutoDriver : RuntimeSystem
             phase = Phase.OnFoot;
         }
 
-        float dt = runtime.Time.UnscaledDeltaTime;
+        // Game time: a pause (the settings, a full-screen ad) holds every phase where it is.
+        float dt = runtime.Time.UnscaledDeltaTime * runtime.Time.TimeScale;
         phaseFor += dt;
         Vehicle? vehicle = spawn.CurrentVehicle is { IsAlive: true } placed && placed.GameObject.ActiveInHierarchy ? placed.GetComponent<Vehicle>() : null;
         switch (phase)

@@ -100,7 +100,7 @@ public sealed class AutoPlayer : RuntimeSystem
         SpawnGameController? spawn = match;
         Transform? target = spawn?.GetEnemy(hero.Transform.Position);
 
-        // The battle goes on behind a full-screen ad: the air strike's video only when no enemy is near.
+        // A full-screen ad holds the battle still: the air strike's video only when no enemy is near.
         bool calm = target is null || Vector3.Distance(target.Position, hero.Transform.Position) > CalmDistance;
         if (!Scripted(runtime) && Menus.InBattle(runtime, match, calm))
         {

@@ -38,6 +38,8 @@ public sealed class MenuPilot
     private static readonly (string Button, string Screen)[] Shops =
     [
         ("DailyReward", "UIDailyReward"),
+        ("Shop", "UICash"),
+        ("Chests", "ChestShop"),
         ("Support", "UICharacterSuport"),
         ("Weapons", "UIWeapon"),
         ("Upgrades", "UIUpgrade"),
@@ -55,7 +57,7 @@ public sealed class MenuPilot
     private bool survivalLost;
     private bool dailyClaimed;
     private string? openedShop;
-    private int supportAdsThisVisit;
+    private int adsThisVisit;
     private (string Event, (string, object?)[] Fields, Func<bool> Done)? pending;
 
     /// <summary>Whether a screen outside the battle asks for the pointer now (an ad, a question, a dialog).</summary>
@@ -257,7 +259,7 @@ public sealed class MenuPilot
             {
                 visited.Add(screen);
                 openedShop = screen;
-                supportAdsThisVisit = 0;
+                adsThisVisit = 0;
             }
 
             return;
@@ -272,6 +274,7 @@ public sealed class MenuPilot
     private bool WorthVisiting(string screen, PlayerData record) => screen switch
     {
         "UIDailyReward" => !dailyClaimed,
+        "UICash" or "ChestShop" => true,
         "UICharacterSuport" => record.CharacterSupports.Any(c => !c.IsUnlock && (c.UnlockByAds || (!c.UnlockByLevel && c.price <= record.Gold))) || SupportToUpgrade(record) is not null,
         "UIWeapon" => record.Guns.Any(g => g.name != EGun.Katana && (g.isUnlock ? g.shardCurrent >= g.shardUpgradeTarget && g.shardUpgradeTarget > 0 : g.shardCurrent >= g.shardNeed || g.price <= record.Diamond)),
         "UIUpgrade" => CheapestUpgrade(record) is not null,
@@ -303,6 +306,8 @@ public sealed class MenuPilot
         bool pressed = screen switch
         {
             "UIDailyReward" => Daily(runtime),
+            "UICash" => GoldVideo(runtime, record),
+            "ChestShop" => ChestVideo(runtime),
             "UICharacterSuport" => Supports(runtime, record),
             "UIWeapon" => Weapons(runtime, input, record),
             "UIUpgrade" => Upgrades(runtime, record),
@@ -334,6 +339,46 @@ public sealed class MenuPilot
         return false;
     }
 
+    // The shop: one video a visit towards the first Gold pack paid in videos.
+    private bool GoldVideo(Runtime runtime, PlayerData record)
+    {
+        if (adsThisVisit > 0 || runtime.Find(Economy + "/UICash")?.GetComponent<UIShop>() is not { Gold: { } column })
+        {
+            return false;
+        }
+
+        foreach (Transform row in column.Children)
+        {
+            if (row.GameObject.ActiveInHierarchy && row.Name.StartsWith("Gold", StringComparison.Ordinal)
+                && row.FindDeep("AdBadge") is { GameObject.ActiveInHierarchy: true } && row.FindChild("BuyBtn") is { } buy)
+            {
+                int gold = record.Gold;
+                int count = record.GoldAds;
+                if (Press(runtime, buy.GameObject))
+                {
+                    adsThisVisit++;
+                    Expect("autoplay_watched", [("for", "shop " + row.Name)], () => record.Gold > gold || record.GoldAds != count);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The chest store: one video a visit for a Bronze chest (its reveal is claimed like any other).
+    private bool ChestVideo(Runtime runtime)
+    {
+        if (adsThisVisit > 0 || !Press(runtime, Economy + "/ChestShop/Content/Bronze/AdsBtn"))
+        {
+            return false;
+        }
+
+        adsThisVisit++;
+        Expect("autoplay_watched", [("for", "chest Bronze")], () => Active(runtime, "Canvas/UIOpenChest") is not null);
+        return true;
+    }
+
     private bool Supports(Runtime runtime, PlayerData record)
     {
         foreach (IndexCharacter character in record.CharacterSupports)
@@ -344,12 +389,12 @@ public sealed class MenuPilot
                 continue;
             }
 
-            if (character.UnlockByAds && supportAdsThisVisit < 3)
+            if (character.UnlockByAds && adsThisVisit < 3)
             {
                 int before = character.adsCountCurrent;
                 if (Press(runtime, row + "/WatchAds"))
                 {
-                    supportAdsThisVisit++;
+                    adsThisVisit++;
                     Expect(
                         "autoplay_watched",
                         [("for", "support " + (character.Id + 1).ToString(CultureInfo.InvariantCulture)), ("count", before + 1), ("of", character.adsCountTarget)],

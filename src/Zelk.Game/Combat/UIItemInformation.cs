@@ -3,6 +3,8 @@ using Zelk.Engine.Core;
 using Zelk.Engine.UI;
 using Zelk.Game.Audio;
 using Zelk.Game.Flow;
+using Zelk.Game.Progress;
+using Zelk.Game.Vehicles;
 using Zelk.Kit.Characters;
 using Zelk.Kit.Items;
 
@@ -11,7 +13,7 @@ namespace Zelk.Game.Combat;
 /// <summary>
 /// The HUD's item panel: what the hero holds (icon, name, quantity), for a gun the magazine
 /// ("4/10") and a bar of what is left, for the katana its condition; the sword sound plays once
-/// each time the hero takes the katana.
+/// each time the hero takes the katana. While he drives, the panel names the vehicle instead.
 /// </summary>
 public sealed class UIItemInformation : Behaviour
 {
@@ -38,6 +40,9 @@ public sealed class UIItemInformation : Behaviour
     [NotCopied]
     private int checkKatana;
 
+    [NotCopied]
+    private DriveVehicles? driver;
+
     // What the texts show now, so a steady frame formats nothing.
     [NotCopied]
     private (HoldableItem? Item, int Quantity, int Max, int Bullets, int Magazine) shown = (null, -1, -1, -1, -1);
@@ -56,6 +61,13 @@ public sealed class UIItemInformation : Behaviour
         if (Player is null || !Player.IsAlive)
         {
             Player = Runtime.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
+            driver = Player?.GetComponent<DriveVehicles>();
+            return;
+        }
+
+        if (driver is { IsDriving: true, CurrentVehicle: { } vehicle })
+        {
+            ShowPlain(vehicle.GetComponent<VehicleKind>()?.DisplayName ?? VehicleKind.NameOf(EVehicle.None));
             return;
         }
 
@@ -67,12 +79,7 @@ public sealed class UIItemInformation : Behaviour
         CurrentItem = Player.RightHandItem;
         if (CurrentItem is null)
         {
-            shown = (null, -1, -1, -1, -1);
-            SetIcon(EmptySprite);
-            BulletLabel?.SetActive(false);
-            SetText(ItemName, "Hand");
-            SetText(ItemQuantity, "");
-            SetFill(1f);
+            ShowPlain("Hand");
             return;
         }
 
@@ -114,6 +121,17 @@ public sealed class UIItemInformation : Behaviour
 
             SetFill(blade.Condition / 100f);
         }
+    }
+
+    // Bare hands or a vehicle: a name and nothing to count.
+    private void ShowPlain(string name)
+    {
+        shown = (null, -1, -1, -1, -1);
+        SetIcon(EmptySprite);
+        BulletLabel?.SetActive(false);
+        SetText(ItemName, name);
+        SetText(ItemQuantity, "");
+        SetFill(1f);
     }
 
     private static string Quantity(Item item) => string.Create(CultureInfo.InvariantCulture, $"{item.Quantity}/{item.MaxQuantity}");

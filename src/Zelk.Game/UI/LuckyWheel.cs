@@ -83,7 +83,19 @@ public sealed class LuckyWheel : Behaviour
         return wheel;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    // Found when the wheel is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        game = Needed.Manager(this, ZelkGameManager.Instance, "Gold and Diamond prizes are not paid");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the prizes show no pictures");
+        Build();
+    }
 
     protected override void OnEnable()
     {
@@ -120,7 +132,7 @@ public sealed class LuckyWheel : Behaviour
         copy.GameObject.Name = piece.id.ToString();
         EconomyView.Child<Text>(copy, "Text (TMP)").Value = Label(piece);
         Image icon = EconomyView.Child<Image>(copy, "Icon");
-        icon.Sprite = GameAssetSprites.Instance?.GetIconLuckyWheel(piece.eLuckyPiece, piece.eChest);
+        icon.Sprite = sprites?.GetIconLuckyWheel(piece.eLuckyPiece, piece.eChest);
         ShowEarned(copy, piece.IsEarn);
     }
 
@@ -229,7 +241,7 @@ public sealed class LuckyWheel : Behaviour
 
         LuckPiece piece = pieceList[idReward];
         piece.IsEarn = true;
-        ZelkGameManager? manager = ZelkGameManager.Instance;
+        ZelkGameManager? manager = game;
         PlayerData record = EconomyView.Record;
         switch (piece.eLuckyPiece)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
+using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 using Zelk.Game.Services;
 
@@ -33,7 +34,7 @@ public sealed class SettingsOpener : Behaviour
 
     protected override void Update()
     {
-        if (controls is not null && controls[GameControls.Pause].WasPressed && Settings is not null && !ServiceOnScreen())
+        if (controls is not null && controls[GameControls.Pause].WasPressed && Settings is not null && !ServiceOnScreen() && !UiSystem.For(Runtime).CancelledThisFrame)
         {
             Toggle();
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Game.Flow;
 using Zelk.Engine.Input;
 using Zelk.Engine.UI;
 using Zelk.Game.Progress;
@@ -62,7 +63,19 @@ public sealed class UICharacterSuport : Behaviour
         return screen;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ApplovinBridge? adsBridge;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    // Found when the screen is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        adsBridge = Needed.Manager(this, ApplovinBridge.Instance, "support videos can't be watched");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the supports show no portraits");
+        Build();
+    }
 
     public void Build()
     {
@@ -84,7 +97,7 @@ public sealed class UICharacterSuport : Behaviour
         Transform row = EconomyView.Copy(ItemTemplate!, Content!);
         row.GameObject.Name = indexCharacter.Id.ToString(CultureInfo.InvariantCulture);
         EconomyView.Child<Text>(row, "nameTxt").Value = "Fighter " + (indexCharacter.Id + 1);
-        Sprite[] portraits = GameAssetSprites.Instance?.CharacterSupport ?? [];
+        Sprite[] portraits = sprites?.CharacterSupport ?? [];
         EconomyView.Child<Image>(row, "Icon").Sprite = indexCharacter.Id >= 0 && indexCharacter.Id < portraits.Length ? portraits[indexCharacter.Id] : null;
         Transform buy = EconomyView.Child(row, "BuyBtn");
         Transform update = EconomyView.Child(row, "UpdateBtn");
@@ -151,7 +164,7 @@ public sealed class UICharacterSuport : Behaviour
     private void WatchFor(IndexCharacter character, Transform buy, Transform update, Transform ads, Transform level)
     {
         Runtime.Log.Info("Player_Support");
-        bool shown = ApplovinBridge.Instance?.ShowRewardedAd("Player_Support", () => AdWatched(character, buy, update, ads, level), null) ?? false;
+        bool shown = adsBridge?.ShowRewardedAd("Player_Support", () => AdWatched(character, buy, update, ads, level), null) ?? false;
         EconomyView.Say(Notice, shown ? "" : "No video is ready yet. Try again in a moment.");
     }
 

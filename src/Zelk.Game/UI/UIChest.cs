@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Game.Flow;
 using Zelk.Engine.UI;
 using Zelk.Game.Progress;
 using Zelk.Game.Services;
@@ -43,7 +44,23 @@ public sealed class UIChest : Behaviour
         return screen;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    [NotCopied]
+    private PellixBridge? store;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    // Found when the screen is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "the chest videos can't be watched");
+        store = Needed.Manager(this, PellixBridge.Instance, "chests can't be bought");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the chests are drawn with the built-in pictures");
+        Build();
+    }
 
     public void Build()
     {
@@ -64,7 +81,7 @@ public sealed class UIChest : Behaviour
         Transform row = EconomyView.Copy(ItemTemplate!, Content!);
         row.GameObject.Name = chestType.ToString();
         Image icon = EconomyView.Child<Image>(row, "Icon");
-        icon.Sprite = (GameAssetSprites.Instance?.Chest ?? GameAssetSprites.ChestIcons)[chestType is EChest.Silver or EChest.Gold or EChest.Diamond ? (int)chestType : 0];
+        icon.Sprite = (sprites?.Chest ?? GameAssetSprites.ChestIcons)[chestType is EChest.Silver or EChest.Gold or EChest.Diamond ? (int)chestType : 0];
         icon.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         EconomyView.Child<Text>(row, "Text (TMP)").Value = chestType + " Chest";
         EconomyView.Child<Text>(row, "Info").Value = "Weapon shards, Gold and Diamonds";
@@ -89,8 +106,7 @@ public sealed class UIChest : Behaviour
 
     private void Purchase(EChest chestType, string key)
     {
-        PellixBridge? bridge = PellixBridge.Instance;
-        if (bridge is null)
+        if (store is not { } bridge)
         {
             return;
         }
@@ -109,7 +125,7 @@ public sealed class UIChest : Behaviour
             return;
         }
 
-        bool shown = ApplovinBridge.Instance?.ShowRewardedAd("Chest_Reward", () => AdWatched(chestType, adsTarget, caption), null) ?? false;
+        bool shown = ads?.ShowRewardedAd("Chest_Reward", () => AdWatched(chestType, adsTarget, caption), null) ?? false;
         EconomyView.Say(Notice, shown ? "" : "No video is ready yet. Try again in a moment.");
     }
 

@@ -121,7 +121,27 @@ public sealed class UIDailyReward : Behaviour
         return screen;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    [NotCopied]
+    private ZelkGameManager? game;
+
+    [NotCopied]
+    private ZelkUIManager? ui;
+
+    // Found when the screen is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "the bonus chest video can't be watched");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the days are drawn with the built-in pictures");
+        game = Needed.Manager(this, ZelkGameManager.Instance, "a claimed day's Gold is not paid");
+        ui = Needed.Manager(this, ZelkUIManager.Instance, "collecting closes only this screen");
+        Build();
+    }
 
     /// <summary>Shows the cycle from the record and allows one claim of the current day.</summary>
     public void Build()
@@ -146,7 +166,6 @@ public sealed class UIDailyReward : Behaviour
     {
         Transform cell = Content!.GetChild(dailyReward.day - 1);
         EChest bonus = BonusChest(dailyReward.day);
-        GameAssetSprites? sprites = GameAssetSprites.Instance;
         Image icon = EconomyView.Child<Image>(cell, "Icon");
         icon.Sprite = bonus == EChest.None
             ? sprites?.CoinDailyReward ?? GameAssetSprites.CoinPackIcons[1]
@@ -197,7 +216,7 @@ public sealed class UIDailyReward : Behaviour
         EconomyView.Child<Text>(EconomyView.Child(content, "Coin"), "GoldTxt").Value = "+" + day.coin + " Gold";
         Transform bonus = EconomyView.Child(content, "Bonus");
         bonus.GameObject.SetActive(eChest != EChest.None);
-        EconomyView.Child<Image>(bonus, "Icon").Sprite = (GameAssetSprites.Instance?.Chest ?? GameAssetSprites.ChestIcons)[eChest == EChest.None ? 0 : (int)eChest];
+        EconomyView.Child<Image>(bonus, "Icon").Sprite = (sprites?.Chest ?? GameAssetSprites.ChestIcons)[eChest == EChest.None ? 0 : (int)eChest];
         EconomyView.Caption(EconomyView.Child(bonus, "WatchAdsBtn")).Value = $"Watch a video: {eChest} Chest";
         ClaimCoinBtn!.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, eChest == EChest.None ? -40f : -110f), new Vector2(420f, 100f));
         ClaimBtn?.GameObject.SetActive(false);
@@ -209,7 +228,7 @@ public sealed class UIDailyReward : Behaviour
     {
         PayClaimed();
         RewardBoard?.GameObject.SetActive(false);
-        if (ZelkUIManager.Instance is { } ui && ui.UIDailyReward == GameObject)
+        if (ui is not null && ui.UIDailyReward == GameObject)
         {
             ui.ShowUIDailyReward(false);
         }
@@ -227,7 +246,7 @@ public sealed class UIDailyReward : Behaviour
         if (claimed is { } day && RewardBoard is { GameObject.ActiveSelf: true })
         {
             RewardBoard.GameObject.SetActive(false);
-            ZelkGameManager.Instance?.UpdateGold(day.coin);
+            game?.UpdateGold(day.coin);
         }
     }
 
@@ -246,7 +265,7 @@ public sealed class UIDailyReward : Behaviour
         }
 
         EChest chest = eChest;
-        bool shown = ApplovinBridge.Instance?.ShowRewardedAd("OpenChest_Daily", () => Runtime.FindObjectOfType<IChestOpener>()?.OpenChest(chest, 1), null) ?? false;
+        bool shown = ads?.ShowRewardedAd("OpenChest_Daily", () => Runtime.FindObjectOfType<IChestOpener>()?.OpenChest(chest, 1), null) ?? false;
         EconomyView.Say(Notice, shown ? "" : "No video is ready yet. Try again in a moment.");
     }
 }

@@ -65,7 +65,23 @@ public sealed class UIShop : Behaviour
         return column.Transform;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ApplovinBridge? ads;
+
+    [NotCopied]
+    private PellixBridge? store;
+
+    [NotCopied]
+    private GameAssetSprites? sprites;
+
+    // Found when the screen is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        ads = Needed.Manager(this, ApplovinBridge.Instance, "the free Gold and Diamond videos can't be watched");
+        store = Needed.Manager(this, PellixBridge.Instance, "the packs can't be bought");
+        sprites = Needed.Manager(this, GameAssetSprites.Instance, "the packs show no pictures");
+        Build();
+    }
 
     public void Build()
     {
@@ -94,7 +110,6 @@ public sealed class UIShop : Behaviour
         EconomyView.Child<Text>(row, "goldTxt").Color = IsGold ? UiPalette.WarningText : new Zelk.Engine.Rendering.Color(0.56f, 0.86f, 1f, 1f);
         // The pack's picture; a Diamond pack's is drawn a little smaller.
         Image icon = EconomyView.Child<Image>(row, "Icon");
-        GameAssetSprites? sprites = GameAssetSprites.Instance;
         icon.Sprite = (IsGold ? sprites?.Coins ?? GameAssetSprites.CoinPackIcons : sprites?.Diamonds ?? GameAssetSprites.DiamondPackIcons)[stt];
         icon.RectTransform.SizeDelta = new Vector2(110f, 110f) * (IsGold ? 1f : 0.8f);
         Transform buy = EconomyView.Child(row, "BuyBtn");
@@ -109,7 +124,7 @@ public sealed class UIShop : Behaviour
             }
             else
             {
-                PellixBridge.Instance?.PurchaseIAP(key, null);
+                store?.PurchaseIAP(key, null);
                 Runtime.Log.Info(key);
             }
         });
@@ -128,7 +143,7 @@ public sealed class UIShop : Behaviour
 
     private void WatchFor(int valueGet, bool isGold, int targetAds, Text caption)
     {
-        bool shown = ApplovinBridge.Instance?.ShowRewardedAd("Reward_Gold_Diamond", () => AdWatched(valueGet, isGold, targetAds, caption), null) ?? false;
+        bool shown = ads?.ShowRewardedAd("Reward_Gold_Diamond", () => AdWatched(valueGet, isGold, targetAds, caption), null) ?? false;
         EconomyView.Say(Notice, shown ? "" : "No video is ready yet. Try again in a moment.");
     }
 

@@ -82,7 +82,19 @@ public sealed class UIVehicle : Behaviour
         return backdrop.Transform;
     }
 
-    protected override void Start() => Build();
+    [NotCopied]
+    private ApplovinBridge? adsBridge;
+
+    [NotCopied]
+    private PellixBridge? analytics;
+
+    // Found when the screen is first shown, after the scene has been built.
+    protected override void Start()
+    {
+        adsBridge = Needed.Manager(this, ApplovinBridge.Instance, "vehicle videos can't be watched");
+        analytics = Needed.Manager(this, PellixBridge.Instance, "unlocks are not logged");
+        Build();
+    }
 
     public void Build()
     {
@@ -188,7 +200,7 @@ public sealed class UIVehicle : Behaviour
             return;
         }
 
-        bool shown = ApplovinBridge.Instance?.ShowRewardedAd("VehicleItem_Reward", () => AdWatched(item), null) ?? false;
+        bool shown = adsBridge?.ShowRewardedAd("VehicleItem_Reward", () => AdWatched(item), null) ?? false;
         if (!shown)
         {
             EconomyView.Say(Notice, "No video is ready yet. Try again in a moment.");
@@ -247,7 +259,7 @@ public sealed class UIVehicle : Behaviour
     /// <summary>Gives the player a vehicle (not equipped) and saves.</summary>
     public void Unlocked(VehicleItem item)
     {
-        PellixBridge.Instance?.LogEvent("Unlocked");
+        analytics?.LogEvent("Unlocked");
         item.IsUnlock = true;
         if (rows.TryGetValue(item, out Transform? row))
         {

@@ -27,8 +27,11 @@ public sealed class DamageNumbers : Behaviour
     /// <summary>Seconds a number counts as fresh for stacking (about its pop-in).</summary>
     public const float StackWindow = 0.9f;
 
-    /// <summary>Height of one step of a stack, metres.</summary>
+    /// <summary>Height of one step of a stack, metres, up to <see cref="StackStepDistance"/> from the camera.</summary>
     public const float StackStep = 0.45f;
+
+    /// <summary>Beyond this distance from the camera, metres, a step grows with it, so it stays as tall on screen.</summary>
+    public const float StackStepDistance = 12f;
 
     /// <summary>Highest step a number is put on.</summary>
     public const int MaxStack = 3;
@@ -85,7 +88,7 @@ public sealed class DamageNumbers : Behaviour
         entry.LastHit = now;
         entry.Ground = head;
         entry.Step = FreeStep(head, now);
-        entry.Number.Transform.Position = head + new Vector3(0f, entry.Step * StackStep, 0f);
+        entry.Number.Transform.Position = head + new Vector3(0f, entry.Step * StepHeight(head), 0f);
         entry.Number.RiseSpeed = RiseSpeed;
         Paint(entry);
         entry.Number.GameObject.SetActive(true);
@@ -103,6 +106,13 @@ public sealed class DamageNumbers : Behaviour
         }
 
         return null;
+    }
+
+    // A step keeps its height on screen however far off the fight is.
+    private float StepHeight(Vector3 at)
+    {
+        float distance = Camera.Main(Runtime) is { } eye ? Vector3.Distance(eye.Transform.Position, at) : 0f;
+        return StackStep * MathF.Max(1f, distance / StackStepDistance);
     }
 
     // The lowest step no fresh number near this spot is standing on.

@@ -58,9 +58,6 @@ public sealed class EnemyMovement : CharacterMovement, ICollisionHandler, IExplo
     [NotCopied]
     private RagdollController? ragdoll;
 
-    [NotCopied]
-    private readonly RaycastHit[] viewHits = new RaycastHit[8];
-
     /// <summary>The distance the last check measured (1000 when the view was blocked).</summary>
     public float LastDistance { get; private set; }
 
@@ -174,26 +171,9 @@ public sealed class EnemyMovement : CharacterMovement, ICollisionHandler, IExplo
 
         direction /= straight;
         Vector3 eye = from + new Vector3(0f, EyeHeight, 0f);
+        // The nearest thing in the way that is not the soldier himself (his capsule; his other parts are off the view's layers).
         PhysicsWorld physics = PhysicsWorld.Of(Runtime);
-        int count = physics.RaycastNonAlloc(eye, direction, viewHits, ViewDistance, ViewLayers, QueryTriggerInteraction.Ignore);
-        RaycastHit nearest = default;
-        bool found = false;
-        for (int i = 0; i < count; i++)
-        {
-            RaycastHit hit = viewHits[i];
-            if (hit.Collider.Transform.IsChildOf(Transform))
-            {
-                continue;
-            }
-
-            if (!found || hit.Distance < nearest.Distance)
-            {
-                nearest = hit;
-                found = true;
-            }
-        }
-
-        if (!found)
+        if (rb is null || !physics.Raycast(eye, direction, rb, out RaycastHit nearest, ViewDistance, ViewLayers, QueryTriggerInteraction.Ignore))
         {
             return straight;
         }

@@ -176,16 +176,24 @@ public sealed class AnimatorTests
         AnimationClip walk = new AnimationClip("Walk", 1f, true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Constant(20f));
         AnimationClip run = new AnimationClip("Run", 0.5f, true).Rotate(HumanBone.LeftUpperLeg, x: Curve.Constant(60f));
         var controller = new AnimatorController("Mover").AddParameter("SpeedBT", AnimatorParameterType.Float);
-        controller.AddState("Move", new BlendTree1D("Locomotion", "SpeedBT").Add(0f, walk).Add(1f, run));
-        GameObject unit = TestRig.Build(world.Runtime, controller);
-        Animator animator = unit.GetComponent<Animator>()!;
+        var locomotion = new BlendTree1D("Locomotion", "SpeedBT").Add(0f, walk).Add(1f, run);
+        controller.AddState("Move", locomotion);
+
+        // The same tree in a machine whose parameters come in another order: each reads its own speed.
+        var rider = new AnimatorController("Rider").AddParameter("Vehicle", AnimatorParameterType.Int, 3).AddParameter("SpeedBT", AnimatorParameterType.Float);
+        rider.AddState("Move", locomotion);
+        Animator animator = TestRig.Build(world.Runtime, controller).GetComponent<Animator>()!;
+        Animator other = TestRig.Build(world.Runtime, rider).GetComponent<Animator>()!;
         Transform thigh = animator.GetBoneTransform(HumanBone.LeftUpperLeg)!;
+        Transform otherThigh = other.GetBoneTransform(HumanBone.LeftUpperLeg)!;
 
         foreach ((float speed, float degrees) in new[] { (0f, 20f), (0.5f, 40f), (1f, 60f) })
         {
             animator.SetFloat("SpeedBT", speed);
+            other.SetFloat("SpeedBT", 1f - speed);
             world.Frame(1);
             Assert.Equal(degrees, MathEx.Angle(Quaternion.Identity, thigh.LocalRotation), 1f);
+            Assert.Equal(80f - degrees, MathEx.Angle(Quaternion.Identity, otherThigh.LocalRotation), 1f);
         }
     }
 

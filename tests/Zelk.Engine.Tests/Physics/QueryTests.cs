@@ -54,6 +54,14 @@ public class QueryTests
         Assert.False(physics.Raycast(origin, Vector3.UnitZ, 4f, layerMask: ~LayerMask.Of(0)), "the trigger is on layer 0 and the ray is too short for the rest");
         Assert.False(physics.Raycast(origin, -Vector3.UnitZ));
 
+        // A ray that looks past one body still sees the others.
+        RigidBody ball = scene.Runtime.FindObjectsOfType<RigidBody>().Single();
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 12f), Vector3.UnitZ, out hit, 10f, LayerMask.GetMask(9)));
+        Assert.Equal("Ball", hit.GameObject.Name);
+        Assert.False(physics.Raycast(new Vector3(0f, 0f, 12f), Vector3.UnitZ, ball, out _, 10f, LayerMask.GetMask(9)));
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 20f), -Vector3.UnitZ, ball, out hit, 20f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("Far", hit.GameObject.Name);
+
         // From inside the near wall the wall itself is not hit.
         Assert.True(physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out hit));
         Assert.Equal("Far", hit.GameObject.Name);
@@ -164,6 +172,32 @@ public class QueryTests
             {
                 Assert.Empty(scene.Physics.OverlapSphere(before, 0.2f, LayerMask.GetMask(9)));
             }
+        }
+    }
+
+    [Fact]
+    public void A_body_that_may_not_turn_turned_by_its_transform_where_it_stands_is_found_turned_after_the_step()
+    {
+        // A soldier's capsule, here a long box so the turn shows: asleep on the ground, then faced round.
+        var scene = new PhysicsScene();
+        scene.Ground();
+        RigidBody plank = scene.Box(new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 1f), name: "Plank");
+        plank.FreezeRotation = true;
+        scene.Steps(200);
+        Assert.True(plank.IsSleeping);
+
+        foreach (float yaw in (float[])[90f, 135f, 180f])
+        {
+            plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            scene.Steps(1);
+            Vector3 along = Vector3.Transform(Vector3.UnitX, plank.Transform.Rotation);
+            Vector3 across = Vector3.Transform(Vector3.UnitZ, plank.Transform.Rotation);
+            Assert.True(scene.Physics.Raycast(plank.Transform.Position + (along * 1.7f) + (Vector3.UnitY * 5f), -Vector3.UnitY, out RaycastHit hit, 10f),
+                $"the end of the plank turned {yaw} degrees is not found");
+            Assert.Equal("Plank", hit.GameObject.Name);
+            Assert.True(scene.Physics.Raycast(plank.Transform.Position + (across * 1.7f) + (Vector3.UnitY * 5f), -Vector3.UnitY, out hit, 10f));
+            Assert.Equal("Ground", hit.GameObject.Name);
+            Assert.InRange(plank.Transform.Position.Y, 0.45f, 0.55f);
         }
     }
 }

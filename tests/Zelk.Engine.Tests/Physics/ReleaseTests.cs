@@ -51,6 +51,28 @@ public class ReleaseTests
         scene.Runtime.Destroy(crate.GameObject);
     }
 
+    [Fact]
+    public void A_destroyed_collider_takes_its_ignored_pairs_with_it_and_the_others_keep_theirs()
+    {
+        var scene = new PhysicsScene();
+        RigidBody shooter = scene.Capsule(Vector3.Zero, "Shooter");
+        RigidBody arrow = scene.Sphere(new Vector3(0f, 3f, 0f), 0.1f, name: "Arrow");
+        RigidBody other = scene.Sphere(new Vector3(2f, 3f, 0f), 0.1f, name: "Other");
+        Collider body = shooter.GetComponent<Collider>()!;
+        scene.Steps(1);
+        scene.Physics.IgnoreCollision(body, arrow.GetComponent<Collider>()!);
+        scene.Physics.IgnoreCollision(body, other.GetComponent<Collider>()!);
+        Assert.Equal(2, scene.Physics.IgnoredPairCount);
+
+        scene.Runtime.Destroy(arrow.GameObject);
+        scene.Steps(2);
+
+        Assert.Equal(1, scene.Physics.IgnoredPairCount);
+        scene.Runtime.Destroy(shooter.GameObject);
+        scene.Steps(2);
+        Assert.Equal(0, scene.Physics.IgnoredPairCount);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference BallDestroyedAfterLanding(PhysicsScene scene)
     {

@@ -98,10 +98,20 @@ public sealed class HealthDisplayTests
         Assert.False(number.ActiveSelf);
     }
 
-    [Fact]
-    public void Blows_in_a_melee_add_up_on_one_number_per_fighter_and_neighbours_numbers_stack_and_climb()
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(36f, 3f)]
+    public void Blows_in_a_melee_add_up_on_one_number_per_fighter_and_neighbours_numbers_stack_and_climb(float cameraDistance, float stepsOfNear)
     {
+        // Seen from afar, a step of the stack is taller, so it keeps its height on screen.
         runtime.Headless = false;
+        if (cameraDistance > 0f)
+        {
+            GameObject eye = runtime.CreateObject("Eye");
+            eye.AddComponent<Camera>();
+            eye.Transform.Position = new Vector3(0.8f, 2.3f, -cameraDistance);
+        }
+
         DamageNumbers numbers = runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
         Health Fighter(float x)
         {
@@ -131,7 +141,8 @@ public sealed class HealthDisplayTests
         neighbour.DealDamage(9f, Vector3.Zero);
         apart.DealDamage(9f, Vector3.Zero);
         float Height(Health of) => numbers.Live.Single(n => MathF.Abs(n.Transform.Position.X - of.Transform.Position.X) < 0.01f).Transform.Position.Y;
-        Assert.InRange(Height(neighbour) - Height(apart), DamageNumbers.StackStep - 0.01f, DamageNumbers.StackStep + 0.01f);
+        float step = DamageNumbers.StackStep * stepsOfNear;
+        Assert.InRange(Height(neighbour) - Height(apart), step - 0.02f, step + 0.02f);
 
         // Later blows start a new number; every number climbs while it shows and then goes.
         float before = Height(apart);

@@ -205,6 +205,15 @@ public sealed class TouchControlsTests
         PressAt(battle, CentreOf(battle, "TankControls/ShotTankButton"));
         Assert.Equal(1, gun.ShotsFired);
 
+        // Two fingers, one on each hold button: the left one wins.
+        float before = gun.Pitch;
+        ui.LeftTank!.OnPointerDown(new PointerEvent());
+        ui.RightTank!.OnPointerDown(new PointerEvent());
+        battle.Seconds(0.2);
+        ui.LeftTank.OnPointerUp(new PointerEvent());
+        ui.RightTank.OnPointerUp(new PointerEvent());
+        Assert.True(gun.Pitch > before + 4f, $"pitch {gun.Pitch} after {before}");
+
         // Out of the tank the buttons go.
         drive.ExitVehicle();
         battle.Seconds(1.0);

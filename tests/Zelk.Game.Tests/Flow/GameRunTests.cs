@@ -65,4 +65,20 @@ public class GameRunTests
         Assert.Equal((folderA.Combine("save", "playerDM1"), GameMode.Vs100, false, true, 10), a);
         Assert.Equal((folderB.Combine("save", "playerDM1"), GameMode.Survival, true, true, 20), b);
     }
+
+    [Fact]
+    public void Without_a_runtime_the_save_folder_set_on_a_thread_stays_set_there()
+    {
+        using var folder = new TempFolder();
+        string? seen = null;
+        var thread = new Thread(() =>
+        {
+            SaveSystem.DataDirOverride = folder.Path;
+            seen = SaveSystem.FilePath;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(folder.Combine("save", "playerDM1"), seen);
+    }
 }

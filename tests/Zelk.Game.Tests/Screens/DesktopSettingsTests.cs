@@ -28,7 +28,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     private SettingsStore Store => game.Runtime.Settings!;
 
-    private T Part<T>() where T : class => game.Runtime.FindObjectOfType<UISetting>(includeInactive: true)!.GameObject.GetComponentInChildren<T>(includeInactive: true)!;
+    private T OnScreen<T>() where T : class => game.Runtime.FindObjectOfType<UISetting>(includeInactive: true)!.GameObject.GetComponentInChildren<T>(includeInactive: true)!;
 
     private ZelkGameManager Start()
     {
@@ -58,16 +58,16 @@ public sealed class DesktopSettingsTests : IDisposable
     public void Every_row_is_kept_in_the_settings_file_and_read_back_after_a_restart()
     {
         Start();
-        Part<DisplaySettings>().NextUiScale();
-        Part<DisplaySettings>().NextWindowMode();
-        Part<DisplaySettings>().NextResolution();
-        Part<ControlsSettings>().SensitivityChanged(1.5f);
-        Part<ControlsSettings>().InvertChanged(true);
+        OnScreen<DisplaySettings>().NextUiScale();
+        OnScreen<DisplaySettings>().NextWindowMode();
+        OnScreen<DisplaySettings>().NextResolution();
+        OnScreen<ControlsSettings>().SensitivityChanged(1.5f);
+        OnScreen<ControlsSettings>().InvertChanged(true);
         UISetting panel = game.Runtime.FindObjectOfType<UISetting>(includeInactive: true)!;
         panel.ColourBlindBtn();
         panel.MuteInBackgroundBtn();
         OpenControlsPage();
-        ControlsSettings controls = Part<ControlsSettings>();
+        ControlsSettings controls = OnScreen<ControlsSettings>();
         controls.BeginRebind(controls.Cells.First(c => c.Action.Name == GameControls.TankFire && !c.Pad));
         game.Host.StepFrames(1);
         Press(Key.G);
@@ -119,7 +119,7 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         Start();
         OpenControlsPage();
-        ControlsSettings controls = Part<ControlsSettings>();
+        ControlsSettings controls = OnScreen<ControlsSettings>();
         PlayerControls playerControls = GameControls.For(game.Runtime);
         ControlsSettings.BindingCell back = controls.Cells.First(c => c.Action.Name == ThirdPersonActions.MoveBack && !c.Pad);
 
@@ -184,7 +184,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(2, pages.Current);
         Assert.True(pages.Pages[2].ActiveSelf && !pages.Pages[0].ActiveSelf);
 
-        ControlsSettings controls = Part<ControlsSettings>();
+        ControlsSettings controls = OnScreen<ControlsSettings>();
         ControlsSettings.BindingCell reload = controls.Cells.First(c => c.Action.Name == ThirdPersonActions.Reload && c.Pad);
         controls.BeginRebind(reload);
         game.Host.StepFrames(1);
@@ -201,7 +201,7 @@ public sealed class DesktopSettingsTests : IDisposable
         game.Host.StepFrames(1);
         Canvas canvas = game.Runtime.FindObjectOfType<ZelkUIManager>()!.GetComponent<Canvas>()!;
         float before = canvas.CurrentScale;
-        DisplaySettings display = Part<DisplaySettings>();
+        DisplaySettings display = OnScreen<DisplaySettings>();
         while (new PlayerPreferences(Store).UiScalePercent != 150)
         {
             display.NextUiScale();

@@ -1,4 +1,5 @@
 using Zelk.Engine.Core;
+using Zelk.Engine.Input;
 using Zelk.Engine.UI;
 using Zelk.Game.Flow;
 using Zelk.Game.Progress;
@@ -101,6 +102,41 @@ public sealed class MenuEconomyTests : IDisposable
         Assert.True(Shown("Canvas/UIItemSupport"));
         Assert.True(Shown("Canvas/UIItemSupport/Panel/UIAbility"));
         Assert.Equal(menuUnder, Shown("Canvas/Menu"));
+    }
+
+    [Fact]
+    public void Esc_and_the_pads_B_close_a_dialog_then_leave_the_screen_and_only_then_open_the_settings()
+    {
+        Menu();
+        void Press(Action<bool> key)
+        {
+            key(true);
+            game.Host.StepFrames(1);
+            key(false);
+            game.Host.StepFrames(2);
+        }
+
+        void Esc() => Press(down => game.Runtime.Input.SetKey(Key.Escape, down));
+        Click("Canvas/Menu/Weapons");
+        Click(Screens + "UIWeapon/Content/Pistol/UpgradeBtn");
+        Assert.True(Shown(Screens + "UIWeapon/Buy"));
+
+        Esc();
+        Assert.False(Shown(Screens + "UIWeapon/Buy"));
+        Assert.True(Shown(Screens + "UIWeapon"));
+        Assert.False(Shown("Canvas/UISetting"));
+        Esc();
+        Assert.True(Shown("Canvas/Menu"));
+        Assert.False(Shown("Canvas/UISetting"));
+        Esc();
+        Assert.True(Shown("Canvas/UISetting"));
+        Esc();
+        Assert.False(Shown("Canvas/UISetting"));
+
+        Click("Canvas/Menu/Shop");
+        Press(down => game.Runtime.Input.SetGamepadButton(GamepadButton.B, down));
+        Assert.True(Shown("Canvas/Menu"));
+        Assert.False(Shown(Screens + "UICash"));
     }
 
     [Fact]

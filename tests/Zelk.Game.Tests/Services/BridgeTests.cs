@@ -31,6 +31,24 @@ public sealed class BridgeTests : IDisposable
         Assert.True(game.Ads.ShowInterAdsApplovin(null));
     }
 
+    [Fact]
+    public void A_match_shows_the_banner_and_going_home_hides_it()
+    {
+        game.Start();
+        Zelk.Game.Flow.ZelkGameManager manager = game.StartGamePlay();
+        game.RunUntil(5);
+        Assert.False(game.Network.IsBannerShowing(game.Manager.BannerUnit));
+
+        manager.ModelSolo();
+        manager.PlayGame();
+        game.RunUntil(game.Runtime.Time.TimeSinceStart + 1);
+        Assert.True(game.Network.IsBannerShowing(game.Manager.BannerUnit));
+
+        manager.ResetBtn();
+        game.RunUntil(game.Runtime.Time.TimeSinceStart + 1);
+        Assert.False(game.Network.IsBannerShowing(game.Manager.BannerUnit));
+    }
+
     [Theory]
     [InlineData("CanShowAd")]
     [InlineData("Applovin_CanShowAd")]

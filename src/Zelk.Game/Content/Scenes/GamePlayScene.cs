@@ -71,6 +71,7 @@ public static class GamePlayScene
         FrameTheFight(rig);
         eye.AddComponent<CameraAimAssistent>();
         eye.AddComponent<BattleCameraFocus>();
+        eye.AddComponent<MenuCameraFraming>();
 
         // The hero comes first among the actors: the game manager looks him up by tag when it is
         // created. The map (ground, sun and scenery) is placed by the spawn controller.
@@ -141,10 +142,12 @@ public static class GamePlayScene
     // The view centres a few metres ahead of the hero and leans towards the nearest foe: the hero
     // stands in the lower third of the picture with the fight in front of him, not at the top edge.
     // A touch lower and farther than the kit's default, so the field ahead reads; whatever the aim
-    // assist turns, the view drifts back to looking down the field, as the controls expect.
+    // assist turns, the view drifts back to looking down the field, as the controls expect, and it
+    // never tilts up so far that the sky takes the top of the picture.
     private static void FrameTheFight(CameraController rig)
     {
         rig.TargetPitch = 36f;
+        rig.MinPitch = 28f;
         rig.Distance = 13f;
         rig.LookAhead = 4f;
         rig.FocusWeight = 0.35f;

@@ -99,6 +99,13 @@ public static class MenuScreens
         area.Stretch(0f, 0f, 0f, 130f);
         EconomyHost host = area.GameObject.AddComponent<EconomyHost>();
         Transform at = area.Transform;
+
+        // Esc or the pad's B leaves a screen. Made before the screens, so a dialog open on one of
+        // them comes later among the controls and takes the press first.
+        Button back = UiFactory.CreateButton(at, "Back", "Back", new Vector2(240f, 90f), host.Back, UiPalette.Danger, 40f);
+        back.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 115f), new Vector2(240f, 90f));
+        back.IsCancel = true;
+        ClickButton.On(back, ESoundName.backClick);
         (string Label, GameObject Screen)[] screens =
         [
             ("Upgrades", WithHero(UIUpgrade.Create(at)).GameObject),
@@ -114,9 +121,6 @@ public static class MenuScreens
         ui.ChestShop = screens[5].Screen;
         ui.UIDailyReward = screens[6].Screen;
         host.Covers.AddRange(new[] { menu, ui.UISelectMode, ui.UIItemSupport, ui.UIEndGame }.OfType<GameObject>());
-        Button back = UiFactory.CreateButton(at, "Back", "Back", new Vector2(240f, 90f), host.Back, UiPalette.Danger, 40f);
-        back.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 115f), new Vector2(240f, 90f));
-        ClickButton.On(back, ESoundName.backClick);
         for (int i = 0; i < screens.Length; i++)
         {
             GameObject screen = screens[i].Screen;
@@ -150,6 +154,7 @@ public static class MenuScreens
         LuckyWheel wheel = LuckyWheel.Create(area.Transform);
         Button done = UiFactory.CreateButton(wheel.Transform, "CloseBtn", "Continue", new Vector2(420f, 100f), null, UiPalette.Primary, 44f);
         done.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, -330f), new Vector2(420f, 100f));
+        done.IsCancel = true;
         done.OnClick.AddListener(() =>
         {
             // A turning wheel has a prize on its way: it is paid before the wheel can be left.
@@ -194,7 +199,8 @@ public static class MenuScreens
         screen.Stretch();
         Image dim = UiFactory.CreateImage(screen.Transform, "Backdrop", UiSprites.White, Backdrop);
         dim.RectTransform.Stretch();
-        Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card);
+        // Opaque: the menu's title must not show through the dialog's own.
+        Image panel = UiFactory.CreatePanel(screen.Transform, "Panel", UiPalette.Card.WithAlpha(1f));
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel.GameObject.AddComponent<FitOnScreen>();
         UIAnimTween.Slide(panel.GameObject, SlideFrom.Below, 240);
@@ -217,9 +223,9 @@ public static class MenuScreens
         solo.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-280f, 10f), new Vector2(500f, 380f));
         ModeCaption(solo.Transform, "Vs100", "Thirty levels of battle");
         Text levelLabel = UiFactory.CreateText(solo.Transform, "LevelLabel", "Level", 34f, UiPalette.Text);
-        levelLabel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(400f, 44f));
+        levelLabel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(400f, 44f));
         Text level = UiFactory.CreateText(solo.Transform, "LevelTxt", "1", 64f, UiPalette.Text);
-        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 76f));
+        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 76f));
         ui.UISoloMode = solo.Transform;
 
         RectTransform survival = UiFactory.CreateElement(panel.Transform, "SurvivalMode");
@@ -273,14 +279,14 @@ public static class MenuScreens
         AbilitySlots(abilities);
 
         Button play = UiFactory.CreateButton(panel.Transform, "PlayBtn", "FIGHT!", new Vector2(420f, 120f), () => ZelkGameManager.Instance?.PlayGame(), UiPalette.Success, 60f);
-        play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150f, 90f), new Vector2(420f, 120f));
+        play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150f, 45f), new Vector2(420f, 120f));
         Button back = UiFactory.CreateButton(panel.Transform, "Back", "Back", new Vector2(240f, 100f), () =>
         {
             screen.SetActive(false);
             ZelkGameManager.Instance?.SetGameState(GameState.Menu);
             ui.SelectMode();
         }, UiPalette.Danger);
-        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-250f, 90f), new Vector2(240f, 100f));
+        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-250f, 55f), new Vector2(240f, 100f));
         return screen;
     }
 
