@@ -53,6 +53,21 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Grows with every change of a value, so a reader that derives something from the settings
+    /// each frame can keep it until this moves instead of reading the keys again.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            lock (gate)
+            {
+                return version;
+            }
+        }
+    }
+
     /// <summary>Every stored key, in no particular order.</summary>
     public IReadOnlyCollection<string> Keys
     {

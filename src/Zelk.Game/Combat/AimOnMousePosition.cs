@@ -29,6 +29,15 @@ public sealed class AimOnMousePosition : CharacterAction
     [NotCopied]
     private readonly RaycastHit[] hits = new RaycastHit[16];
 
+    [NotCopied]
+    private long preferencesVersion = -1;
+
+    [NotCopied]
+    private float sensitivity = 1f;
+
+    [NotCopied]
+    private bool invert;
+
     /// <summary>Where on screen the aim is: the pointer, moved by the player's sensitivity and inversion. The reticle sits here.</summary>
     [NotCopied]
     public Vector2 ScreenAim { get; private set; }
@@ -102,9 +111,16 @@ public sealed class AimOnMousePosition : CharacterAction
             return pointer;
         }
 
-        var preferences = new UI.PlayerPreferences(store);
-        float sensitivity = preferences.MouseSensitivity;
-        bool invert = preferences.InvertAim;
+        // The aim's preferences are read again only when a setting has changed.
+        long version = store.Version;
+        if (version != preferencesVersion)
+        {
+            var preferences = new UI.PlayerPreferences(store);
+            sensitivity = preferences.MouseSensitivity;
+            invert = preferences.InvertAim;
+            preferencesVersion = version;
+        }
+
         if (sensitivity == 1f && !invert)
         {
             return pointer;
