@@ -41,6 +41,16 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>Opens the window (resizable) and readies drawing and sound.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
     public DesktopHost(Runtime runtime, DesktopOptions options)
+        : this(runtime, options, null)
+    {
+    }
+
+    /// <summary>
+    /// Plays in <paramref name="opened"/>, a window opened early while the game loaded, when it has
+    /// the surface the settings ask for (else it is closed and the right one opened); readies drawing and sound.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
+    internal DesktopHost(Runtime runtime, DesktopOptions options, GameWindow? opened)
     {
         this.runtime = runtime;
         this.options = options;
@@ -56,7 +66,14 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         GraphicsOptions graphics = GraphicsOptions.For(video.Quality);
-        OpenWindow(options, video, graphics.Msaa);
+        if (opened is not null && !opened.Suits(video, options.FrameCapOverride))
+        {
+            // Read before the settings were loaded for real, and since changed: open it again.
+            opened.Close();
+            opened = null;
+        }
+
+        opened ??= GameWindow.Open(options.Title, video, options.FrameCapOverride);
         WindowMemory.Restore(video, modes);
         window = new WindowSync(video, modes);
         runtime.AddSystem(new HostKeys(window.Toggle, () => counter.Visible = !counter.Visible));
@@ -174,36 +191,6 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
     /// <summary>The frames a second the window aims for, which it can change every frame.</summary>
     public int TargetFrameRate => targetFrameRate;
-
-    private static void OpenWindow(DesktopOptions options, VideoSettings video, int msaa)
-    {
-        // Hidden until it is placed where the player left it. Raylib's window offers 4x multisampling or none.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa > 1 ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow;
-        if (video.VSync && options.FrameCapOverride is not 0)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some drivers refuse a multisampled surface; a plain one still plays.
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
-        }
-
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("Could not open the game window: no display, or the graphics driver lacks OpenGL 3.3. The game can still run without a window (--headless).");
-        }
-
-        // Escape belongs to the game (pause, back), not to Raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
-        WindowIcon.Apply();
-    }
 
     /// <summary>
     /// The play cap (the monitor's refresh rate unless the player set one), lower behind a menu or
