@@ -37,6 +37,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private readonly WindowSync window;
     private int targetFrameRate = -1;
     private bool disposed;
+    private bool firstSceneDrawPending;
+    private bool firstSceneShown;
 
     /// <summary>Opens the window (resizable) and readies drawing and sound.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
@@ -116,10 +118,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         double delta = 1.0 / 60.0;
 
         // A scene loads at the end of the frame that asks for it: the first frame that shows
-        // one (the menu, for a plain start) is the one after the first load.
+        // one (the start-up screen, for a plain start) is the one after the first load. The frame
+        // before it has nothing to show and is not drawn, so the window never flashes an empty
+        // world; its simulation runs as in every other frame.
         bool sceneLoaded = false;
-        bool firstSceneShown = false;
         runtime.Scenes.SceneLoaded += _ => sceneLoaded = true;
+        bool firstFrame = true;
 
         while (!runtime.QuitRequested)
         {
@@ -130,6 +134,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             }
 
             bool showsScene = sceneLoaded;
+            firstSceneDrawPending = showsScene && !firstSceneShown;
             taps.Collect();
             window.Update(runtime);
             runtime.ScreenSize = RenderSize();
@@ -138,15 +143,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             PaceFrames();
 
             // A replayed recording steps its recorded clock, whatever this machine's frames take.
-            runtime.Frame(Script?.NextFrameSeconds(runtime) ?? delta, drawFrame);
+            runtime.Frame(Script?.NextFrameSeconds(runtime) ?? delta, showsScene || !firstFrame ? drawFrame : null);
+            firstFrame = false;
             audio.Update(runtime);
-            if (showsScene && !firstSceneShown)
-            {
-                // Start-up's cost as a player meets it (the start-up benchmark reads this line).
-                firstSceneShown = true;
-                using var process = Process.GetCurrentProcess();
-                runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
-            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -234,6 +233,15 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             screenshots.Capture();
         }
         Raylib.EndDrawing();
+        if (firstSceneDrawPending)
+        {
+            // Start-up's cost as a player meets it, the moment the first scene's picture is swapped
+            // onto the screen (the start-up benchmark reads this line).
+            firstSceneDrawPending = false;
+            firstSceneShown = true;
+            using var process = Process.GetCurrentProcess();
+            runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
+        }
     }
 
     private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -133,7 +133,13 @@ public static class GameLauncher
             {
                 prepared.LogSetup = new LogSetup(log, new LogSetupOptions { LogsDir = prepared.Folders!.LogsDir });
                 prepared.Crash = new CrashContext(log) { CrashReportsDir = prepared.Folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
-                return prepared;
+                int begun = CrashReporter.Run(() => Begin(prepared, options), prepared.Crash);
+                if (begun == 0)
+                {
+                    return prepared;
+                }
+
+                prepared.ExitCode = begun;
             }
         }
         catch (Exception)
@@ -196,7 +202,8 @@ public static class GameLauncher
         return null;
     }
 
-    private static int Play(Prepared prepared, GameOptions options, GameWindow? window)
+    /// <summary>The run's setup before its first frame that needs no window: report, settings, limits, recording, built-in player.</summary>
+    private static int Begin(Prepared prepared, GameOptions options)
     {
         Runtime runtime = prepared.Runtime!;
         RunReport report = prepared.Report!;
@@ -243,12 +250,22 @@ public static class GameLauncher
             ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
             : null;
 
-        using StreamWriter? recording = StartRecording(runtime, options, seed);
+        prepared.Recording = StartRecording(runtime, options, seed);
         if (options.Autoplay)
         {
             Zelk.Game.Automation.AutoPlayer.Install(runtime);
         }
 
+        return 0;
+    }
+
+    private static int Play(Prepared prepared, GameOptions options, GameWindow? window)
+    {
+        Runtime runtime = prepared.Runtime!;
+        RunReport report = prepared.Report!;
+        string scene = prepared.Scene;
+        GameLog log = runtime.Log;
+        StreamWriter? recording = prepared.Recording;
         var frames = new FrameTimes();
         runtime.Scenes.SceneLoaded += _ => frames.SceneLoaded();
         int exitCode;
@@ -293,7 +310,7 @@ public static class GameLauncher
             ("play_max_ms", play.MaxMs),
             ("play_low_1pct_fps", play.OnePercentLowFps));
         log.Info($"{summary.Frames} frames, mean {summary.MeanMs:0.00} ms, p99 {summary.P99Ms:0.00} ms, {summary.Fps:0} FPS");
-        runtime.Settings.FlushIfDirty();
+        runtime.Settings?.FlushIfDirty();
         runtime.Shutdown();
         report.Write("quit", ("exit_code", exitCode));
         return exitCode;
@@ -370,8 +387,12 @@ public static class GameLauncher
 
         public CrashContext? Crash { get; set; }
 
+        /// <summary>--record's file, written as the run goes.</summary>
+        public StreamWriter? Recording { get; set; }
+
         public void Dispose()
         {
+            Recording?.Dispose();
             LogSetup?.Dispose();
             Report?.Dispose();
             stop?.Dispose();
