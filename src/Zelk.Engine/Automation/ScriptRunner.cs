@@ -101,7 +101,7 @@ public sealed class ScriptRunner : RuntimeSystem
                 case ScriptVerb.Frame:
                     return commands[i].Seconds;
                 case ScriptVerb.KeyDown or ScriptVerb.KeyUp or ScriptVerb.MouseDown or ScriptVerb.MouseUp or ScriptVerb.PointerMove
-                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match
+                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match or ScriptVerb.Scene or ScriptVerb.SkipSplash
                     or ScriptVerb.PadConnect or ScriptVerb.PadDisconnect or ScriptVerb.PadDown or ScriptVerb.PadUp or ScriptVerb.PadAxis
                     or ScriptVerb.Focus:
                     continue;
