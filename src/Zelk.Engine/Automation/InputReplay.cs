@@ -6,10 +6,10 @@ namespace Zelk.Engine.Automation;
 public static class InputReplay
 {
     /// <summary>
-    /// Whether the run is recorded or scripted, so each frame must hold the same work on every
-    /// machine: nothing may finish "when a worker thread is done", or a replay would see it in
-    /// another frame.
+    /// Whether the run is being recorded or is a recording played back, so each frame must hold
+    /// the same work on every machine: nothing may finish "when a worker thread is done", or the
+    /// replay would see it in another frame.
     /// </summary>
     public static bool FramesMustRepeat(Runtime runtime) =>
-        runtime.GetSystem<InputRecorder>() is not null || runtime.GetSystem<ScriptRunner>() is not null;
+        runtime.GetSystem<InputRecorder>() is not null || runtime.GetSystem<ScriptRunner>() is { IsRecording: true };
 }

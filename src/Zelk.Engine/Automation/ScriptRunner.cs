@@ -25,7 +25,11 @@ public sealed class ScriptRunner : RuntimeSystem
     {
         this.commands = commands;
         this.capture = capture;
+        IsRecording = commands.Any(c => c.Verb == ScriptVerb.Frame);
     }
+
+    /// <summary>Whether the script is a recording: it gives its frames' lengths.</summary>
+    public bool IsRecording { get; }
 
     /// <summary>Runs before other systems write input.</summary>
     public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0 && waitingFor is null;

@@ -51,7 +51,7 @@ public static class GamePlayScene
         if (MusicManager.Instance is null && sounds is null)
         {
             // In the background the loading lasts as many frames as the machine's load makes it:
-            // a recorded or scripted run loads in the same frames every time, so its replay does too.
+            // a run being recorded, or a recording played back, loads in the same frames every time.
             bool inBackground = !runtime.Headless && !InputReplay.FramesMustRepeat(runtime);
             foreach (float done in SoundBank.SynthesizeInSteps(inBackground, bank => sounds = bank))
             {
