@@ -138,7 +138,13 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             taps.Collect();
             window.Update(runtime);
             runtime.ScreenSize = RenderSize();
-            runtime.HasFocus = Raylib.IsWindowFocused();
+            if (Script is null)
+            {
+                // A script says itself when the game has the focus ("focus off"): under a virtual
+                // screen the focus follows whichever window opened last, which a recording never saw.
+                runtime.HasFocus = Raylib.IsWindowFocused();
+            }
+
             input.Pump(runtime.Input);
             PaceFrames();
 

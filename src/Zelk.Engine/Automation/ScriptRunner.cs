@@ -101,7 +101,9 @@ public sealed class ScriptRunner : RuntimeSystem
                 case ScriptVerb.Frame:
                     return commands[i].Seconds;
                 case ScriptVerb.KeyDown or ScriptVerb.KeyUp or ScriptVerb.MouseDown or ScriptVerb.MouseUp or ScriptVerb.PointerMove
-                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match:
+                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match
+                    or ScriptVerb.PadConnect or ScriptVerb.PadDisconnect or ScriptVerb.PadDown or ScriptVerb.PadUp or ScriptVerb.PadAxis
+                    or ScriptVerb.Focus:
                     continue;
                 default:
                     return null;
@@ -193,6 +195,18 @@ public sealed class ScriptRunner : RuntimeSystem
                     runtime.ScreenSize = command.Point!.Value;
                 }
 
+                return true;
+            case ScriptVerb.PadConnect or ScriptVerb.PadDisconnect:
+                input.SetGamepadConnected(command.Verb == ScriptVerb.PadConnect);
+                return true;
+            case ScriptVerb.PadDown or ScriptVerb.PadUp:
+                input.SetGamepadButton(command.PadButton, command.Verb == ScriptVerb.PadDown);
+                return true;
+            case ScriptVerb.PadAxis:
+                input.SetAxis(command.Axis, command.Value);
+                return true;
+            case ScriptVerb.Focus:
+                runtime.HasFocus = command.On;
                 return true;
             case ScriptVerb.Quit:
                 runtime.Log.Info($"Script quit at line {command.Line}");
