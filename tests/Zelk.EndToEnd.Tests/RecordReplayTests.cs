@@ -100,4 +100,26 @@ public class RecordReplayTests
         Assert.True(third.ExitCode == 0, third.Stderr);
         Assert.NotEqual(original, BattleEvents(still));
     }
+
+    [Fact]
+    public void A_recording_keeps_the_start_it_was_made_with_so_the_replay_needs_no_flags()
+    {
+        using var game = new GameProcess();
+        string recording = game.PathIn("start.rec");
+        string played = game.PathIn("played.jsonl");
+        GameProcess.Result first = game.Run(["--headless", "--skip-splash", "--frames", "90", "--record", recording, "--report", played]);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.Contains("skip-splash", File.ReadLines(recording));
+
+        // Without the splash skipped the replay would still be on the splash when it ends.
+        string replayed = game.PathIn("replayed.jsonl");
+        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed]);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        string[] Loads(string report) => GameProcess.ReadReport(report)
+            .Where(e => e.GetProperty("event").GetString() == "scene_loaded")
+            .Select(e => $"{e.GetProperty("scene")}@{e.GetProperty("frame")}")
+            .ToArray();
+        Assert.Contains("GamePlay@", string.Join(' ', Loads(played)), StringComparison.Ordinal);
+        Assert.Equal(Loads(played), Loads(replayed));
+    }
 }

@@ -347,6 +347,16 @@ public static class GameLauncher
             writer.WriteLine($"match {options.MatchText}");
         }
 
+        if (options.Scene is not null)
+        {
+            writer.WriteLine($"scene {options.Scene}");
+        }
+
+        if (options.SkipSplash)
+        {
+            writer.WriteLine("skip-splash");
+        }
+
         runtime.AddSystem(new InputRecorder(writer, typeof(Input.HostKeys)));
         return writer;
     }

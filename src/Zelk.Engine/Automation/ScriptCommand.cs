@@ -28,6 +28,12 @@ public enum ScriptVerb
     /// <summary>A recording's header: the match the run started with (--match).</summary>
     Match,
 
+    /// <summary>A recording's header: the scene the run started in (--scene).</summary>
+    Scene,
+
+    /// <summary>A recording's header: the run skipped the splash (--skip-splash).</summary>
+    SkipSplash,
+
     /// <summary>Ends one recorded frame's input and says how long that frame lasted.</summary>
     Frame,
 

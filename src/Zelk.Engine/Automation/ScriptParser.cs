@@ -29,8 +29,8 @@ public sealed class ScriptParseException(string file, int line, string problem)
 /// window 800 600      # resize the window (ignored headless)
 /// quit [exit code]
 /// </code>
-/// A recording (--record) adds: "seed N" and "match MODE" at its head (used when the command line
-/// gives none), "frame SECONDS" closing each frame's input with that frame's exact length (the
+/// A recording (--record) adds: "seed N", "match MODE", "scene NAME" and "skip-splash" at its head
+/// (used when the command line gives none), "frame SECONDS" closing each frame's input with that frame's exact length (the
 /// replay steps the same clock), "wheel STEPS" and "screen WIDTH HEIGHT", the gamepad
 /// ("pad connect", "pad disconnect", "pad down A", "pad up A", "pad axis RightTrigger 0.5") and
 /// the window's focus ("focus off", "focus on").
@@ -238,6 +238,16 @@ public static class ScriptParser
                 }
 
                 return new ScriptCommand(ScriptVerb.Match, line) { Text = words[1] };
+            case "scene":
+                if (words.Length != 2)
+                {
+                    throw Fail("expected \"scene NAME\", e.g. \"scene GamePlay\"");
+                }
+
+                return new ScriptCommand(ScriptVerb.Scene, line) { Text = words[1] };
+            case "skip-splash":
+                Expect(words, 1, Fail, "skip-splash");
+                return new ScriptCommand(ScriptVerb.SkipSplash, line);
             case "frame":
                 if (words.Length != 2)
                 {

@@ -25,7 +25,11 @@ public sealed class ScriptRunner : RuntimeSystem
     {
         this.commands = commands;
         this.capture = capture;
+        IsRecording = commands.Any(c => c.Verb == ScriptVerb.Frame);
     }
+
+    /// <summary>Whether the script is a recording: it gives its frames' lengths.</summary>
+    public bool IsRecording { get; }
 
     /// <summary>Runs before other systems write input.</summary>
     public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0 && waitingFor is null;
@@ -101,7 +105,7 @@ public sealed class ScriptRunner : RuntimeSystem
                 case ScriptVerb.Frame:
                     return commands[i].Seconds;
                 case ScriptVerb.KeyDown or ScriptVerb.KeyUp or ScriptVerb.MouseDown or ScriptVerb.MouseUp or ScriptVerb.PointerMove
-                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match
+                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match or ScriptVerb.Scene or ScriptVerb.SkipSplash
                     or ScriptVerb.PadConnect or ScriptVerb.PadDisconnect or ScriptVerb.PadDown or ScriptVerb.PadUp or ScriptVerb.PadAxis
                     or ScriptVerb.Focus:
                     continue;
