@@ -37,10 +37,22 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private readonly WindowSync window;
     private int targetFrameRate = -1;
     private bool disposed;
+    private bool firstSceneDrawPending;
+    private bool firstSceneShown;
 
     /// <summary>Opens the window (resizable) and readies drawing and sound.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
     public DesktopHost(Runtime runtime, DesktopOptions options)
+        : this(runtime, options, null)
+    {
+    }
+
+    /// <summary>
+    /// Plays in <paramref name="opened"/>, a window opened early while the game loaded, when it has
+    /// the surface the settings ask for (else it is closed and the right one opened); readies drawing and sound.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
+    internal DesktopHost(Runtime runtime, DesktopOptions options, GameWindow? opened)
     {
         this.runtime = runtime;
         this.options = options;
@@ -56,7 +68,14 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         GraphicsOptions graphics = GraphicsOptions.For(video.Quality);
-        OpenWindow(options, video, graphics.Msaa);
+        if (opened is not null && !opened.Suits(video, options.FrameCapOverride))
+        {
+            // Read before the settings were loaded for real, and since changed: open it again.
+            opened.Close();
+            opened = null;
+        }
+
+        opened ??= GameWindow.Open(options.Title, video, options.FrameCapOverride);
         WindowMemory.Restore(video, modes);
         window = new WindowSync(video, modes);
         runtime.AddSystem(new HostKeys(window.Toggle, () => counter.Visible = !counter.Visible));
@@ -99,10 +118,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         double delta = 1.0 / 60.0;
 
         // A scene loads at the end of the frame that asks for it: the first frame that shows
-        // one (the menu, for a plain start) is the one after the first load.
+        // one (the start-up screen, for a plain start) is the one after the first load. The frame
+        // before it has nothing to show and is not drawn, so the window never flashes an empty
+        // world; its simulation runs as in every other frame.
         bool sceneLoaded = false;
-        bool firstSceneShown = false;
         runtime.Scenes.SceneLoaded += _ => sceneLoaded = true;
+        bool firstFrame = true;
 
         while (!runtime.QuitRequested)
         {
@@ -113,23 +134,24 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             }
 
             bool showsScene = sceneLoaded;
+            firstSceneDrawPending = showsScene && !firstSceneShown;
             taps.Collect();
             window.Update(runtime);
             runtime.ScreenSize = RenderSize();
-            runtime.HasFocus = Raylib.IsWindowFocused();
+            if (Script is null)
+            {
+                // A script says itself when the game has the focus ("focus off"): under a virtual
+                // screen the focus follows whichever window opened last, which a recording never saw.
+                runtime.HasFocus = Raylib.IsWindowFocused();
+            }
+
             input.Pump(runtime.Input);
             PaceFrames();
 
             // A replayed recording steps its recorded clock, whatever this machine's frames take.
-            runtime.Frame(Script?.NextFrameSeconds(runtime) ?? delta, drawFrame);
+            runtime.Frame(Script?.NextFrameSeconds(runtime) ?? delta, showsScene || !firstFrame ? drawFrame : null);
+            firstFrame = false;
             audio.Update(runtime);
-            if (showsScene && !firstSceneShown)
-            {
-                // Start-up's cost as a player meets it (the start-up benchmark reads this line).
-                firstSceneShown = true;
-                using var process = Process.GetCurrentProcess();
-                runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
-            }
 
             double now = clock.Elapsed.TotalSeconds;
             delta = now - previous;
@@ -175,36 +197,6 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>The frames a second the window aims for, which it can change every frame.</summary>
     public int TargetFrameRate => targetFrameRate;
 
-    private static void OpenWindow(DesktopOptions options, VideoSettings video, int msaa)
-    {
-        // Hidden until it is placed where the player left it. Raylib's window offers 4x multisampling or none.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa > 1 ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow;
-        if (video.VSync && options.FrameCapOverride is not 0)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some drivers refuse a multisampled surface; a plain one still plays.
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, options.Title);
-        }
-
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("Could not open the game window: no display, or the graphics driver lacks OpenGL 3.3. The game can still run without a window (--headless).");
-        }
-
-        // Escape belongs to the game (pause, back), not to Raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
-        WindowIcon.Apply();
-    }
-
     /// <summary>
     /// The play cap (the monitor's refresh rate unless the player set one), lower behind a menu or
     /// a pause and lower still in the background, so the game does not burn every core drawing
@@ -247,6 +239,15 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             screenshots.Capture();
         }
         Raylib.EndDrawing();
+        if (firstSceneDrawPending)
+        {
+            // Start-up's cost as a player meets it, the moment the first scene's picture is swapped
+            // onto the screen (the start-up benchmark reads this line).
+            firstSceneDrawPending = false;
+            firstSceneShown = true;
+            using var process = Process.GetCurrentProcess();
+            runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
+        }
     }
 
     private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -34,6 +34,8 @@ public class CommandLineTests
         { ["--headless", "--script", "missing.txt"], "--script \"missing.txt\": no such script file" },
         { ["--headless", "--script", "bad.txt"], "bad.txt:2: unknown command \"jmup\"" },
         { ["--headless", "--script", "hold.txt"], "hold.txt:1: \"key hold W\" is missing its last part (expected \"key hold KEY SECONDS\")" },
+        { ["--headless", "--script", "pad.rec"], "pad.rec:3: \"2\" is not a position for RightTrigger (a number from 0 to 1)" },
+        { ["--headless", "--script", "scene.rec"], "scene.rec:2: unknown scene \"atlantis\" (one of " },
         { ["--headless", "--report", "no/such/folder/r.jsonl"], "--report \"no/such/folder/r.jsonl\": can't write a report there (the folder is missing)" },
         { ["--headless", "--frames", "1", "--report", "/proc/r.jsonl"], "--report \"/proc/r.jsonl\": can't write a report there" },
         { ["--headless", "--match", "vs100"], "--match \"vs100\": expected vs100:N or survival[:N], N a whole number from 1 to 10000" },
@@ -48,6 +50,8 @@ public class CommandLineTests
         using var game = new GameProcess();
         game.WriteFile("bad.txt", "wait 1\njmup high\n");
         game.WriteFile("hold.txt", "key hold W\n");
+        game.WriteFile("pad.rec", "pad connect\nframe 0.016\npad axis RightTrigger 2\n");
+        game.WriteFile("scene.rec", "seed 3\nscene atlantis\nframe 0.016\n");
 
         GameProcess.Result result = game.Run(arguments);
 

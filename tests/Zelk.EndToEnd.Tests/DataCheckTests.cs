@@ -38,11 +38,14 @@ public class DataCheckTests
             lines);
     }
 
-    [Fact]
-    public void A_broken_install_says_what_is_wrong_and_writes_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_broken_install_says_what_is_wrong_and_writes_nothing(bool headless)
     {
         // A copy of the game whose shipped guns file is broken: the data is read on a worker from
-        // the first moment, and its problem must still stop the start before any folder is made.
+        // the first moment (in a window's start, while the window opens), and its problem must
+        // still stop the start before any folder is made.
         using var setup = new GameProcess();
         string install = setup.PathIn("install");
         foreach (string file in Directory.GetFiles(GameProcess.InstallFolder, "*", SearchOption.AllDirectories))
@@ -56,7 +59,7 @@ public class DataCheckTests
         File.WriteAllText(guns, File.ReadAllText(guns).Replace("\"Damage\": 15, \"Magazine\": 8", "\"Damage\": -15, \"Magazine\": 8"));
         using var game = new GameProcess { Executable = Path.Combine(install, "Zelk.Desktop.dll") };
 
-        GameProcess.Result result = game.Run(["--headless", "--frames", "5", "--data-dir", game.DataDir, "--config-dir", game.ConfigDir]);
+        GameProcess.Result result = game.Run([headless ? "--headless" : "--skip-splash", "--frames", "5", "--data-dir", game.DataDir, "--config-dir", game.ConfigDir]);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("the game's data files are broken", result.Stderr);

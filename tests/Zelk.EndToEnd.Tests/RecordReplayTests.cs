@@ -29,7 +29,12 @@ public class RecordReplayTests
             pointer move 560 280
             wait 8
             mouse up left
-            wait 5
+            pad connect
+            pad axis LeftX 0.6
+            pad down LeftStick
+            wait 2
+            pad disconnect
+            wait 3
             quit
             """);
         string recording = game.PathIn("match.rec");
@@ -38,6 +43,7 @@ public class RecordReplayTests
         Assert.True(recorded.ExitCode == 0, recorded.Stderr);
         string[] head = File.ReadLines(recording).Take(3).ToArray();
         Assert.Equal(["seed 7", "match vs100:1"], head[1..]);
+        Assert.Contains("pad down LeftStick", File.ReadLines(recording));
 
         // The bug report is one file: no flags but where to put things.
         string replayReport = game.PathIn("replay.jsonl");
@@ -47,5 +53,73 @@ public class RecordReplayTests
         string[] original = BattleEvents(windowReport);
         Assert.Contains(original, e => e.Contains("event=spawn", StringComparison.Ordinal));
         Assert.Equal(original, BattleEvents(replayReport));
+    }
+
+    [Fact]
+    public void A_match_played_with_a_gamepad_replays_headless_with_the_same_events_and_the_pad_is_what_moved_it()
+    {
+        using var game = new GameProcess();
+
+        // Plugged in, the hero walks up the left stick, aims with the right one, fires on the
+        // trigger, switches arms on the bumper, then the pad is pulled out mid-fight.
+        string play = game.WriteFile("pad.txt", """
+            wait 2
+            pad connect
+            pad axis RightY -1
+            pad axis LeftY -1
+            wait 1.5
+            pad axis LeftY 0
+            pad axis RightTrigger 1
+            wait 6
+            pad axis RightX 0.5
+            pad axis RightY -0.8
+            pad down RightBumper
+            wait 0.1
+            pad up RightBumper
+            wait 8
+            pad disconnect
+            wait 5
+            quit
+            """);
+        string recording = game.PathIn("pad.rec");
+        string played = game.PathIn("played.jsonl");
+        GameProcess.Result first = game.Run(["--headless", "--match", "vs100:1", "--seed", "7", "--script", play, "--record", recording, "--report", played], TimeSpan.FromMinutes(2));
+        Assert.True(first.ExitCode == 0, first.Stderr);
+
+        string replayed = game.PathIn("replayed.jsonl");
+        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed], TimeSpan.FromMinutes(2));
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        string[] original = BattleEvents(played);
+        Assert.Contains(original, e => e.Contains("event=death", StringComparison.Ordinal));
+        Assert.Equal(original, BattleEvents(replayed));
+
+        // The same recording without its pad lines plays another match: the pad reached the game.
+        string padless = game.WriteFile("padless.rec", string.Join('\n', File.ReadLines(recording).Where(l => !l.StartsWith("pad ", StringComparison.Ordinal))));
+        string still = game.PathIn("still.jsonl");
+        GameProcess.Result third = game.Run(["--headless", "--script", padless, "--report", still], TimeSpan.FromMinutes(2));
+        Assert.True(third.ExitCode == 0, third.Stderr);
+        Assert.NotEqual(original, BattleEvents(still));
+    }
+
+    [Fact]
+    public void A_recording_keeps_the_start_it_was_made_with_so_the_replay_needs_no_flags()
+    {
+        using var game = new GameProcess();
+        string recording = game.PathIn("start.rec");
+        string played = game.PathIn("played.jsonl");
+        GameProcess.Result first = game.Run(["--headless", "--skip-splash", "--frames", "90", "--record", recording, "--report", played]);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.Contains("skip-splash", File.ReadLines(recording));
+
+        // Without the splash skipped the replay would still be on the splash when it ends.
+        string replayed = game.PathIn("replayed.jsonl");
+        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed]);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        string[] Loads(string report) => GameProcess.ReadReport(report)
+            .Where(e => e.GetProperty("event").GetString() == "scene_loaded")
+            .Select(e => $"{e.GetProperty("scene")}@{e.GetProperty("frame")}")
+            .ToArray();
+        Assert.Contains("GamePlay@", string.Join(' ', Loads(played)), StringComparison.Ordinal);
+        Assert.Equal(Loads(played), Loads(replayed));
     }
 }

@@ -134,9 +134,17 @@ public static class CommandLineParser
             return Fail(error, $"--record \"{recordPath}\": can't write a recording there ({recordProblem})", out exitCode);
         }
 
-        // A recording names its seed and match at its head; the command line's own win.
+        // A recording names its seed, match, scene and splash at its head; the command line's own win.
         ulong? seed = result.GetValue(SeedOption) ?? script?.FirstOrDefault(c => c.Verb == ScriptVerb.Seed)?.Seed;
         string? matchText = result.GetValue(MatchOption) ?? script?.FirstOrDefault(c => c.Verb == ScriptVerb.Match)?.Text;
+        string? scene = result.GetValue(SceneOption) ?? script?.FirstOrDefault(c => c.Verb == ScriptVerb.Scene)?.Text;
+        if (scene is not null && !GameScenes.Names.Contains(scene))
+        {
+            ScriptCommand line = script!.First(c => c.Verb == ScriptVerb.Scene);
+            return Fail(error, $"{scriptPath}:{line.Line}: unknown scene \"{scene}\" (one of {string.Join(", ", GameScenes.Names)})", out exitCode);
+        }
+
+        bool skipSplash = result.GetValue(SkipSplashOption) || script?.Any(c => c.Verb == ScriptVerb.SkipSplash) == true;
         (Zelk.Game.Flow.GameMode Mode, int? Level)? match = null;
         if (matchText is not null)
         {
@@ -153,14 +161,14 @@ public static class CommandLineParser
             Seed = seed,
             DataDir = result.GetValue(DataDirOption),
             ConfigDir = result.GetValue(ConfigDirOption),
-            SkipSplash = result.GetValue(SkipSplashOption),
+            SkipSplash = skipSplash,
             ScriptPath = scriptPath,
             Script = script,
             ReportPath = reportPath,
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
             FrameCap = (int?)result.GetValue(FrameCapOption),
-            Scene = result.GetValue(SceneOption),
+            Scene = scene,
             Match = match,
             MatchText = matchText,
             RecordPath = recordPath,

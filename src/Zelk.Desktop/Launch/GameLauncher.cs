@@ -36,7 +36,70 @@ public static class GameLauncher
         // The display probe opens a throwaway GL context (tens of milliseconds); it runs beside the
         // data loading below instead of after it, and is waited for before anything needs a window.
         Task<string?>? displayCheck = options.Headless ? null : Task.Run(DisplayCheck.FindProblem);
+        if (displayCheck is null)
+        {
+            return Launch(Prepare(options, error, null), options);
+        }
 
+        // Opening the window is the longest single step of a windowed start, and the data, the
+        // folders, the log and the run's setup need no window: they are made on a worker while
+        // this thread (the one that will draw) opens the window, hidden, beside them.
+        Task<Prepared> preparing = Task.Run(() => Prepare(options, error, displayCheck));
+        GameWindow? window = OpenEarly(options, displayCheck);
+        Prepared prepared = preparing.GetAwaiter().GetResult();
+        if (prepared.ExitCode is not null)
+        {
+            window?.Close();
+        }
+
+        return Launch(prepared, options, window);
+    }
+
+    /// <summary>
+    /// The window, opened before the game's folders are made: only when a window can open here and
+    /// the folders can be found, with the surface the settings file asks for (read, not touched).
+    /// Null otherwise; the run then meets and reports the problem in its usual order.
+    /// </summary>
+    private static GameWindow? OpenEarly(GameOptions options, Task<string?> displayCheck)
+    {
+        if (displayCheck.GetAwaiter().GetResult() is not null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var video = new VideoSettings(SettingsStore.Peek(GameFolders.Resolve(options.DataDir, options.ConfigDir).ConfigDir));
+            return GameWindow.Open(DesktopOptions.DefaultTitle, video, options.FrameCap);
+        }
+        catch (Exception exception) when (exception is GameFolderException or InvalidOperationException or ArgumentException)
+        {
+            // Met again, and told, where the run opens its window.
+            return null;
+        }
+    }
+
+    /// <summary>Plays a prepared run, or ends with its exit code when it could not start.</summary>
+    private static int Launch(Prepared prepared, GameOptions options, GameWindow? window = null)
+    {
+        if (prepared.ExitCode is { } exitCode)
+        {
+            return exitCode;
+        }
+
+        using (prepared)
+        {
+            return CrashReporter.Run(() => Play(prepared, options, window), prepared.Crash!);
+        }
+    }
+
+    /// <summary>
+    /// Everything a run needs before its first frame that needs no window: the data checked, the
+    /// runtime and its scenes, the folders, the report and the log. Writes nothing before the data
+    /// and the display are known good; a problem ends it with its message and exit code.
+    /// </summary>
+    private static Prepared Prepare(GameOptions options, TextWriter error, Task<string?>? displayCheck)
+    {
         // Broken shipped data is a broken install: say what is wrong before anything is written.
         try
         {
@@ -50,7 +113,7 @@ public static class GameLauncher
                 error.WriteLine($"  {problem}");
             }
 
-            return 1;
+            return Prepared.Failed(1);
         }
 
         var log = new GameLog();
@@ -60,12 +123,40 @@ public static class GameLauncher
 
         // Before anything is written: a signal from here on ends the run at its first frame,
         // with the report's quit line, instead of killing a game that has not started yet.
-        using var stop = new StopSignals(runtime);
-        GameScenes.Register(runtime);
-        string scene = options.Scene ?? (options.Match is not null ? GameScenes.GamePlay : GameScenes.DefaultScene);
+        var prepared = new Prepared(runtime, seed, new StopSignals(runtime));
+        try
+        {
+            GameScenes.Register(runtime);
+            prepared.Scene = options.Scene ?? (options.Match is not null ? GameScenes.GamePlay : GameScenes.DefaultScene);
+            prepared.ExitCode = PrepareFolders(options, error, displayCheck, prepared);
+            if (prepared.ExitCode is null)
+            {
+                prepared.LogSetup = new LogSetup(log, new LogSetupOptions { LogsDir = prepared.Folders!.LogsDir });
+                prepared.Crash = new CrashContext(log) { CrashReportsDir = prepared.Folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
+                int begun = CrashReporter.Run(() => Begin(prepared, options), prepared.Crash);
+                if (begun == 0)
+                {
+                    return prepared;
+                }
 
+                prepared.ExitCode = begun;
+            }
+        }
+        catch (Exception)
+        {
+            prepared.Dispose();
+            throw;
+        }
+
+        prepared.Dispose();
+        return prepared;
+    }
+
+    /// <summary>The display checked, then the folders made and the report opened; an exit code when one of them fails.</summary>
+    private static int? PrepareFolders(GameOptions options, TextWriter error, Task<string?>? displayCheck, Prepared prepared)
+    {
         // Without a display the window layer crashes the process instead of failing; say what is missing first.
-        if (displayCheck?.Result is { } displayProblem)
+        if (displayCheck?.GetAwaiter().GetResult() is { } displayProblem)
         {
             error.WriteLine($"zelk-warfront: {displayProblem}");
             return CommandLineParser.BadInput;
@@ -96,10 +187,9 @@ public static class GameLauncher
 
         // Opened only once the game's own folders exist, so a run that cannot start leaves no
         // empty report; a report that cannot be opened takes back the folders just made.
-        RunReport report;
         try
         {
-            report = options.ReportPath is null ? new RunReport(null) : RunReport.Open(options.ReportPath);
+            prepared.Report = options.ReportPath is null ? new RunReport(null) : RunReport.Open(options.ReportPath);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -108,16 +198,18 @@ public static class GameLauncher
             return CommandLineParser.BadInput;
         }
 
-        using (report)
-        {
-            using var logSetup = new LogSetup(log, new LogSetupOptions { LogsDir = folders.LogsDir });
-            var crash = new CrashContext(log) { CrashReportsDir = folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
-            return CrashReporter.Run(() => Play(runtime, report, options, folders, scene, seed), crash);
-        }
+        prepared.Folders = folders;
+        return null;
     }
 
-    private static int Play(Runtime runtime, RunReport report, GameOptions options, GameFolders folders, string scene, ulong seed)
+    /// <summary>The run's setup before its first frame that needs no window: report, settings, limits, recording, built-in player.</summary>
+    private static int Begin(Prepared prepared, GameOptions options)
     {
+        Runtime runtime = prepared.Runtime!;
+        RunReport report = prepared.Report!;
+        GameFolders folders = prepared.Folders!;
+        string scene = prepared.Scene;
+        ulong seed = prepared.Seed;
         GameLog log = runtime.Log;
         report.Attach(runtime);
         runtime.Report = report;
@@ -158,12 +250,22 @@ public static class GameLauncher
             ? new Zelk.Game.Battle.MatchRequest(match.Mode, match.Level, options.EndsWithMatch)
             : null;
 
-        using StreamWriter? recording = StartRecording(runtime, options, seed);
+        prepared.Recording = StartRecording(runtime, options, seed);
         if (options.Autoplay)
         {
             Zelk.Game.Automation.AutoPlayer.Install(runtime);
         }
 
+        return 0;
+    }
+
+    private static int Play(Prepared prepared, GameOptions options, GameWindow? window)
+    {
+        Runtime runtime = prepared.Runtime!;
+        RunReport report = prepared.Report!;
+        string scene = prepared.Scene;
+        GameLog log = runtime.Log;
+        StreamWriter? recording = prepared.Recording;
         var frames = new FrameTimes();
         runtime.Scenes.SceneLoaded += _ => frames.SceneLoaded();
         int exitCode;
@@ -175,7 +277,7 @@ public static class GameLauncher
         }
         else
         {
-            using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap));
+            using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap), window);
             ExternalLinks.For(runtime).Opener = OpenInBrowser;
             host.Script = AddScript(runtime, options, host);
             runtime.Scenes.LoadScene(scene);
@@ -208,7 +310,7 @@ public static class GameLauncher
             ("play_max_ms", play.MaxMs),
             ("play_low_1pct_fps", play.OnePercentLowFps));
         log.Info($"{summary.Frames} frames, mean {summary.MeanMs:0.00} ms, p99 {summary.P99Ms:0.00} ms, {summary.Fps:0} FPS");
-        runtime.Settings.FlushIfDirty();
+        runtime.Settings?.FlushIfDirty();
         runtime.Shutdown();
         report.Write("quit", ("exit_code", exitCode));
         return exitCode;
@@ -245,6 +347,16 @@ public static class GameLauncher
             writer.WriteLine($"match {options.MatchText}");
         }
 
+        if (options.Scene is not null)
+        {
+            writer.WriteLine($"scene {options.Scene}");
+        }
+
+        if (options.SkipSplash)
+        {
+            writer.WriteLine("skip-splash");
+        }
+
         runtime.AddSystem(new InputRecorder(writer, typeof(Input.HostKeys)));
         return writer;
     }
@@ -261,6 +373,40 @@ public static class GameLauncher
         }
 
         return runtime.ExitCode;
+    }
+
+    /// <summary>A run made ready to play, or the exit code it ended with before its first frame; disposing closes the log, the report and the signal handlers.</summary>
+    private sealed class Prepared(Runtime? runtime, ulong seed, StopSignals? stop) : IDisposable
+    {
+        public static Prepared Failed(int exitCode) => new(null, 0, null) { ExitCode = exitCode };
+
+        /// <summary>Null only for a run that ended before its runtime was made.</summary>
+        public Runtime? Runtime { get; } = runtime;
+
+        public ulong Seed { get; } = seed;
+
+        public string Scene { get; set; } = "";
+
+        public int? ExitCode { get; set; }
+
+        public GameFolders? Folders { get; set; }
+
+        public RunReport? Report { get; set; }
+
+        public LogSetup? LogSetup { get; set; }
+
+        public CrashContext? Crash { get; set; }
+
+        /// <summary>--record's file, written as the run goes.</summary>
+        public StreamWriter? Recording { get; set; }
+
+        public void Dispose()
+        {
+            Recording?.Dispose();
+            LogSetup?.Dispose();
+            Report?.Dispose();
+            stop?.Dispose();
+        }
     }
 
     /// <summary>

@@ -28,6 +28,12 @@ public enum ScriptVerb
     /// <summary>A recording's header: the match the run started with (--match).</summary>
     Match,
 
+    /// <summary>A recording's header: the scene the run started in (--scene).</summary>
+    Scene,
+
+    /// <summary>A recording's header: the run skipped the splash (--skip-splash).</summary>
+    SkipSplash,
+
     /// <summary>Ends one recorded frame's input and says how long that frame lasted.</summary>
     Frame,
 
@@ -39,6 +45,21 @@ public enum ScriptVerb
 
     /// <summary>Waits until an object path is shown (and, for a control, can be pressed), at most some game seconds.</summary>
     WaitFor,
+
+    /// <summary>A gamepad is plugged in.</summary>
+    PadConnect,
+
+    /// <summary>The gamepad is unplugged: its buttons go up and its sticks and triggers to rest.</summary>
+    PadDisconnect,
+
+    PadDown,
+    PadUp,
+
+    /// <summary>Puts a stick or trigger at a value and leaves it there.</summary>
+    PadAxis,
+
+    /// <summary>The window gains or loses the player's focus (another program in front).</summary>
+    Focus,
 }
 
 /// <summary>One parsed script line.</summary>
@@ -61,4 +82,14 @@ public sealed record ScriptCommand(ScriptVerb Verb, int Line)
 
     /// <summary>The seed of a <see cref="ScriptVerb.Seed"/> line.</summary>
     public ulong Seed { get; init; }
+
+    public GamepadButton PadButton { get; init; }
+
+    public GamepadAxis Axis { get; init; }
+
+    /// <summary>Where a <see cref="ScriptVerb.PadAxis"/> line puts its stick or trigger.</summary>
+    public float Value { get; init; }
+
+    /// <summary>Whether a <see cref="ScriptVerb.Focus"/> line gives the focus (on) or takes it (off).</summary>
+    public bool On { get; init; }
 }

@@ -29,11 +29,11 @@ public sealed class ScriptParseException(string file, int line, string problem)
 /// window 800 600      # resize the window (ignored headless)
 /// quit [exit code]
 /// </code>
-/// A recording (--record) adds: "seed N" and "match MODE" at its head (used when the command line
-/// gives none), "frame SECONDS" closing each frame's input with that frame's exact length (the
-/// replay steps the same clock), "wheel STEPS" and "screen WIDTH HEIGHT".
-/// <code>
-/// </code>
+/// A recording (--record) adds: "seed N", "match MODE", "scene NAME" and "skip-splash" at its head
+/// (used when the command line gives none), "frame SECONDS" closing each frame's input with that frame's exact length (the
+/// replay steps the same clock), "wheel STEPS" and "screen WIDTH HEIGHT", the gamepad
+/// ("pad connect", "pad disconnect", "pad down A", "pad up A", "pad axis RightTrigger 0.5") and
+/// the window's focus ("focus off", "focus on").
 /// </summary>
 public static class ScriptParser
 {
@@ -238,6 +238,16 @@ public static class ScriptParser
                 }
 
                 return new ScriptCommand(ScriptVerb.Match, line) { Text = words[1] };
+            case "scene":
+                if (words.Length != 2)
+                {
+                    throw Fail("expected \"scene NAME\", e.g. \"scene GamePlay\"");
+                }
+
+                return new ScriptCommand(ScriptVerb.Scene, line) { Text = words[1] };
+            case "skip-splash":
+                Expect(words, 1, Fail, "skip-splash");
+                return new ScriptCommand(ScriptVerb.SkipSplash, line);
             case "frame":
                 if (words.Length != 2)
                 {
@@ -265,10 +275,73 @@ public static class ScriptParser
                 return new ScriptCommand(ScriptVerb.Screen, line) { Point = new Vector2(width, height) };
             }
 
+            case "pad":
+                return ParsePad(words, line, Fail);
+            case "focus":
+                if (words.Length != 2 || words[1].ToLowerInvariant() is not ("on" or "off"))
+                {
+                    throw Fail("expected \"focus on\" or \"focus off\"");
+                }
+
+                return new ScriptCommand(ScriptVerb.Focus, line) { On = words[1].Equals("on", StringComparison.OrdinalIgnoreCase) };
             default:
                 throw Fail($"unknown command \"{words[0]}\"");
         }
     }
+
+    private static readonly string PadButtonNames = string.Join(", ", Enum.GetNames<GamepadButton>().Where(n => n != nameof(GamepadButton.Count)));
+    private static readonly string PadAxisNames = string.Join(", ", Enum.GetNames<GamepadAxis>().Where(n => n != nameof(GamepadAxis.Count)));
+
+    private static ScriptCommand ParsePad(string[] words, int line, Func<string, ScriptParseException> fail)
+    {
+        const string usage = "expected \"pad connect\", \"pad disconnect\", \"pad down|up BUTTON\" or \"pad axis AXIS VALUE\"";
+        if (words.Length < 2)
+        {
+            throw fail(usage);
+        }
+
+        switch (words[1].ToLowerInvariant())
+        {
+            case "connect":
+                Expect(words, 2, fail, "pad connect");
+                return new ScriptCommand(ScriptVerb.PadConnect, line);
+            case "disconnect":
+                Expect(words, 2, fail, "pad disconnect");
+                return new ScriptCommand(ScriptVerb.PadDisconnect, line);
+            case "down" or "up":
+            {
+                bool down = words[1].Equals("down", StringComparison.OrdinalIgnoreCase);
+                string form = down ? "pad down BUTTON" : "pad up BUTTON";
+                Expect(words, 3, fail, form);
+                GamepadButton button = ParseName<GamepadButton>(words[2]) ?? throw fail($"unknown gamepad button \"{words[2]}\" ({PadButtonNames})");
+                return new ScriptCommand(down ? ScriptVerb.PadDown : ScriptVerb.PadUp, line) { PadButton = button };
+            }
+
+            case "axis":
+            {
+                Expect(words, 4, fail, "pad axis AXIS VALUE");
+                GamepadAxis axis = ParseName<GamepadAxis>(words[2]) ?? throw fail($"unknown gamepad axis \"{words[2]}\" ({PadAxisNames})");
+                float low = axis >= GamepadAxis.LeftTrigger ? 0f : -1f;
+                if (!float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value >= low && value <= 1f))
+                {
+                    throw fail($"\"{words[3]}\" is not a position for {axis} (a number from {low:0} to 1)");
+                }
+
+                return new ScriptCommand(ScriptVerb.PadAxis, line) { Axis = axis, Value = value };
+            }
+
+            default:
+                throw fail($"unknown gamepad action \"{words[1]}\" (connect, disconnect, down, up or axis)");
+        }
+    }
+
+    // Enum parsing also takes numbers and comma lists ("A,B" is C); only a single member's name counts.
+    private static T? ParseName<T>(string name)
+        where T : struct, Enum =>
+        Enum.TryParse(name, ignoreCase: true, out T value) && Enum.IsDefined(value) && !name.Contains(',') &&
+        !int.TryParse(name, out _) && !value.ToString().Equals("Count", StringComparison.Ordinal)
+            ? value
+            : null;
 
     /// <summary>How long "wait for" waits when the line gives no limit, in game seconds.</summary>
     public const double DefaultWaitForSeconds = 120;

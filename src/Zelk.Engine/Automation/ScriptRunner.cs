@@ -25,7 +25,11 @@ public sealed class ScriptRunner : RuntimeSystem
     {
         this.commands = commands;
         this.capture = capture;
+        IsRecording = commands.Any(c => c.Verb == ScriptVerb.Frame);
     }
+
+    /// <summary>Whether the script is a recording: it gives its frames' lengths.</summary>
+    public bool IsRecording { get; }
 
     /// <summary>Runs before other systems write input.</summary>
     public bool Finished => next >= commands.Count && heldKeys.Count == 0 && nextFrame.Count == 0 && waitingFor is null;
@@ -101,7 +105,9 @@ public sealed class ScriptRunner : RuntimeSystem
                 case ScriptVerb.Frame:
                     return commands[i].Seconds;
                 case ScriptVerb.KeyDown or ScriptVerb.KeyUp or ScriptVerb.MouseDown or ScriptVerb.MouseUp or ScriptVerb.PointerMove
-                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match:
+                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match or ScriptVerb.Scene or ScriptVerb.SkipSplash
+                    or ScriptVerb.PadConnect or ScriptVerb.PadDisconnect or ScriptVerb.PadDown or ScriptVerb.PadUp or ScriptVerb.PadAxis
+                    or ScriptVerb.Focus:
                     continue;
                 default:
                     return null;
@@ -193,6 +199,18 @@ public sealed class ScriptRunner : RuntimeSystem
                     runtime.ScreenSize = command.Point!.Value;
                 }
 
+                return true;
+            case ScriptVerb.PadConnect or ScriptVerb.PadDisconnect:
+                input.SetGamepadConnected(command.Verb == ScriptVerb.PadConnect);
+                return true;
+            case ScriptVerb.PadDown or ScriptVerb.PadUp:
+                input.SetGamepadButton(command.PadButton, command.Verb == ScriptVerb.PadDown);
+                return true;
+            case ScriptVerb.PadAxis:
+                input.SetAxis(command.Axis, command.Value);
+                return true;
+            case ScriptVerb.Focus:
+                runtime.HasFocus = command.On;
                 return true;
             case ScriptVerb.Quit:
                 runtime.Log.Info($"Script quit at line {command.Line}");

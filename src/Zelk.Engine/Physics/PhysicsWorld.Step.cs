@@ -367,7 +367,8 @@ public sealed partial class PhysicsWorld
             if (collider.GameObject == handle.Frame.GameObject || collider.Transform.Version == state.LastVersion)
             {
                 // On the body's own object only its scale could change it; scale changes are rare enough to rebuild on.
-                if (collider.GameObject == handle.Frame.GameObject && collider.Transform.LossyScale != ScaleOf(state.LocalToBody))
+                // The kept scale is read back from a matrix, so a turning bone shows rounding there, not a new scale.
+                if (collider.GameObject == handle.Frame.GameObject && ScaleChanged(collider.Transform.LossyScale, ScaleOf(state.LocalToBody)))
                 {
                     MarkHandleDirty(handle);
                 }
@@ -386,6 +387,14 @@ public sealed partial class PhysicsWorld
                 MarkHandleDirty(handle);
             }
         }
+    }
+
+    /// <summary>Whether a scale differs from the one a body's shapes were built at by more than rounding (relative).</summary>
+    private static bool ScaleChanged(Vector3 now, Vector3 built)
+    {
+        const float e = 1e-4f;
+        return Math.Abs(now.X - built.X) > e * Math.Abs(built.X) || Math.Abs(now.Y - built.Y) > e * Math.Abs(built.Y) ||
+               Math.Abs(now.Z - built.Z) > e * Math.Abs(built.Z);
     }
 
     private static Vector3 ScaleOf(Matrix4x4 m) =>

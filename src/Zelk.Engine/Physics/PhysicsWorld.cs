@@ -762,9 +762,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         return state.Placed;
     }
 
+    /// <summary>How many times a body's shapes have been rebuilt: each costs a broad-phase re-insertion and its joints made again.</summary>
+    internal int ShapeRebuilds { get; private set; }
+
     /// <summary>Rebuilds every shape of a body and its mass properties from its colliders.</summary>
     private void RebuildShapes(BodyHandle handle)
     {
+        ShapeRebuilds++;
         JBody body = handle.Body;
         foreach (Collider collider in handle.Colliders)
         {

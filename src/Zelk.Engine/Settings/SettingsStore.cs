@@ -27,6 +27,7 @@ public sealed class SettingsStore
     private long version;
     private long savedVersion;
     private string? lastSaveFailure;
+    private readonly bool peeked;
 
     /// <summary>Loads <c>settings.json</c> from <paramref name="configDir"/>, or starts empty.</summary>
     public SettingsStore(string configDir, GameLog log)
@@ -36,6 +37,36 @@ public sealed class SettingsStore
         FilePath = Path.Combine(Path.GetFullPath(configDir), FileName);
         RemoveStaleTempFiles();
         values = Load();
+    }
+
+    private SettingsStore(string filePath, Dictionary<string, SettingValue> values)
+    {
+        FilePath = filePath;
+        this.values = values;
+        log = new GameLog();
+        peeked = true;
+    }
+
+    /// <summary>
+    /// What <c>settings.json</c> in <paramref name="configDir"/> holds, read without touching the
+    /// folder: no leftover is removed and a broken or unreadable file reads as empty, where it is.
+    /// For choices made before the game may write anything (the window's surface); it is never saved.
+    /// </summary>
+    public static SettingsStore Peek(string configDir)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(configDir);
+        string path = Path.Combine(Path.GetFullPath(configDir), FileName);
+        Dictionary<string, SettingValue> values;
+        try
+        {
+            values = SettingsFile.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        }
+
+        return new SettingsStore(path, values);
     }
 
     /// <summary>Full path of the settings file.</summary>
@@ -156,6 +187,11 @@ public sealed class SettingsStore
     /// </summary>
     public bool Save()
     {
+        if (peeked)
+        {
+            throw new InvalidOperationException("Settings read with Peek are never saved");
+        }
+
         byte[] bytes;
         long snapshotVersion;
         lock (gate)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Input.Actions;
 using Zelk.Engine.UI;
@@ -55,11 +54,12 @@ public sealed class SettingsOpener : Behaviour
         Runtime.FindObjectOfType<AdOverlay>() is { IsShowingCard: true }
         || Runtime.FindObjectsOfType<ServiceDialog>().Exists(d => d.IsOpen);
 
-    // A scripted or built-in player drives the pointer itself: under a virtual screen the window's
-    // focus follows it and would pause what it is playing (and a recording would not replay).
+    // The built-in player drives the pointer itself: under a virtual screen the window's focus
+    // follows it and would pause what it is playing. (A script's focus is its own "focus" lines:
+    // the window does not pass its focus to a scripted run, and a replay pauses where the player did.)
     private void FocusChanged(bool focused)
     {
-        if (Runtime.GetSystem<ScriptRunner>() is not null || Runtime.GetSystem<Automation.AutoPlayer>() is not null)
+        if (Runtime.GetSystem<Automation.AutoPlayer>() is not null)
         {
             return;
         }

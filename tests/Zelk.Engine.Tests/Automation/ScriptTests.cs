@@ -77,6 +77,18 @@ public class ScriptTests
     [InlineData("match", "expected \"match MODE\"")]
     [InlineData("wait for", "expected \"wait for PATH [SECONDS]\"")]
     [InlineData("wait for Canvas/Play soon", "\"soon\" is not a number of seconds")]
+    [InlineData("pad", "expected \"pad connect\"")]
+    [InlineData("pad shake", "unknown gamepad action \"shake\"")]
+    [InlineData("pad connect now", "unexpected \"now\"")]
+    [InlineData("pad down Z", "unknown gamepad button \"Z\" (A, B, X, Y, LeftBumper")]
+    [InlineData("pad up Count", "unknown gamepad button \"Count\"")]
+    [InlineData("pad down", "missing its last part (expected \"pad down BUTTON\")")]
+    [InlineData("pad axis Sideways 0", "unknown gamepad axis \"Sideways\" (LeftX, LeftY")]
+    [InlineData("pad axis LeftX 1.5", "\"1.5\" is not a position for LeftX (a number from -1 to 1)")]
+    [InlineData("pad axis RightTrigger -0.2", "is not a position for RightTrigger (a number from 0 to 1)")]
+    [InlineData("pad axis LeftY NaN", "\"NaN\" is not a position for LeftY")]
+    [InlineData("pad axis LeftY", "missing its last part")]
+    [InlineData("focus maybe", "expected \"focus on\" or \"focus off\"")]
     public void A_bad_line_names_the_file_the_line_and_the_problem(string line, string problem)
     {
         var error = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"wait 1\n\n{line}\n", "run.txt"));
@@ -154,6 +166,105 @@ public class ScriptTests
 
         Assert.Equal([(0.02, true, 0f), (0.035, true, 0f), (0.01, false, 1.5f), (1.0 / 60.0, false, 0f)], seen);
         Assert.Equal(new System.Numerics.Vector2(800f, 600f), runtime.ScreenSize);
+    }
+
+    // A pad and keyboard as a window's devices write them: between two frames, whenever they like.
+    private sealed class Devices(Action<int, Runtime> play) : RuntimeSystem
+    {
+        public override void BeforeInput(Runtime runtime) => play((int)runtime.Time.FrameCount, runtime);
+    }
+
+    private sealed class InputLog : Behaviour
+    {
+        public readonly List<string> Frames = new();
+
+        protected internal override void Update()
+        {
+            InputState input = Runtime.Input;
+            string Button(GamepadButton b) => $"{(input.IsGamepadDown(b) ? 'D' : '-')}{(input.WasGamepadPressed(b) ? 'p' : '-')}{(input.WasGamepadReleased(b) ? 'r' : '-')}";
+            Frames.Add(string.Join(' ', [
+                $"#{Time.FrameCount} {Time.RealDeltaExact:R}",
+                input.GamepadConnected ? "pad" : "nopad",
+                Runtime.HasFocus ? "focus" : "away",
+                $"A{Button(GamepadButton.A)} Y{Button(GamepadButton.Y)} RB{Button(GamepadButton.RightBumper)}",
+                .. Enum.GetValues<GamepadAxis>().Where(a => a != GamepadAxis.Count).Select(a => $"{a}={input.GetAxis(a):R}"),
+                $"F{(input.IsKeyDown(Key.F) ? 'D' : '-')}{(input.WasKeyPressed(Key.F) ? 'p' : '-')}{(input.WasKeyReleased(Key.F) ? 'r' : '-')}",
+                $"click{(input.WasMousePressed(MouseButton.Left) ? 'p' : '-')}{(input.WasMouseReleased(MouseButton.Left) ? 'r' : '-')}",
+            ]));
+        }
+    }
+
+    [Fact]
+    public void A_recorded_gamepad_session_replays_frame_for_frame_taps_unplugging_and_focus_included()
+    {
+        var steps = new[] { 0.016, 0.05, 0.0161, 0.2, 0.016, 0.033, 0.016, 0.017, 0.016, 0.02, 0.016 };
+        void Play(int frame, Runtime runtime)
+        {
+            InputState input = runtime.Input;
+            switch (frame)
+            {
+                case 1:
+                    input.SetGamepadConnected(true);
+                    input.SetAxis(GamepadAxis.LeftX, -0.7071068f);
+                    input.SetAxis(GamepadAxis.RightTrigger, 0.3333333f);
+                    input.SetGamepadButton(GamepadButton.A, true);
+                    break;
+                case 2:
+                    // A tap inside one slow frame, and a let-go and press again of a held button.
+                    input.SetGamepadButton(GamepadButton.Y, true);
+                    input.SetGamepadButton(GamepadButton.Y, false);
+                    input.SetGamepadButton(GamepadButton.A, false);
+                    input.SetGamepadButton(GamepadButton.A, true);
+                    input.SetKey(Key.F, true);
+                    input.SetKey(Key.F, false);
+                    input.SetMouseButton(MouseButton.Left, true);
+                    input.SetMouseButton(MouseButton.Left, false);
+                    break;
+                case 3:
+                    input.SetAxis(GamepadAxis.RightY, 1e-7f);
+                    runtime.HasFocus = false;
+                    break;
+                case 4:
+                    // Down, up and down again between two frames.
+                    input.SetGamepadButton(GamepadButton.RightBumper, true);
+                    input.SetGamepadButton(GamepadButton.RightBumper, false);
+                    input.SetGamepadButton(GamepadButton.RightBumper, true);
+                    runtime.HasFocus = true;
+                    break;
+                case 6:
+                    // Unplugged with buttons held and sticks pushed, then plugged in again.
+                    input.SetGamepadConnected(false);
+                    break;
+                case 8:
+                    input.SetGamepadConnected(true);
+                    input.SetAxis(GamepadAxis.LeftY, 1f);
+                    break;
+            }
+        }
+
+        var recording = new StringWriter { NewLine = "\n" };
+        var original = new TestWorld();
+        InputLog played = original.Create("Log").AddComponent<InputLog>();
+        original.Runtime.AddSystem(new Devices(Play));
+        original.Runtime.AddSystem(new InputRecorder(recording));
+        foreach (double step in steps)
+        {
+            original.Runtime.Frame(step);
+        }
+
+        Assert.Contains(played.Frames, f => f.Contains("Y-pr", StringComparison.Ordinal));
+        Assert.Contains(played.Frames, f => f.Contains("nopad", StringComparison.Ordinal) && f.Contains("LeftX=0 ", StringComparison.Ordinal));
+
+        var replay = new TestWorld();
+        InputLog replayed = replay.Create("Log").AddComponent<InputLog>();
+        var runner = new ScriptRunner(ScriptParser.Parse(recording.ToString(), "pad.rec"), new HeadlessCapture(replay.Runtime));
+        replay.Runtime.AddSystem(runner);
+        while (!runner.Finished)
+        {
+            replay.Runtime.Frame(runner.NextFrameSeconds(replay.Runtime) ?? 1.0);
+        }
+
+        Assert.Equal(played.Frames, replayed.Frames);
     }
 
     [Fact]

@@ -174,4 +174,51 @@ public class CharacterJointTests
 
         Assert.True(end.Transform.Position.Y < 1f, "the chain should have fallen to the ground");
     }
+
+    [Fact]
+    public void A_hit_box_limb_turned_by_its_animation_keeps_its_shapes_and_a_new_scale_rebuilds_them()
+    {
+        // A soldier's rig: a scaled root, an upper and a lower limb on kinematic bodies placed by
+        // their transforms every step, joined for the day they go limp.
+        var scene = new PhysicsScene();
+        Transform rig = scene.World.Create("Rig").Transform;
+        rig.LocalScale = new Vector3(0.93f);
+        var (upper, _) = Link(scene, new Vector3(0f, 3f, 0f), null, "UpperLeg", rig);
+        var (lower, joint) = Link(scene, new Vector3(0f, 2.4f, 0f), upper, "LowerLeg", upper.Transform);
+        upper.IsKinematic = true;
+        lower.IsKinematic = true;
+
+        // Built mid-stride, as a soldier spawned while his clip plays is: the scale the shapes were
+        // built at is read back from turned matrices.
+        void Pose(int i)
+        {
+            upper.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f * MathF.Sin(i * 0.21f), 0.7f * MathF.Sin(i * 0.13f), 0.05f * i);
+            lower.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f * MathF.Sin(i * 0.17f));
+        }
+
+        rig.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f);
+        Pose(7);
+        scene.Steps(2);
+        int built = scene.Physics.ShapeRebuilds;
+
+        for (int i = 0; i < 200; i++)
+        {
+            Pose(i);
+            scene.Steps();
+        }
+
+        Assert.Equal(built, scene.Physics.ShapeRebuilds);
+        Assert.True(joint.IsConnected);
+
+        // Grown for real: the shapes are rebuilt at the new size, which a ray across the limb finds.
+        rig.Rotation = Quaternion.Identity;
+        lower.Transform.LocalRotation = Quaternion.Identity;
+        upper.Transform.LocalRotation = Quaternion.Identity;
+        lower.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        scene.Steps(2);
+        Assert.True(scene.Physics.ShapeRebuilds > built);
+        Vector3 from = lower.Transform.Position + new Vector3(1f, -0.9f, 0f);
+        Assert.True(scene.Physics.Raycast(from, -Vector3.UnitX, out RaycastHit hit, 2f) && hit.Collider!.GameObject == lower.GameObject,
+            "the grown limb should reach 0.9 m below its joint");
+    }
 }

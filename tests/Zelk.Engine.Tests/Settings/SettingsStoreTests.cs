@@ -173,6 +173,34 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(aside));
     }
 
+    [Fact]
+    public void A_peek_reads_the_file_and_touches_nothing_even_when_it_is_broken_and_is_never_saved()
+    {
+        var store = new SettingsStore(temp.Path, log);
+        store.SetInt("GraphicsQuality", 2);
+        Assert.True(store.Save());
+        // Left by this process id, so the real load takes it for a stopped save and removes it.
+        string leftover = temp.Combine($".{SettingsStore.FileName}.{Environment.ProcessId}.tmp");
+        File.WriteAllText(leftover, "half a save");
+
+        SettingsStore peeked = SettingsStore.Peek(temp.Path);
+
+        Assert.Equal(2, peeked.GetInt("GraphicsQuality"));
+        Assert.True(File.Exists(leftover), "a peek removed a leftover of an unfinished save");
+        peeked.SetInt("GraphicsQuality", 0);
+        Assert.Throws<InvalidOperationException>(() => peeked.FlushIfDirty());
+        Assert.Equal(2, new SettingsStore(temp.Path, log).GetInt("GraphicsQuality"));
+        Assert.False(File.Exists(leftover));
+
+        // A broken file reads as empty and stays where it is, for the real load to move aside and tell.
+        File.WriteAllText(SettingsPath, "{ \"int\": [1] }");
+        Assert.Empty(SettingsStore.Peek(temp.Path).Keys);
+        Assert.Empty(SettingsStore.Peek(temp.Combine("missing")).Keys);
+        Assert.Equal("{ \"int\": [1] }", File.ReadAllText(SettingsPath));
+        Assert.Empty(Directory.GetFiles(temp.Path, "settings.json.broken-*"));
+        captured.AssertNoErrors();
+    }
+
     public static TheoryData<string, byte[]> BadBytes() => new()
     {
         { "invalid UTF-8 in a key", Bytes("{ \"int\": { \"Qu", 0x80, "ality\": 2 } }") },

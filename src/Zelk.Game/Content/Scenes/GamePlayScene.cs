@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Audio;
+using Zelk.Engine.Automation;
 using Zelk.Engine.Core;
 using Zelk.Engine.Mathematics;
 using Zelk.Engine.Physics;
@@ -49,7 +50,10 @@ public static class GamePlayScene
     {
         if (MusicManager.Instance is null && sounds is null)
         {
-            foreach (float done in SoundBank.SynthesizeInSteps(!runtime.Headless, bank => sounds = bank))
+            // In the background the loading lasts as many frames as the machine's load makes it:
+            // a run being recorded, or a recording played back, loads in the same frames every time.
+            bool inBackground = !runtime.Headless && !InputReplay.FramesMustRepeat(runtime);
+            foreach (float done in SoundBank.SynthesizeInSteps(inBackground, bank => sounds = bank))
             {
                 yield return done;
             }

@@ -1,0 +1,76 @@
+using Raylib_cs;
+using Zelk.Engine.Rendering;
+using Zelk.Engine.Settings;
+
+namespace Zelk.Desktop.Window;
+
+/// <summary>
+/// The game's window as it was opened: hidden until it is placed where the player left it, and
+/// with the surface (multisampling, vertical sync) it was asked for, which cannot change once it
+/// is open. It can be opened early, while the game loads beside it, and handed to the host.
+/// </summary>
+internal sealed class GameWindow
+{
+    private GameWindow(bool msaa, bool vSync)
+    {
+        Msaa = msaa;
+        VSync = vSync;
+    }
+
+    /// <summary>Whether the surface was asked for with 4x multisampling.</summary>
+    public bool Msaa { get; }
+
+    /// <summary>Whether vertical sync was asked for.</summary>
+    public bool VSync { get; }
+
+    /// <summary>The surface the settings ask for (multisampling from the quality level); a frame cap of 0 for the run measures without vsync.</summary>
+    public static (bool Msaa, bool VSync) SurfaceFor(VideoSettings video, int? frameCapOverride) =>
+        (GraphicsOptions.For(video.Quality).Msaa > 1, video.VSync && frameCapOverride is not 0);
+
+    /// <summary>Whether this window has the surface these settings ask for.</summary>
+    public bool Suits(VideoSettings video, int? frameCapOverride) => SurfaceFor(video, frameCapOverride) == (Msaa, VSync);
+
+    /// <summary>Opens the window with the surface these settings ask for.</summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
+    public static GameWindow Open(string title, VideoSettings video, int? frameCapOverride)
+    {
+        (bool msaa, bool vSync) = SurfaceFor(video, frameCapOverride);
+        return Open(title, msaa, vSync);
+    }
+
+    /// <summary>Opens the window (resizable, hidden); call from the thread that will draw.</summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
+    private static GameWindow Open(string title, bool msaa, bool vSync)
+    {
+        // Raylib's window offers 4x multisampling or none.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow;
+        if (vSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some drivers refuse a multisampled surface; a plain one still plays.
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, title);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open the game window: no display, or the graphics driver lacks OpenGL 3.3. The game can still run without a window (--headless).");
+        }
+
+        // Escape belongs to the game (pause, back), not to Raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
+        WindowIcon.Apply();
+        return new GameWindow(msaa, vSync);
+    }
+
+    /// <summary>Closes a window that will not be played in (a run that stops before its first frame).</summary>
+    public void Close() => Raylib.CloseWindow();
+}
