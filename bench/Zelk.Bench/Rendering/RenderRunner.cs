@@ -27,6 +27,9 @@ public static class RenderRunner
     private const int FramesPerRound = 150;
     private const int SteadyFrames = 3600;
 
+    // The variant that lets the world's pass bind a shadow map still being drawn.
+    private const int NotWaiting = 2;
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
@@ -114,6 +117,7 @@ public static class RenderRunner
         {
             ($"renderer, {GraphicsOptions.DefaultQuality} (filtered shadows)", normal, true, new()),
             ("bare Raylib-cs loop, same visible meshes", null, true, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality}, the world's pass not waiting for the shadow map", normal, true, new()),
             ($"renderer, {GraphicsOptions.DefaultQuality} with hard shadows (as before filtering)", normal with { ShadowFilterTaps = 0 }, true, new()),
             ($"renderer, {GraphicsOptions.DefaultQuality}, static scenery's shadow drawn every frame", normal, false, new()),
             ($"renderer, {GraphicsOptions.DefaultQuality}, hard shadows drawn every frame (the renderer before these levers)", normal with { ShadowFilterTaps = 0 }, false, new()),
@@ -127,6 +131,7 @@ public static class RenderRunner
             {
                 (string _, GraphicsOptions? options, bool keep, List<double> times) = variants[v];
                 renderer.KeepStaticShadows = keep;
+                renderer.WaitForShadowMap = v != NotWaiting;
                 Action draw;
                 if (options is null)
                 {
@@ -155,8 +160,8 @@ public static class RenderRunner
 
         double game = Median(variants[0].Times);
         double ratio = Median(variants[1].Times) / game;
-        double filtering = game / Median(variants[2].Times);
-        double today = game / Median(variants[4].Times);
+        double filtering = game / Median(variants[3].Times);
+        double today = game / Median(variants[5].Times);
         Console.WriteLine($"  throughput of the same picture: {ratio:0.00}x the bare loop ({rounds} alternating rounds of {FramesPerRound} frames; goal >= 0.80x) -> {(ratio >= 0.8 ? "met" : "MISSED")}");
         Console.WriteLine($"  filtered shadows: {today:0.00}x the frame time of today's hard ones drawn every frame (goal <= 1.10x) -> {(today <= 1.1 ? "met" : "MISSED")}; the filtering alone {filtering:0.00}x");
 
@@ -164,6 +169,7 @@ public static class RenderRunner
         int warmed = (rounds + 1) * variants.Length * FramesPerRound;
         renderer.Options = normal;
         renderer.KeepStaticShadows = true;
+        renderer.WaitForShadowMap = true;
         long garbage = bench.Round(() => renderer.Draw(bench.Runtime, w, h), SteadyFrames, null);
         Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {SteadyFrames} frames after {warmed} of warm-up (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
         bare.Dispose();

@@ -34,8 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowBoxStepTexels = 32f;
     private const float ReferenceHeight = 720f;
 
-    // Parts smaller than this (bounding radius, m) with more faces than a box cast the shadow of
-    // their box: a few texels of the map either way, at a fraction of the triangles.
+    // Parts smaller than this (bounding radius, m) cast the shadow of their box: a few texels of
+    // the map either way, and a box's shadow is four triangles (ShadowGeometry.AddBox).
     private const float ShadowProxyRadius = 0.4f;
 
     // Triangles of the world sent between flushes, so the rasteriser's threads start shading
@@ -68,6 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int depthMvpLocation;
     private readonly int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
+    private Matrix4x4 shadowLightViewProjection;
+    private Vector3 shadowLight;
     private Vector2 shadowBoxMin;
     private Vector2 shadowBoxMax;
     private Matrix4x4 viewProjection;
@@ -136,6 +138,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether the static scenery's shadow is kept between frames (on; the benchmark switches it off to compare).</summary>
     internal bool KeepStaticShadows { get; set; } = true;
+
+    /// <summary>Whether the world's pass waits for the frame's shadow map to be drawn (on; the benchmark switches it off to compare).</summary>
+    internal bool WaitForShadowMap { get; set; } = true;
 
     /// <summary>Draw calls in the last frame, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
@@ -288,6 +293,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EndShadowTarget();
+
+        // The world's pass reads the map at once. On the software rasteriser a pass that binds a
+        // map still being drawn runs slower by more than this wait for it costs (showcase, under
+        // load: about 2.7 ms slower against a wait of 1-1.5 ms).
+        if (WaitForShadowMap)
+        {
+            SystemGl.Finish();
+        }
+
         return lightViewProjection;
     }
 
@@ -306,7 +320,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Back faces (towards the sun's far side) go into the map, which keeps lit faces free of acne.
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableShader(depth.Id);
-        Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(lightView * lightProjection));
+        shadowLightViewProjection = lightView * lightProjection;
+        shadowLight = MathEx.Normalized(scene.Sun.Direction);
+        Rlgl.SetUniformMatrix(depthMvpLocation, Matrix4x4.Transpose(shadowLightViewProjection));
     }
 
     private void EndShadowTarget()
@@ -332,10 +348,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        bool detailed = mesh.TriangleCount > PrimitiveMeshes.Box.TriangleCount;
-        Matrix4x4 box = detailed
-            ? Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter)
-            : default;
+        bool box = shadowGeometry.IsBox(mesh);
+        Matrix4x4 bounds = Matrix4x4.CreateScale(Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f))) * Matrix4x4.CreateTranslation(mesh.BoundsCenter);
         for (int i = 0; i < casters.Length; i++)
         {
             ref readonly Matrix4x4 model = ref casters[i];
@@ -348,9 +362,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (detailed && radius < ShadowProxyRadius)
+            if (box || radius < ShadowProxyRadius)
             {
-                shadowGeometry.Add(PrimitiveMeshes.Box, box * model);
+                shadowGeometry.AddBox(bounds * model, shadowLight, shadowLightViewProjection);
             }
             else
             {
@@ -534,12 +548,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.CheckRenderBatchLimit(28);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
-            Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor));
-            Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor));
-            Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor));
+            float opacity = Math.Clamp(bar.Opacity, 0f, 1f);
+            Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor, opacity));
+            Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor, opacity));
+            Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor, opacity));
             if (bar.Marker != BarMarker.None)
             {
-                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor));
+                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor, opacity), opacity);
             }
 
             Rlgl.End();
@@ -655,9 +670,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Friend and foe by shape as well as colour: a chevron pointing down at an ally, a diamond over a
     // foe, each over a dark copy a little bigger (as quads at the bar's depth, inside its batch).
-    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color)
+    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color, float opacity)
     {
-        var dark = new RaylibColor(0, 0, 0, 200);
+        var dark = new RaylibColor(0, 0, 0, (int)(200 * opacity));
         float outline = MathF.Max(1f, size * 0.3f);
         if (marker == BarMarker.Diamond)
         {
@@ -775,7 +790,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Orthographic box looking along +Z, to OpenGL clip space, as ViewProjection.Perspective does for the eye.
-    private static Matrix4x4 Orthographic(Vector2 min, Vector2 max, float near, float far)
+    internal static Matrix4x4 Orthographic(Vector2 min, Vector2 max, float near, float far)
     {
         float depth = far - near;
         Vector2 size = max - min;
@@ -812,6 +827,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static RaylibColor ToRaylib(EngineColor color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    private static RaylibColor ToRaylib(EngineColor color, float opacity) =>
+        opacity >= 1f ? ToRaylib(color) : new(color.R8, color.G8, color.B8, (byte)MathF.Round(color.A8 * opacity));
 
     private readonly struct Locations(Shader shader)
     {

@@ -77,6 +77,81 @@ internal sealed unsafe class ShadowGeometry : IDisposable
         indexCount += newIndices;
     }
 
+    /// <summary>
+    /// Adds the shadow of the unit box (-0.5 to 0.5 on each axis) placed by <paramref name="box"/>,
+    /// for a sun whose light travels along <paramref name="light"/>: the outline the box shows the
+    /// sun, a hexagon of four triangles, laid flat across the light at the box's far end. It
+    /// shades the same texels of the map as the box's faces at the far side (six triangles of
+    /// twelve sent), and lies behind everything of the box, so its lit faces never shadow
+    /// themselves. Its triangles are wound to face the pass's kept side in
+    /// <paramref name="lightViewProjection"/>.
+    /// </summary>
+    public void AddBox(in Matrix4x4 box, Vector3 light, in Matrix4x4 lightViewProjection)
+    {
+        if (cornerCount + 6 > MaxCorners)
+        {
+            Flush();
+        }
+
+        if (corners.Length < cornerCount + 6)
+        {
+            Array.Resize(ref corners, Math.Max(cornerCount + 6, corners.Length * 2));
+        }
+
+        if (indices.Length < indexCount + 12)
+        {
+            Array.Resize(ref indices, Math.Max(indexCount + 12, indices.Length * 2));
+        }
+
+        // Half edges pointing away from the sun: the far corner is the centre plus all three.
+        Vector3 centre = box.Translation;
+        Vector3 a = Away(new Vector3(box.M11, box.M12, box.M13) * 0.5f, light);
+        Vector3 b = Away(new Vector3(box.M21, box.M22, box.M23) * 0.5f, light);
+        Vector3 c = Away(new Vector3(box.M31, box.M32, box.M33) * 0.5f, light);
+        float far = Vector3.Dot(centre + a + b + c, light);
+
+        // The six corners that are neither nearest nor farthest, in order round the outline
+        // (each differs from the next by one edge), each slid along the light onto the far plane.
+        Span<Vector3> ring = stackalloc Vector3[6];
+        ring[0] = centre + a + b - c;
+        ring[1] = centre + a - b - c;
+        ring[2] = centre + a - b + c;
+        ring[3] = centre - a - b + c;
+        ring[4] = centre - a + b + c;
+        ring[5] = centre - a + b - c;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            corners[cornerCount + i] = ring[i] + (light * (far - Vector3.Dot(ring[i], light)));
+        }
+
+        bool reversed = SignedArea(corners[cornerCount], corners[cornerCount + 2], corners[cornerCount + 4], lightViewProjection) < 0f;
+        int at = indexCount;
+        for (int t = 1; t <= 4; t++)
+        {
+            indices[at++] = (ushort)cornerCount;
+            indices[at++] = (ushort)(cornerCount + (reversed ? t + 1 : t));
+            indices[at++] = (ushort)(cornerCount + (reversed ? t : t + 1));
+        }
+
+        cornerCount += 6;
+        indexCount += 12;
+    }
+
+    /// <summary>The corners waiting for the next draw (tests look at what a caster became).</summary>
+    internal ReadOnlySpan<Vector3> PendingCorners => corners.AsSpan(0, cornerCount);
+
+    /// <summary>The triangles waiting for the next draw, three corners each.</summary>
+    internal ReadOnlySpan<ushort> PendingIndices => indices.AsSpan(0, indexCount);
+
+    /// <summary>Twice the area of a triangle on the map, positive when it faces the side the pass keeps.</summary>
+    internal static float SignedArea(Vector3 a, Vector3 b, Vector3 c, in Matrix4x4 lightViewProjection)
+    {
+        Vector3 p = Vector3.Transform(a, lightViewProjection);
+        Vector3 q = Vector3.Transform(b, lightViewProjection);
+        Vector3 r = Vector3.Transform(c, lightViewProjection);
+        return ((q.X - p.X) * (r.Y - p.Y)) - ((r.X - p.X) * (q.Y - p.Y));
+    }
+
     /// <summary>Draws what was added with the shader and target in use, and starts an empty list.</summary>
     public void Flush()
     {
@@ -173,7 +248,28 @@ internal sealed unsafe class ShadowGeometry : IDisposable
             indices[i] = remap[source[i]];
         }
 
-        return new Outline(corners.ToArray(), indices);
+        return new Outline(corners.ToArray(), indices, IsBoundsBox(mesh, corners));
+    }
+
+    /// <summary>Whether the mesh is the box of its own bounds (8 corners, 12 triangles): its shadow is then exactly <see cref="AddBox"/>'s.</summary>
+    public bool IsBox(EngineMesh mesh) => OutlineOf(mesh).IsBox;
+
+    private static bool IsBoundsBox(EngineMesh mesh, List<Vector3> corners)
+    {
+        if (corners.Count != 8 || mesh.TriangleCount != 12)
+        {
+            return false;
+        }
+
+        foreach (Vector3 p in corners)
+        {
+            if ((p.X != mesh.BoundsMin.X && p.X != mesh.BoundsMax.X) || (p.Y != mesh.BoundsMin.Y && p.Y != mesh.BoundsMax.Y) || (p.Z != mesh.BoundsMin.Z && p.Z != mesh.BoundsMax.Z))
+            {
+                return false;
+            }
+        }
+
+        return new HashSet<Vector3>(corners).Count == 8;
     }
 
     private Outline OutlineOf(EngineMesh mesh)
@@ -213,5 +309,7 @@ internal sealed unsafe class ShadowGeometry : IDisposable
         return id;
     }
 
-    internal sealed record Outline(Vector3[] Corners, ushort[] Indices);
+    private static Vector3 Away(Vector3 edge, Vector3 light) => Vector3.Dot(edge, light) < 0f ? -edge : edge;
+
+    internal sealed record Outline(Vector3[] Corners, ushort[] Indices, bool IsBox);
 }

@@ -43,6 +43,22 @@ internal static partial class SystemGl
     });
 
     /// <summary>
+    /// Waits until the driver has drawn everything sent so far. False when it could not be asked
+    /// (the caller then carries on without waiting).
+    /// </summary>
+    public static bool Finish() => Try(static () =>
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            FinishWindows();
+        }
+        else
+        {
+            FinishLinux();
+        }
+    });
+
+    /// <summary>
     /// Makes a depth texture answer a shadow sampler: each read compares against the stored depth,
     /// and when <paramref name="filtered"/> the four nearest texels' answers are blended, which is
     /// percentage-closer filtering at the price of one read. False when it could not be set up.
@@ -147,6 +163,12 @@ internal static partial class SystemGl
             return false;
         }
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void FinishLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFinish")]
+    private static partial void FinishWindows();
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void FlushLinux();

@@ -23,6 +23,14 @@ public sealed class MeshRenderer : Behaviour, ISwapListMember
     [NotCopied]
     private int listIndex = -1;
 
+    // The transform's version when the renderer was last gathered, and the frame it last changed:
+    // a moving renderer that has held still a while casts into the kept shadow map (RenderScene).
+    [NotCopied]
+    internal int PoseVersionSeen = -1;
+
+    [NotCopied]
+    internal long PoseChangedFrame;
+
     int ISwapListMember.ListIndex
     {
         get => listIndex;

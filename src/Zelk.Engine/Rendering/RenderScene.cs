@@ -67,6 +67,12 @@ public sealed class RenderScene
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Frames a moving renderer must hold still before its shadow joins the kept map of the static
+    /// scenery (a prop at rest, a parked vehicle, a dropped weapon); it leaves at its first move.
+    /// </summary>
+    public int RestingFrames { get; set; } = 30;
+
     /// <summary>Radius round <see cref="ShadowCenter"/> inside which things cast shadows.</summary>
     public float ShadowDistance { get; set; } = 40f;
 
@@ -119,13 +125,14 @@ public sealed class RenderScene
         VisibleTriangles = 0;
         StaticShadowVersion = 17;
 
+        long frame = runtime.Time.FrameCount;
         SwapList<MeshRenderer> renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
             if (renderer.Mesh is { } mesh && renderer.Material is { } material)
             {
-                if (Add(mesh, material, renderer.Transform.LocalToWorld, renderer.CastShadows, renderer.IsStatic))
+                if (Add(mesh, material, renderer.Transform.LocalToWorld, renderer.CastShadows, renderer.IsStatic || Resting(renderer, frame)))
                 {
                     unchecked
                     {
@@ -149,6 +156,20 @@ public sealed class RenderScene
         Copy(world.Bars, bars);
         Copy(world.Labels, labels);
         Copy(world.Tracers, tracers);
+    }
+
+    // Whether a renderer that may move has stood still for the last RestingFrames frames.
+    private bool Resting(MeshRenderer renderer, long frame)
+    {
+        int version = renderer.Transform.Version;
+        if (version != renderer.PoseVersionSeen)
+        {
+            renderer.PoseVersionSeen = version;
+            renderer.PoseChangedFrame = frame;
+            return false;
+        }
+
+        return frame - renderer.PoseChangedFrame >= RestingFrames;
     }
 
     // True when a static caster was added to the shadow casters.

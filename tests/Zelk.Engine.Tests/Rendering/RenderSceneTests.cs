@@ -121,6 +121,57 @@ public sealed class RenderSceneTests
     }
 
     [Fact]
+    public void A_prop_that_holds_still_joins_the_kept_shadow_and_leaves_it_at_its_first_move()
+    {
+        var world = new TestWorld();
+        GameObject eye = world.Create("Camera");
+        eye.Transform.Position = new Vector3(0f, 10f, -20f);
+        eye.Transform.LookAt(Vector3.Zero);
+        eye.AddComponent<Camera>();
+        world.Create("Sun").AddComponent<DirectionalLight>().Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
+        GameObject barrel = world.Create("Barrel");
+        MeshRenderer renderer = barrel.AddComponent<MeshRenderer>();
+        renderer.Mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("Barrel");
+        renderer.Material = new Material("Wood", Color.FromHex("#8D6E63"));
+        var scene = new RenderScene { RestingFrames = 3 };
+
+        // Collected every frame as the renderer does: (kept, moving) casters after each frame.
+        (int Kept, int Moving) Next(Action? before = null)
+        {
+            before?.Invoke();
+            world.Frame(1);
+            scene.Collect(world.Runtime, 16f / 9f);
+            RenderBatch batch = scene.Opaque.Single();
+            return (batch.StaticShadowCasters.Length, batch.ShadowCasters.Length);
+        }
+
+        Assert.Equal((0, 1), Next());
+        Assert.Equal((0, 1), Next());
+        Assert.Equal((0, 1), Next());
+        long moving = scene.StaticShadowVersion;
+        Assert.Equal((1, 0), Next());
+        long resting = scene.StaticShadowVersion;
+        Assert.NotEqual(moving, resting);
+        Assert.Equal((1, 0), Next());
+        Assert.Equal(resting, scene.StaticShadowVersion);
+
+        // Pushed: it casts with the moving things at once and the kept shadow is drawn again without it.
+        Assert.Equal((0, 1), Next(() => barrel.Transform.Position += Vector3.UnitX));
+        Assert.NotEqual(resting, scene.StaticShadowVersion);
+
+        // A parent's move is the prop's move too.
+        GameObject cart = world.Create("Cart");
+        barrel.Transform.SetParent(cart.Transform, worldPositionStays: true);
+        for (int i = 0; i < 4; i++)
+        {
+            Next();
+        }
+
+        Assert.Equal((1, 0), Next());
+        Assert.Equal((0, 1), Next(() => cart.Transform.Position += Vector3.UnitZ));
+    }
+
+    [Fact]
     public void Every_shape_the_builder_makes_faces_outwards()
     {
         var builder = new MeshBuilder();
