@@ -62,20 +62,32 @@ public static class GameLauncher
     /// </summary>
     private static GameWindow? OpenEarly(GameOptions options, Task<string?> displayCheck)
     {
+        // What needs no display is done while the probe runs: the surface the settings ask for,
+        // and the window library loaded.
+        VideoSettings video;
+        try
+        {
+            video = new VideoSettings(SettingsStore.Peek(GameFolders.Resolve(options.DataDir, options.ConfigDir).ConfigDir));
+        }
+        catch (Exception exception) when (exception is GameFolderException or ArgumentException)
+        {
+            // Met again, and told, where the run makes its folders.
+            return null;
+        }
+
+        GameWindow.BeginLoadingLibrary();
         if (displayCheck.GetAwaiter().GetResult() is not null)
         {
             return null;
         }
 
+        // The first text laid out needs the font's metrics; its atlas is rasterised meanwhile.
+        Zelk.Desktop.Ui.UiFonts.PrefetchMetrics();
         try
         {
-            var video = new VideoSettings(SettingsStore.Peek(GameFolders.Resolve(options.DataDir, options.ConfigDir).ConfigDir));
-
-            // The first text laid out needs the font's metrics; its atlas is rasterised meanwhile.
-            Zelk.Desktop.Ui.UiFonts.PrefetchMetrics();
             return GameWindow.Open(DesktopOptions.DefaultTitle, video, options.FrameCap);
         }
-        catch (Exception exception) when (exception is GameFolderException or InvalidOperationException or ArgumentException)
+        catch (InvalidOperationException)
         {
             // Met again, and told, where the run opens its window.
             return null;

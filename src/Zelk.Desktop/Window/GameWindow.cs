@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.Settings;
@@ -16,6 +17,13 @@ internal sealed class GameWindow
         Msaa = msaa;
         VSync = vSync;
     }
+
+    /// <summary>
+    /// Loads Raylib's native library on a worker (tens of milliseconds the first time), before it
+    /// is known whether a window can open: loading it needs no display and calls nothing in it.
+    /// </summary>
+    public static void BeginLoadingLibrary() =>
+        Task.Run(static () => NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _));
 
     /// <summary>Whether the surface was asked for with 4x multisampling.</summary>
     public bool Msaa { get; }
