@@ -282,15 +282,8 @@ public static class JitterFloorRunner
         var positions = new Vector3[soldiers];
         for (int i = 0; i < soldiers; i++)
         {
-            GameObject soldier = runtime.CreateObject("Soldier");
-            soldier.SetActive(false);
-            soldier.Transform.Position = Spawn(i, soldiers);
-            CapsuleCollider capsule = soldier.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.35f;
-            capsule.Height = 1.8f;
-            RigidBody body = soldier.AddComponent<RigidBody>();
-            body.Mass = 70f;
-            body.FreezeRotation = true;
+            RigidBody body = PhysicsCrowdBench.Soldier(runtime, Spawn(i, soldiers));
+            GameObject soldier = body.GameObject;
             Soldier steer = soldier.AddComponent<Soldier>();
             steer.Body = body;
             steer.Index = i;
