@@ -372,6 +372,11 @@ public static class GameLauncher
             writer.WriteLine("skip-splash");
         }
 
+        if (!options.Headless)
+        {
+            writer.WriteLine("played-in-window");
+        }
+
         runtime.AddSystem(new InputRecorder(writer, typeof(Input.HostKeys)));
         return writer;
     }
