@@ -26,6 +26,21 @@ public static class PhysicsCrowdBench
         }
     }
 
+    /// <summary>A soldier's body as the battle makes it: a rotation-locked 70 kg capsule, left switched off for the caller to finish.</summary>
+    internal static RigidBody Soldier(Runtime runtime, Vector3 position)
+    {
+        GameObject soldier = runtime.CreateObject("Soldier");
+        soldier.SetActive(false);
+        soldier.Transform.Position = position;
+        CapsuleCollider capsule = soldier.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        RigidBody body = soldier.AddComponent<RigidBody>();
+        body.Mass = 70f;
+        body.FreezeRotation = true;
+        return body;
+    }
+
     public static int Run(int bodies)
     {
         var runtime = new Runtime(1);
@@ -43,17 +58,9 @@ public static class PhysicsCrowdBench
         int side = (int)MathF.Ceiling(MathF.Sqrt(bodies));
         for (int i = 0; i < bodies; i++)
         {
-            GameObject soldier = runtime.CreateObject("Soldier");
-            soldier.SetActive(false);
-            soldier.Transform.Position = new Vector3(((i % side) - (side / 2f)) * 1.5f, 0.9f, ((i / side) - (side / 2f)) * 1.5f);
-            CapsuleCollider capsule = soldier.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.35f;
-            capsule.Height = 1.8f;
-            RigidBody body = soldier.AddComponent<RigidBody>();
-            body.Mass = 70f;
-            body.FreezeRotation = true;
-            soldier.AddComponent<Charger>().Body = body;
-            soldier.SetActive(true);
+            RigidBody body = Soldier(runtime, new Vector3(((i % side) - (side / 2f)) * 1.5f, 0.9f, ((i / side) - (side / 2f)) * 1.5f));
+            body.GameObject.AddComponent<Charger>().Body = body;
+            body.GameObject.SetActive(true);
         }
 
         // JIT tiering makes the first few hundred steps slow; the game runs a hidden warm-up too.

@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// "frames" runs the whole-frame runner (quick, prints each goal with its ratio); "physics [N]" steps a crowd of N capsules,
-    /// "save" times saves against a bare loop, "ui" the UI and sound runner, "vehicles [runs]" a battle with the tank and two wandering cars against the bare battle; anything
+    /// "save" times saves against a bare loop, "ui" the UI and sound runner, "floor [N] [steps]" the battle's crowd in a bare Jitter2 world against ours, "vehicles [runs]" a battle with the tank and two wandering cars against the bare battle; anything
     /// else goes to BenchmarkDotNet, e.g. "--filter *UpdateHook*" or "--list flat".
     /// </summary>
     public static int Main(string[] args)
@@ -49,6 +49,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle")
         {
             return Battle.BattleRunner.Run(args.Skip(1).ToArray());
+        }
+
+        if (args.Length > 0 && args[0] == "floor")
+        {
+            return Battle.JitterFloorRunner.Run(args.Skip(1).ToArray());
         }
 
         if (args.Length > 0 && args[0] == "vehicles")

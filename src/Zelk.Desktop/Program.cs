@@ -1,6 +1,7 @@
 using Zelk.Desktop.Launch;
 using Zelk.Desktop.Window;
 using Zelk.Game.Content.Definitions;
+using Zelk.Game.Progress;
 
 namespace Zelk.Desktop;
 
@@ -20,6 +21,7 @@ public static class Program
         if (!args.Any(a => a is "--help" or "-h" or "-?" or "--version" or "--check-data"))
         {
             GameDefinitions.BeginLoading();
+            SaveSystem.BeginPreparing();
         }
 
         try

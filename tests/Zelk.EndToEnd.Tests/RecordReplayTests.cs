@@ -44,6 +44,7 @@ public class RecordReplayTests
         string[] head = File.ReadLines(recording).Take(3).ToArray();
         Assert.Equal(["seed 7", "match vs100:1"], head[1..]);
         Assert.Contains("pad down LeftStick", File.ReadLines(recording));
+        Assert.Contains("played-in-window", File.ReadLines(recording));
 
         // The bug report is one file: no flags but where to put things.
         string replayReport = game.PathIn("replay.jsonl");

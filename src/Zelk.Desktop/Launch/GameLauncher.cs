@@ -70,6 +70,9 @@ public static class GameLauncher
         try
         {
             var video = new VideoSettings(SettingsStore.Peek(GameFolders.Resolve(options.DataDir, options.ConfigDir).ConfigDir));
+
+            // The first text laid out needs the font's metrics; its atlas is rasterised meanwhile.
+            Zelk.Desktop.Ui.UiFonts.PrefetchMetrics();
             return GameWindow.Open(DesktopOptions.DefaultTitle, video, options.FrameCap);
         }
         catch (Exception exception) when (exception is GameFolderException or InvalidOperationException or ArgumentException)
@@ -355,6 +358,11 @@ public static class GameLauncher
         if (options.SkipSplash)
         {
             writer.WriteLine("skip-splash");
+        }
+
+        if (!options.Headless)
+        {
+            writer.WriteLine("played-in-window");
         }
 
         runtime.AddSystem(new InputRecorder(writer, typeof(Input.HostKeys)));

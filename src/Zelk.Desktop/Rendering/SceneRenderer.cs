@@ -550,12 +550,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.CheckRenderBatchLimit(28);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
-            Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor));
-            Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor));
-            Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor));
+            float opacity = Math.Clamp(bar.Opacity, 0f, 1f);
+            Quad(x - border, y - border, w + (2f * border), h + (2f * border), z, ToRaylib(bar.BackColor, opacity));
+            Quad(x, y, w * trail, h, z, ToRaylib(bar.TrailColor, opacity));
+            Quad(x, y, w * fill, h, z, ToRaylib(bar.FillColor, opacity));
             if (bar.Marker != BarMarker.None)
             {
-                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor));
+                Marker(bar.Marker, new Vector2(at2.X, y - border - (7f * scale)), 5f * scale, z, ToRaylib(bar.FillColor, opacity), opacity);
             }
 
             Rlgl.End();
@@ -671,9 +672,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Friend and foe by shape as well as colour: a chevron pointing down at an ally, a diamond over a
     // foe, each over a dark copy a little bigger (as quads at the bar's depth, inside its batch).
-    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color)
+    private static void Marker(BarMarker marker, Vector2 centre, float size, float z, RaylibColor color, float opacity)
     {
-        var dark = new RaylibColor(0, 0, 0, 200);
+        var dark = new RaylibColor(0, 0, 0, (int)(200 * opacity));
         float outline = MathF.Max(1f, size * 0.3f);
         if (marker == BarMarker.Diamond)
         {
@@ -829,6 +830,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static RaylibColor ToRaylib(EngineColor color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    private static RaylibColor ToRaylib(EngineColor color, float opacity) =>
+        opacity >= 1f ? ToRaylib(color) : new(color.R8, color.G8, color.B8, (byte)MathF.Round(color.A8 * opacity));
 
     private readonly struct Locations(Shader shader)
     {

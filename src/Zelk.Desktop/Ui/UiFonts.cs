@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Zelk.Engine.Diagnostics;
 using Zelk.Engine.UI;
+using Image = Raylib_cs.Image;
 
 namespace Zelk.Desktop.Ui;
 
@@ -8,12 +9,19 @@ namespace Zelk.Desktop.Ui;
 /// The TTF faces for UI text, found on the system (DejaVu, Liberation, Noto...), with Raylib's
 /// built-in font as the last fallback. Each face is rasterised at a few sizes on demand, so
 /// text is drawn from an atlas close to its on-screen size and stays crisp. Also the real
-/// glyph metrics for layout.
+/// glyph metrics for layout. Rasterising is plain CPU work that can run on a worker ahead of need
+/// (<see cref="PrefetchMetrics"/>); only the upload is the drawing thread's.
 /// </summary>
 internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     private static readonly int[] Buckets = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160];
     private const int MetricsSize = 96;
+
+    // As Raylib's own TTF loading pads each glyph in its atlas.
+    private const int GlyphPadding = 4;
+
+    // The regular face's metrics atlas, begun before the window opened (see PrefetchMetrics).
+    private static (string Path, Task<Rasterised?> Task)? earlyMetrics;
 
     private static readonly string[] RegularCandidates =
     [
@@ -37,7 +45,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     ];
 
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x2026).Append(0x2013).Append(0x2014).ToArray();
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x2026).Append(0x2013).Append(0x2014).ToArray();
 
     private readonly Face regular;
     private readonly Face bold;
@@ -65,6 +73,20 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     /// <summary>The atlas to draw text of this pixel size from, and the size it was rasterised at.</summary>
     public Font AtlasFor(UiFont font, float pixelSize) => FaceOf(font).Atlas(pixelSize);
 
+    /// <summary>
+    /// Starts rasterising the regular face's metrics atlas on a worker, before there is a window:
+    /// the first text laid out needs it. The faces made afterwards take it over.
+    /// </summary>
+    public static void PrefetchMetrics()
+    {
+        if (earlyMetrics is null && FindFile(RegularCandidates) is { } path)
+        {
+            // Raylib says more than warnings while it has not been told otherwise.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            earlyMetrics = (path, Task.Run(() => Rasterise(File.ReadAllBytes(path), MetricsSize)));
+        }
+    }
+
     public void Dispose()
     {
         regular.Dispose();
@@ -75,13 +97,93 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private static string? FindFile(string[] candidates) => candidates.FirstOrDefault(File.Exists);
 
-    private sealed class Face(string? path) : IDisposable
+    /// <summary>
+    /// The CPU half of Raylib's TTF loading, safe on any thread: every glyph rasterised at
+    /// <paramref name="size"/> and packed into one atlas image, each glyph's own image cut from it.
+    /// Null when the file holds no usable face.
+    /// </summary>
+    private static Rasterised? Rasterise(byte[] file, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            // Drawing text into images wants the glyphs with alpha, as the atlas has them.
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new Rasterised(size, glyphs, recs, atlas);
+    }
+
+    /// <summary>The GPU half, on the drawing thread: the atlas becomes a texture and the font owns the glyphs.</summary>
+    private static Font Upload(Rasterised made)
+    {
+        var font = new Font
+        {
+            BaseSize = made.Size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = made.Glyphs,
+            Recs = made.Recs,
+            Texture = Raylib.LoadTextureFromImage(made.Atlas),
+        };
+        Raylib.UnloadImage(made.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private sealed class Rasterised(int size, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public int Size { get; } = size;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Image Atlas { get; } = atlas;
+
+        /// <summary>Frees an atlas that was never uploaded.</summary>
+        public void Free()
+        {
+            Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
+    }
+
+    private sealed class Face : IDisposable
     {
         private readonly Dictionary<int, Font> atlases = new();
+        // Atlases being rasterised on a worker, taken over when first needed.
+        private readonly Dictionary<int, Task<Rasterised?>> pending = new();
         private readonly float[] advances = new float[256];
+        private byte[]? file;
         private bool metricsReady;
 
-        public string? Path { get; } = path;
+        public Face(string? path)
+        {
+            Path = path;
+            if (path is not null && earlyMetrics is { } early && early.Path == path)
+            {
+                earlyMetrics = null;
+                pending[MetricsSize] = early.Task;
+            }
+        }
+
+        public string? Path { get; }
 
         public float Advance(char c)
         {
@@ -106,28 +208,20 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                 return Raylib.GetFontDefault();
             }
 
-            int bucket = Buckets[^1];
-            foreach (int size in Buckets)
-            {
-                if (size >= pixelSize - 0.5f)
-                {
-                    bucket = size;
-                    break;
-                }
-            }
-
+            int bucket = BucketFor(pixelSize);
             if (!atlases.TryGetValue(bucket, out Font font))
             {
-                font = Raylib.LoadFontEx(Path, bucket, Codepoints, Codepoints.Length);
-                if (font.GlyphCount == 0)
+                Rasterised? made;
+                if (pending.Remove(bucket, out Task<Rasterised?>? ahead))
                 {
-                    font = Raylib.GetFontDefault();
+                    made = ahead.GetAwaiter().GetResult();
                 }
                 else
                 {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    made = Rasterise(File(), bucket);
                 }
 
+                font = made is null ? Raylib.GetFontDefault() : Upload(made);
                 atlases[bucket] = font;
             }
 
@@ -136,6 +230,12 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
         public void Dispose()
         {
+            foreach (Task<Rasterised?> ahead in pending.Values)
+            {
+                ahead.GetAwaiter().GetResult()?.Free();
+            }
+
+            pending.Clear();
             Font fallback = Raylib.GetFontDefault();
             foreach (Font font in atlases.Values)
             {
@@ -157,6 +257,21 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                 advances[c] = c < 32 ? 0f : GlyphAdvance(font, (char)c) * MetricsSize / font.BaseSize;
             }
         }
+
+        private static int BucketFor(float pixelSize)
+        {
+            foreach (int size in Buckets)
+            {
+                if (size >= pixelSize - 0.5f)
+                {
+                    return size;
+                }
+            }
+
+            return Buckets[^1];
+        }
+
+        private byte[] File() => file ??= System.IO.File.ReadAllBytes(Path!);
 
         private static float GlyphAdvance(Font font, char c)
         {

@@ -12,4 +12,11 @@ public static class InputReplay
     /// </summary>
     public static bool FramesMustRepeat(Runtime runtime) =>
         runtime.GetSystem<InputRecorder>() is not null || runtime.GetSystem<ScriptRunner>() is { IsRecording: true };
+
+    /// <summary>
+    /// Whether a run without a window replays one played in the window: what the window left to
+    /// the player (closing a finished ad) waits for the recorded click instead of happening by itself.
+    /// </summary>
+    public static bool ReplaysWindowRun(Runtime runtime) =>
+        runtime.Headless && runtime.GetSystem<ScriptRunner>() is { PlayedInWindow: true };
 }

@@ -34,6 +34,9 @@ public enum ScriptVerb
     /// <summary>A recording's header: the run skipped the splash (--skip-splash).</summary>
     SkipSplash,
 
+    /// <summary>A recording's header: the run was played in the window (a headless replay then waits for the clicks the player gave).</summary>
+    PlayedInWindow,
+
     /// <summary>Ends one recorded frame's input and says how long that frame lasted.</summary>
     Frame,
 

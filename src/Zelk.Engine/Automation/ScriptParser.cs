@@ -29,7 +29,7 @@ public sealed class ScriptParseException(string file, int line, string problem)
 /// window 800 600      # resize the window (ignored headless)
 /// quit [exit code]
 /// </code>
-/// A recording (--record) adds: "seed N", "match MODE", "scene NAME" and "skip-splash" at its head
+/// A recording (--record) adds: "seed N", "match MODE", "scene NAME", "skip-splash" and "played-in-window" at its head
 /// (used when the command line gives none), "frame SECONDS" closing each frame's input with that frame's exact length (the
 /// replay steps the same clock), "wheel STEPS" and "screen WIDTH HEIGHT", the gamepad
 /// ("pad connect", "pad disconnect", "pad down A", "pad up A", "pad axis RightTrigger 0.5") and
@@ -248,6 +248,9 @@ public static class ScriptParser
             case "skip-splash":
                 Expect(words, 1, Fail, "skip-splash");
                 return new ScriptCommand(ScriptVerb.SkipSplash, line);
+            case "played-in-window":
+                Expect(words, 1, Fail, "played-in-window");
+                return new ScriptCommand(ScriptVerb.PlayedInWindow, line);
             case "frame":
                 if (words.Length != 2)
                 {

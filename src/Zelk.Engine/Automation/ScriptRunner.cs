@@ -26,7 +26,11 @@ public sealed class ScriptRunner : RuntimeSystem
         this.commands = commands;
         this.capture = capture;
         IsRecording = commands.Any(c => c.Verb == ScriptVerb.Frame);
+        PlayedInWindow = commands.Any(c => c.Verb == ScriptVerb.PlayedInWindow);
     }
+
+    /// <summary>Whether the script is a recording made in the window.</summary>
+    public bool PlayedInWindow { get; }
 
     /// <summary>Whether the script is a recording: it gives its frames' lengths.</summary>
     public bool IsRecording { get; }
@@ -105,7 +109,7 @@ public sealed class ScriptRunner : RuntimeSystem
                 case ScriptVerb.Frame:
                     return commands[i].Seconds;
                 case ScriptVerb.KeyDown or ScriptVerb.KeyUp or ScriptVerb.MouseDown or ScriptVerb.MouseUp or ScriptVerb.PointerMove
-                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match or ScriptVerb.Scene or ScriptVerb.SkipSplash
+                    or ScriptVerb.Wheel or ScriptVerb.Screen or ScriptVerb.Seed or ScriptVerb.Match or ScriptVerb.Scene or ScriptVerb.SkipSplash or ScriptVerb.PlayedInWindow
                     or ScriptVerb.PadConnect or ScriptVerb.PadDisconnect or ScriptVerb.PadDown or ScriptVerb.PadUp or ScriptVerb.PadAxis
                     or ScriptVerb.Focus:
                     continue;

@@ -51,6 +51,34 @@ public sealed class WorldBar : Behaviour, ISwapListMember
     /// <summary>The shape over the bar (none by default), in <see cref="FillColor"/> with a dark outline.</summary>
     public BarMarker Marker;
 
+    /// <summary>How much of the whole bar shows, 0 to 1: the colours' own opacity times this.</summary>
+    public float Opacity = 1f;
+
+    /// <summary>
+    /// Fades the full bars (no loss, no trail) farther than <paramref name="nearDistance"/> from
+    /// <paramref name="focus"/> towards <paramref name="fadedOpacity"/> and the near ones back to
+    /// full, by <paramref name="step"/> of opacity; a bar that is not full shows in full at once.
+    /// Without a focus every bar shows in full.
+    /// </summary>
+    public static void FadeFullBarsAway(Runtime runtime, Vector3? focus, float nearDistance, float fadedOpacity, float step)
+    {
+        SwapList<WorldBar> bars = RenderWorld.Of(runtime).Bars;
+        float nearSquared = nearDistance * nearDistance;
+        for (int i = 0; i < bars.Count; i++)
+        {
+            WorldBar bar = bars[i];
+            if (bar.Fill < 1f || bar.Trail > 1f || focus is not { } at)
+            {
+                bar.Opacity = 1f;
+                continue;
+            }
+
+            bar.Opacity = Vector3.DistanceSquared(bar.HangPoint, at) <= nearSquared
+                ? MathF.Min(1f, bar.Opacity + step)
+                : MathF.Max(fadedOpacity, bar.Opacity - step);
+        }
+    }
+
     [NotCopied]
     private int listIndex = -1;
 

@@ -32,13 +32,30 @@ public sealed class SoundBank
     }
 
     /// <summary>
+    /// Every sound at the length it renders to, all silence: a run without a window plays nothing,
+    /// and a clip's length (how long a source plays it) is all the game can see of it.
+    /// </summary>
+    public static SoundBank Silent()
+    {
+        ESoundName[] names = Enum.GetValues<ESoundName>();
+        var clips = new AudioClip[names.Length];
+        foreach (ESoundName name in names)
+        {
+            clips[(int)name] = Render(name, silent: true);
+        }
+
+        return new SoundBank(clips);
+    }
+
+    /// <summary>
     /// Renders every sound a step at a time for a loading screen, yielding the share done after
     /// each step and handing the bank to <paramref name="done"/> at the end. With
     /// <paramref name="inBackground"/> the sounds render side by side on worker threads while the
     /// steps report how many are ready; without it each step renders one sound on the caller's
-    /// thread, so a headless run takes the same frames every time.
+    /// thread, so a headless run takes the same frames every time. <paramref name="silent"/> makes
+    /// each step's sound as <see cref="Silent"/> does, in the same steps.
     /// </summary>
-    public static IEnumerable<float> SynthesizeInSteps(bool inBackground, Action<SoundBank> done)
+    public static IEnumerable<float> SynthesizeInSteps(bool inBackground, Action<SoundBank> done, bool silent = false)
     {
         ESoundName[] names = Enum.GetValues<ESoundName>();
         var clips = new AudioClip[names.Length];
@@ -61,7 +78,7 @@ public sealed class SoundBank
         {
             for (int i = 0; i < names.Length; i++)
             {
-                clips[(int)names[i]] = Render(names[i]);
+                clips[(int)names[i]] = Render(names[i], silent);
                 yield return (i + 1) / (float)names.Length;
             }
         }
@@ -70,8 +87,13 @@ public sealed class SoundBank
         yield return 1f;
     }
 
-    private static AudioClip Render(ESoundName name) =>
-        IsMusic(name) ? Synthesizer.Render(MusicRecipes.For(name)) : Synthesizer.Render(EffectRecipes.For(name));
+    private static AudioClip Render(ESoundName name, bool silent = false) => (IsMusic(name), silent) switch
+    {
+        (true, false) => Synthesizer.Render(MusicRecipes.For(name)),
+        (true, true) => Synthesizer.Silent(MusicRecipes.For(name)),
+        (false, false) => Synthesizer.Render(EffectRecipes.For(name)),
+        (false, true) => Synthesizer.Silent(EffectRecipes.For(name)),
+    };
 
     public AudioClip this[ESoundName name] => clips[(int)name];
 

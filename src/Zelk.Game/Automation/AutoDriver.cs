@@ -93,7 +93,8 @@ public sealed class AutoDriver : RuntimeSystem
         {
             case Phase.OnFoot:
                 untilRide -= dt;
-                if (untilRide <= 0f && vehicle is not null && !drive.IsDriving)
+                // In Survival the hero stays by the castle: a ride would take him off after the enemies.
+                if (untilRide <= 0f && vehicle is not null && !drive.IsDriving && ZelkGameManager.GameMode != GameMode.Survival)
                 {
                     Rides++;
                     Enter(Phase.Approaching);

@@ -31,6 +31,11 @@ public sealed class AutoPlayer : RuntimeSystem
     /// <summary>The player fires at targets within this distance, metres.</summary>
     public float FireRange = 24f;
 
+    /// <summary>In Survival: how far from the castle's middle the hero goes, and where he stands (metres from it towards the fight, outside its walls).</summary>
+    public float CastleLeash = 20f;
+
+    public float CastlePost = 13f;
+
     /// <summary>Half the field's width and its length the player stays inside, metres.</summary>
     public float FieldHalfWidth = 20f;
 
@@ -98,7 +103,10 @@ public sealed class AutoPlayer : RuntimeSystem
         released = false;
         float dt = runtime.Time.UnscaledDeltaTime;
         SpawnGameController? spawn = match;
-        Transform? target = spawn?.GetEnemy(hero.Transform.Position);
+
+        // In Survival the enemy that matters is the one nearest the castle, not the hero.
+        Transform? castle = DefendedCastle(manager);
+        Transform? target = spawn?.GetEnemy(castle?.Position ?? hero.Transform.Position);
 
         // A full-screen ad holds the battle still: the air strike's video only when no enemy is near.
         bool calm = target is null || Vector3.Distance(target.Position, hero.Transform.Position) > CalmDistance;
@@ -117,7 +125,7 @@ public sealed class AutoPlayer : RuntimeSystem
         if (decideIn <= 0f)
         {
             decideIn = 0.2f;
-            Decide(runtime, hero, spawn, target);
+            Decide(runtime, hero, spawn, target, castle);
         }
 
         Aim(runtime, input, target);
@@ -126,7 +134,7 @@ public sealed class AutoPlayer : RuntimeSystem
         ReportEnd(runtime, hero);
     }
 
-    private void Decide(Runtime runtime, ThirdPersonController hero, SpawnGameController? spawn, Transform? target)
+    private void Decide(Runtime runtime, ThirdPersonController hero, SpawnGameController? spawn, Transform? target, Transform? castle)
     {
         Vector3 at = hero.Transform.Position;
         Vector3 away = Vector3.Zero;
@@ -174,6 +182,22 @@ public sealed class AutoPlayer : RuntimeSystem
 
             Vector3 toTarget = target is null ? Vector3.UnitZ : MathEx(Flat(target.Position - at));
             wanted = new Vector3(toTarget.Z, 0f, -toTarget.X) * (0.5f * strafe);
+        }
+
+        if (castle is not null)
+        {
+            // Defending: never a step that leaves the castle's reach; outside it, back to a post
+            // between the castle and the fight.
+            Vector3 fromCastle = Flat(at - castle.Position);
+            Vector3 step = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) * 2f : Vector3.Zero;
+            if ((fromCastle + step).Length() > CastleLeash)
+            {
+                Vector3 towardsFight = target is null ? Vector3.UnitZ : MathEx(Flat(target.Position - castle.Position));
+                Vector3 post = castle.Position + (towardsFight * CastlePost);
+                Vector3 back = Flat(post - at);
+                wanted = back.Length() > 0.5f ? Vector3.Normalize(back) : Vector3.Zero;
+                run = back.Length() > 4f;
+            }
         }
 
         // Stay on the field: push back in from its edges.
@@ -330,6 +354,10 @@ public sealed class AutoPlayer : RuntimeSystem
             ("hero_health", Math.Round(hero?.Health?.CurrentHealth ?? 0f, 1)),
             ("hero_max_health", Math.Round(hero?.Health?.MaxHealth ?? 0f, 1)));
     }
+
+    // The castle of a Survival match, which the built-in player stays by; none in Vs100.
+    private static Transform? DefendedCastle(ZelkGameManager manager) =>
+        ZelkGameManager.GameMode == GameMode.Survival && manager.Castle is { IsAlive: true } castle && castle.GameObject.ActiveInHierarchy ? castle : null;
 
     private static bool Scripted(Runtime runtime) => runtime.GetSystem<Engine.Automation.ScriptRunner>() is not null;
 

@@ -30,6 +30,23 @@ public static class SaveSystem
 
     private static SaveStore Store => GameRun.Current.Save;
 
+    /// <summary>
+    /// Works out on a worker how a player record is written and read: the serializer builds that
+    /// from reflection on first use (about 100 ms), and the first frame's load or save of the record
+    /// then finds it made. Changes nothing that is written or read.
+    /// </summary>
+    public static void BeginPreparing() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = RecordSerializer.Options.GetTypeInfo(typeof(PlayerData));
+        }
+        catch (Exception)
+        {
+            // The first save or load meets the same problem and reports it.
+        }
+    });
+
     /// <inheritdoc cref="SaveStore.SavePlayer"/>
     public static void SavePlayer(PlayerData playerData) => Store.SavePlayer(playerData);
 

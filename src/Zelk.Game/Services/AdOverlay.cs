@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelk.Engine.Core;
+using Zelk.Engine.Automation;
 using Zelk.Engine.Rendering;
 using Zelk.Engine.UI;
 
@@ -22,8 +23,11 @@ public sealed class AdOverlay : Behaviour
     public Text? CloseLabel;
     public Image? BannerStrip;
 
-    /// <summary>Ads end by themselves after their length (headless runs, the built-in player).</summary>
+    /// <summary>Ads end by themselves after their length (runs without a window).</summary>
     public bool AutoClose;
+
+    /// <summary>Without a window nobody closes a finished ad, unless the run replays one played in the window: there the recorded click does.</summary>
+    public static bool ClosesByItself(Runtime runtime) => runtime.Headless && !InputReplay.ReplaysWindowRun(runtime);
 
     private AdFormat format;
     private float length;
@@ -134,7 +138,7 @@ public sealed class AdOverlay : Behaviour
 
         elapsed = Math.Min(length, elapsed + Time.UnscaledDeltaTime);
         Refresh();
-        if (elapsed >= length && (AutoClose || Runtime.Headless))
+        if (elapsed >= length && (AutoClose || ClosesByItself(Runtime)))
         {
             Close();
         }

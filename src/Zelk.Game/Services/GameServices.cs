@@ -34,7 +34,7 @@ public static class GameServices
         LocalAdNetwork network = root.AddComponent<LocalAdNetwork>();
         network.Settings = AdNetworkSettings.Load(runtime);
         network.Overlay = AdOverlay.Build(canvas);
-        network.Overlay.AutoClose = runtime.Headless;
+        network.Overlay.AutoClose = AdOverlay.ClosesByItself(runtime);
 
         AdsApplovinManager manager = root.AddComponent<AdsApplovinManager>();
         manager.Network = network;

@@ -8,6 +8,7 @@ using EngineColor = Zelk.Engine.Rendering.Color;
 namespace Zelk.Desktop.Tests.Rendering;
 
 /// <summary>The real renderer into an off-screen picture: what a player would see of bars and labels over soldiers.</summary>
+[Collection(WindowTests.Name)]
 public sealed class WorldBarDepthTests
 {
     private const int Width = 320;

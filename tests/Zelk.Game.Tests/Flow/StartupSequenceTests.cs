@@ -113,4 +113,24 @@ public sealed class StartupSequenceTests
 
         Assert.Equal(bank![ESoundName.coin].Samples, threaded![ESoundName.coin].Samples);
     }
+
+    [Fact]
+    public void A_run_without_a_window_gets_every_sound_at_its_rendered_length_in_silence_and_in_as_many_steps()
+    {
+        SoundBank rendered = SoundBank.Synthesize();
+        SoundBank? stepped = null;
+        int steps = SoundBank.SynthesizeInSteps(inBackground: false, b => stepped = b, silent: true).Count();
+
+        Assert.Equal(Enum.GetValues<ESoundName>().Length + 1, steps);
+        foreach (SoundBank silent in new[] { SoundBank.Silent(), stepped! })
+        {
+            Assert.All(Enum.GetValues<ESoundName>(), name =>
+            {
+                Assert.Equal(rendered[name].Samples.Length, silent[name].Samples.Length);
+                Assert.Equal(rendered[name].SampleRate, silent[name].SampleRate);
+                Assert.Equal(rendered[name].Name, silent[name].Name);
+                Assert.DoesNotContain(silent[name].Samples, sample => sample != 0);
+            });
+        }
+    }
 }

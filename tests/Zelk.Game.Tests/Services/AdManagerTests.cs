@@ -1,3 +1,4 @@
+using Zelk.Engine.Automation;
 using Zelk.Game.Services;
 using Zelk.Game.Tests.Support;
 
@@ -70,6 +71,23 @@ public sealed class AdManagerTests : IDisposable
         game.Log.AssertLogged(Engine.Diagnostics.LogLevel.Info, "Ad not ready");
         game.RunUntil(game.Runtime.Time.TimeSinceStart + 20);
         Assert.Equal(2, outcomes.Count);
+    }
+
+    [Fact]
+    public void Replaying_a_window_run_without_a_window_a_finished_video_waits_for_the_recorded_close()
+    {
+        game.Runtime.AddSystem(new ScriptRunner(ScriptParser.Parse("played-in-window\n"), new HeadlessCapture(game.Runtime)));
+        game.Start();
+        game.RunUntil(2);
+        var outcomes = new List<string>();
+        Assert.True(game.Manager.ShowReward(() => outcomes.Add("done"), () => outcomes.Add("failed")));
+        game.RunUntil(game.Runtime.Time.TimeSinceStart + game.Network.Settings.RewardedSeconds + 1);
+        Assert.Empty(outcomes);
+        Assert.True(game.Network.Overlay!.IsShowingCard);
+
+        game.Network.Overlay.Close();
+        game.Host.StepFrames(2);
+        Assert.Equal(["done"], outcomes);
     }
 
     [Theory]

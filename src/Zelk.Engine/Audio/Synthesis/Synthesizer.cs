@@ -15,7 +15,7 @@ public static class Synthesizer
 
     public static AudioClip Render(SoundRecipe recipe, int sampleRate = EffectSampleRate)
     {
-        int length = Math.Max(1, (int)MathF.Ceiling(recipe.Length * sampleRate));
+        int length = SampleCount(recipe, sampleRate);
         var buffer = new float[length];
         uint noise = Seed(recipe.Name);
         foreach (Tone tone in recipe.Tones)
@@ -36,10 +36,25 @@ public static class Synthesizer
         return AudioClip.FromFloats(recipe.Name, sampleRate, buffer);
     }
 
+    /// <summary>
+    /// The sound as long as <see cref="Render(SoundRecipe, int)"/> makes it, all silence: for a run
+    /// that plays nothing, where only a clip's length can matter to the game.
+    /// </summary>
+    public static AudioClip Silent(SoundRecipe recipe, int sampleRate = EffectSampleRate) =>
+        new(recipe.Name, sampleRate, new short[SampleCount(recipe, sampleRate)]);
+
+    /// <summary>One loop of the piece as long as <see cref="Render(MusicRecipe, int)"/> makes it, all silence.</summary>
+    public static AudioClip Silent(MusicRecipe recipe, int sampleRate = MusicSampleRate) =>
+        new(recipe.Name, sampleRate, new short[SampleCount(recipe, sampleRate)]);
+
+    private static int SampleCount(SoundRecipe recipe, int sampleRate) => Math.Max(1, (int)MathF.Ceiling(recipe.Length * sampleRate));
+
+    private static int SampleCount(MusicRecipe recipe, int sampleRate) => Math.Max(1, (int)MathF.Round(recipe.Length * sampleRate));
+
     /// <summary>Renders one loop of the piece; note tails wrap round to its start so the loop is seamless.</summary>
     public static AudioClip Render(MusicRecipe recipe, int sampleRate = MusicSampleRate)
     {
-        int length = Math.Max(1, (int)MathF.Round(recipe.Length * sampleRate));
+        int length = SampleCount(recipe, sampleRate);
         var buffer = new float[length];
         uint noise = Seed(recipe.Name);
         float step = recipe.StepSeconds;

@@ -92,6 +92,7 @@ public static class BattleSetup
         spawn.legMaterials = [Palette.EnemyLegs, Palette.PlayerLegs];
         spawn.barColors = [SoldierTemplates.EnemyBarColor, SoldierTemplates.AllyBarColor];
         spawn.DamageNumbers = ModelParts.Marker(runtime, "DamageNumbers", root, Vector3.Zero).AddComponent<DamageNumbers>();
+        spawn.GameObject.AddComponent<HealthBarFade>();
 
         GameObject templates = ModelParts.Marker(runtime, "Templates", root, Vector3.Zero);
         templates.SetActive(false);

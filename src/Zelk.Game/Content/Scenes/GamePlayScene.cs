@@ -42,18 +42,34 @@ public static class GamePlayScene
 {
     private static SoundBank? sounds;
 
+    // A run without a window hears nothing: its sounds keep their lengths and skip their rendering.
+    private static SoundBank? silentSounds;
+
     /// <summary>The scene with its preparation: the game's sounds are synthesised once per run, before the first load.</summary>
     public static SceneDefinition Definition { get; } = new(GameScenes.GamePlay, Build, Prepare);
 
     // The loading screen's progress bar follows these steps; the sounds are most of the work.
     private static IEnumerable<float> Prepare(Runtime runtime)
     {
-        if (MusicManager.Instance is null && sounds is null)
+        bool headless = runtime.Headless;
+        void Keep(SoundBank bank)
+        {
+            if (headless)
+            {
+                silentSounds = bank;
+            }
+            else
+            {
+                sounds = bank;
+            }
+        }
+
+        if (MusicManager.Instance is null && (headless ? silentSounds : sounds) is null)
         {
             // In the background the loading lasts as many frames as the machine's load makes it:
             // a run being recorded, or a recording played back, loads in the same frames every time.
-            bool inBackground = !runtime.Headless && !InputReplay.FramesMustRepeat(runtime);
-            foreach (float done in SoundBank.SynthesizeInSteps(inBackground, bank => sounds = bank))
+            bool inBackground = !headless && !InputReplay.FramesMustRepeat(runtime);
+            foreach (float done in SoundBank.SynthesizeInSteps(inBackground, Keep, silent: headless))
             {
                 yield return done;
             }
@@ -89,7 +105,7 @@ public static class GamePlayScene
 
         if (MusicManager.Instance is null)
         {
-            MusicManager.Create(runtime, sounds ??= SoundBank.Synthesize());
+            MusicManager.Create(runtime, runtime.Headless ? (silentSounds ??= SoundBank.Silent()) : (sounds ??= SoundBank.Synthesize()));
         }
 
         runtime.CreateObject("PauseInGame").AddComponent<PauseInGame>();
