@@ -163,6 +163,9 @@ internal sealed class ColliderState
     public Transform? LastParent;
     public int LastVersion = int.MinValue;
     public Matrix4x4 LocalToBody = Matrix4x4.Identity;
+
+    /// <summary>The collider's <see cref="Transform.LossyScale"/> when its body's shapes were last built.</summary>
+    public Vector3 LossyScaleAtBuild;
     public int ListIndex = -1;
 
     /// <summary>Counts changes to what shapes the collider; a shape built at another count is stale.</summary>

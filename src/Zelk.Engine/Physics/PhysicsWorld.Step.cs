@@ -367,8 +367,9 @@ public sealed partial class PhysicsWorld
             if (collider.GameObject == handle.Frame.GameObject || collider.Transform.Version == state.LastVersion)
             {
                 // On the body's own object only its scale could change it; scale changes are rare enough to rebuild on.
-                // The kept scale is read back from a matrix, so a turning bone shows rounding there, not a new scale.
-                if (collider.GameObject == handle.Frame.GameObject && ScaleChanged(collider.Transform.LossyScale, ScaleOf(state.LocalToBody)))
+                // Compared with the same product of scales taken at the build: a scale read back from the
+                // body's matrix would show rounding whenever the bone turns, and rebuild it for nothing.
+                if (collider.GameObject == handle.Frame.GameObject && collider.Transform.LossyScale != state.LossyScaleAtBuild)
                 {
                     MarkHandleDirty(handle);
                 }
@@ -388,17 +389,6 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    /// <summary>Whether a scale differs from the one a body's shapes were built at by more than rounding (relative).</summary>
-    private static bool ScaleChanged(Vector3 now, Vector3 built)
-    {
-        const float e = 1e-4f;
-        return Math.Abs(now.X - built.X) > e * Math.Abs(built.X) || Math.Abs(now.Y - built.Y) > e * Math.Abs(built.Y) ||
-               Math.Abs(now.Z - built.Z) > e * Math.Abs(built.Z);
-    }
-
-    private static Vector3 ScaleOf(Matrix4x4 m) =>
-        new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
     private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
     {

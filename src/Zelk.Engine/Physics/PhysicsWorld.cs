@@ -797,6 +797,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         {
             Matrix4x4 toFrame = collider.Transform.LocalToWorld * worldToFrame;
             collider.State.LocalToBody = toFrame;
+            collider.State.LossyScaleAtBuild = collider.Transform.LossyScale;
             collider.State.LastVersion = collider.Transform.Version;
             collider.State.LastParent = collider.Transform.Parent;
             if (collider.IsMesh)
