@@ -94,6 +94,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     /// <summary>The script being played, if any (a replay's frames last as it says).</summary>
     public ScriptRunner? Script { get; set; }
 
+    /// <summary>Whether the window's focus reaches the game (not for the built-in player, which plays on whatever is in front).</summary>
+    public bool FocusFromWindow { get; set; } = true;
+
     /// <summary>Whether a sound device opened; without one the game runs silent.</summary>
     public bool AudioAvailable { get; }
 
@@ -138,7 +141,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             taps.Collect();
             window.Update(runtime);
             runtime.ScreenSize = RenderSize();
-            if (Script is null)
+            if (FocusFromWindow && Script is null)
             {
                 // A script says itself when the game has the focus ("focus off"): under a virtual
                 // screen the focus follows whichever window opened last, which a recording never saw.

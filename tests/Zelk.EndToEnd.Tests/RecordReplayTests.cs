@@ -123,4 +123,21 @@ public class RecordReplayTests
         Assert.Contains("GamePlay@", string.Join(' ', Loads(played)), StringComparison.Ordinal);
         Assert.Equal(Loads(played), Loads(replayed));
     }
+
+    [Fact]
+    public void A_match_the_built_in_player_played_replays_without_it()
+    {
+        using var game = new GameProcess();
+        string recording = game.PathIn("auto.rec");
+        string played = game.PathIn("played.jsonl");
+        GameProcess.Result first = game.Run(["--headless", "--match", "vs100:1", "--autoplay", "--seed", "5", "--record", recording, "--report", played], TimeSpan.FromMinutes(2));
+        Assert.True(first.ExitCode == 0, first.Stderr);
+
+        string replayed = game.PathIn("replayed.jsonl");
+        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed], TimeSpan.FromMinutes(2));
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        string[] original = BattleEvents(played);
+        Assert.Contains(original, e => e.Contains("killer=player:Hero", StringComparison.Ordinal));
+        Assert.Equal(original, BattleEvents(replayed));
+    }
 }

@@ -295,6 +295,7 @@ public static class GameLauncher
             using var host = new DesktopHost(runtime, new DesktopOptions(FrameCapOverride: options.FrameCap), window);
             ExternalLinks.For(runtime).Opener = OpenInBrowser;
             host.Script = AddScript(runtime, options, host);
+            host.FocusFromWindow = !options.Autoplay;
             runtime.Scenes.LoadScene(scene);
             exitCode = host.Run(frames);
         }

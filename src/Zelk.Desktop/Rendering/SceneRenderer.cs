@@ -18,8 +18,9 @@ namespace Zelk.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world as the main camera sees it from the engine's <see cref="RenderScene"/>: one
-/// instanced draw per mesh and material, a shadow pass into a filtered shadow map when the sun casts
-/// shadows, sky and distance fog, particles as camera-facing quads, tracers, then the bars and
+/// instanced draw per mesh and material, a shadow pass when the sun casts shadows (the scenery and
+/// whatever is at rest kept in one map, the moving casters drawn each frame into another, both read
+/// by the world's pass), sky and distance fog, particles as camera-facing quads, tracers, then the bars and
 /// labels hung over the world. Buffers are kept between frames so a steady scene draws without
 /// garbage; the scene's lists are walked by index, as a foreach over a read-only list boxes its
 /// enumerator on every pass.
@@ -29,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int ShadowSlot = 5;
+    private const int StaticShadowSlot = 6;
 
     // The sun's box snaps to this many texels of the map (about 2.5 m at the default reach), edges and centre.
     private const float ShadowBoxStepTexels = 32f;
@@ -52,13 +54,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader particles;
     private ShadowMap shadowMap;
 
-    // The static scenery's shadow, kept between frames and copied into the map before the moving casters.
+    // The static scenery's shadow, kept between frames and read beside the frame's map of the moving casters.
     private ShadowMap staticShadows;
     private bool staticShadowsValid;
+    private bool staticShadowsUsed;
     private Matrix4x4 staticLightViewProjection;
     private long staticShadowVersion;
     private Matrix4x4 previousLightViewProjection;
-    private bool depthCopyFails;
     private Shader lit;
     private Locations at;
     private GraphicsOptions options;
@@ -98,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particleMvpLocation = Raylib.GetShaderLocation(particles, "mvp");
 
         shadowMap = MakeShadowMap(options, log);
-        staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
+        staticShadows = new ShadowMap(shadowMap.Size, Filtered(options));
     }
 
     /// <summary>
@@ -120,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowMap.Dispose();
                 staticShadows.Dispose();
                 shadowMap = MakeShadowMap(value, log);
-                staticShadows = new ShadowMap(shadowMap.Size, filtered: false);
+                staticShadows = new ShadowMap(shadowMap.Size, Filtered(value));
                 staticShadowsValid = false;
             }
 
@@ -252,13 +254,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightProjection = FittedOrthographic(lightView, radius);
         Matrix4x4 lightViewProjection = lightView * lightProjection;
 
-        // Scenery that never moves is drawn into its own map only when the sun's box or the
-        // scenery changes (a still camera: never again); each frame copies it, then adds the rest.
-        // A box that moved since the last frame is likely to move again (a turning camera): those
-        // frames draw every caster straight into the map, and the kept map waits for a still box.
+        // Scenery that never moves (and whatever has come to rest) is drawn into its own map only
+        // when the sun's box or that scenery changes (a still camera: never again); each frame's
+        // map holds only the moving casters, and the world reads both. A box that moved since the
+        // last frame is likely to move again (a turning camera): those frames draw every caster
+        // into the frame's map, and the kept map waits for a still box.
         bool boxHeld = lightViewProjection == previousLightViewProjection;
         previousLightViewProjection = lightViewProjection;
-        bool keepStatic = KeepStaticShadows && staticShadows.Valid && !depthCopyFails && boxHeld;
+        bool keepStatic = KeepStaticShadows && staticShadows.Valid && boxHeld;
         if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
         {
             BeginShadowTarget(staticShadows, lightView, lightProjection, clear: true);
@@ -273,15 +276,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             staticShadowVersion = scene.StaticShadowVersion;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        if (keepStatic && !SystemGl.CopyDepth(staticShadows.FramebufferId, shadowMap.FramebufferId, shadowMap.Size))
-        {
-            // Without the copy every caster is drawn into the frame's map each frame.
-            depthCopyFails = true;
-            keepStatic = false;
-        }
-
-        BeginShadowTarget(shadowMap, lightView, lightProjection, clear: !keepStatic);
+        staticShadowsUsed = keepStatic;
+        BeginShadowTarget(shadowMap, lightView, lightProjection, clear: true);
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
             RenderBatch batch = scene.Opaque[b];
@@ -294,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         EndShadowTarget();
 
-        // The world's pass reads the map at once. On the software rasteriser a pass that binds a
+        // The world's pass reads the maps at once. On the software rasteriser a pass that binds a
         // map still being drawn runs slower by more than this wait for it costs (showcase, under
         // load: about 2.7 ms slower against a wait of 1-1.5 ms).
         if (WaitForShadowMap)
@@ -411,9 +407,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector4 diffuse = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         Vector3 emissive = new(look.Emissive.R * look.Emissive.R, look.Emissive.G * look.Emissive.G, look.Emissive.B * look.Emissive.B);
         int unlit = look.Unlit ? 1 : 0;
+        int textured = look.Texture is null ? 0 : 1;
         Rlgl.SetUniform(at.Color, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(at.Emissive, &emissive, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(at.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(at.Textured, &textured, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(look.Texture is { } picture ? textures.Get(picture).Id : Rlgl.GetTextureIdDefault());
         DrawInstances(meshes.Get(batch.Mesh), models);
@@ -431,13 +429,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += mesh.TriangleCount * models.Length;
     }
 
-    // The lit shader is in use; the map stays on its own slot for the whole pass.
+    // The lit shader is in use; the maps stay on their own slots for the whole pass.
     private void BindShadowMap()
     {
         int slot = ShadowSlot;
         Rlgl.ActiveTextureSlot(slot);
         Rlgl.EnableTexture(shadowMap.DepthTextureId);
         Rlgl.SetUniform(at.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        int staticSlot = StaticShadowSlot;
+        Rlgl.ActiveTextureSlot(staticSlot);
+        Rlgl.EnableTexture(staticShadows.DepthTextureId);
+        Rlgl.SetUniform(at.StaticShadowMap, &staticSlot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -738,6 +740,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, at.FogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, at.FogRange, new Vector2(view.FogStart, MathF.Max(view.FogEnd, view.FogStart + 1f)), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, at.StaticShadowsOn, shadows && staticShadowsUsed ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, at.ShadowTexel, new Vector2(1f / shadowMap.Size), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(lit, at.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
     }
@@ -841,8 +844,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         public readonly int Emissive = Raylib.GetShaderLocation(shader, "emissive");
         public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        public readonly int Textured = Raylib.GetShaderLocation(shader, "textured");
         public readonly int ShadowsOn = Raylib.GetShaderLocation(shader, "shadowsOn");
         public readonly int ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        public readonly int StaticShadowMap = Raylib.GetShaderLocation(shader, "staticShadowMap");
+        public readonly int StaticShadowsOn = Raylib.GetShaderLocation(shader, "staticShadowsOn");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         public readonly int Mvp = Raylib.GetShaderLocation(shader, "mvp");
         public readonly int Color = Raylib.GetShaderLocation(shader, "colDiffuse");

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Zelk.Desktop.Rendering;
 
 /// <summary>
-/// A depth-only framebuffer the sun's view is drawn into, read back by the lit shader through a
-/// shadow sampler: filtered, each read blends the comparisons of the four nearest texels;
+/// A depth-only framebuffer of 16-bit texels the sun's view is drawn into, read back by the lit
+/// shader through a shadow sampler: filtered, each read blends the comparisons of the four nearest texels;
 /// unfiltered, it answers lit or not per texel (the hard stair-stepped edge).
 /// </summary>
 internal sealed class ShadowMap : IDisposable
@@ -15,6 +15,7 @@ internal sealed class ShadowMap : IDisposable
         FramebufferId = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(FramebufferId);
         DepthTextureId = Rlgl.LoadTextureDepth(size, size, false);
+        SystemGl.UseDepth16(DepthTextureId, size);
         Rlgl.FramebufferAttach(FramebufferId, DepthTextureId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(FramebufferId);
         Rlgl.DisableFramebuffer();

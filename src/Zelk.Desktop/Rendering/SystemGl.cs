@@ -18,9 +18,9 @@ internal static partial class SystemGl
     private const int TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E;
     private const int LessOrEqual = 0x0203;
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
+    private const int DepthComponent16 = 0x81A5;
+    private const int DepthComponent = 0x1902;
+    private const int UnsignedShort = 0x1403;
 
     private static bool available = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 
@@ -74,28 +74,17 @@ internal static partial class SystemGl
         BindTexture(Texture2D, 0);
     });
 
-    /// <summary>Copies one framebuffer's depth into another of the same size (the kept static shadows into the frame's map).</summary>
-    public static bool CopyDepth(uint from, uint to, int size)
+    /// <summary>
+    /// Gives a depth texture 16-bit texels (its contents are lost; call before it is drawn into).
+    /// The sun's map spans a few hundred metres of depth, so 16 bits still tell apart millimetres,
+    /// and the rasteriser writes, clears and reads half the memory. False when it could not be done.
+    /// </summary>
+    public static bool UseDepth16(uint textureId, int size) => Try(() =>
     {
-        // Every frame: no lambda, so nothing is allocated.
-        if (!available)
-        {
-            return false;
-        }
-
-        try
-        {
-            BindFramebuffer(ReadFramebuffer, from);
-            BindFramebuffer(DrawFramebuffer, to);
-            BlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            available = false;
-            return false;
-        }
-    }
+        BindTexture(Texture2D, textureId);
+        TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort);
+        BindTexture(Texture2D, 0);
+    });
 
     private static void BindTexture(int target, uint texture)
     {
@@ -121,27 +110,15 @@ internal static partial class SystemGl
         }
     }
 
-    private static void BindFramebuffer(int target, uint framebuffer)
+    private static unsafe void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type)
     {
         if (OperatingSystem.IsWindows())
         {
-            BindFramebufferWindows(target, framebuffer);
+            TexImage2DWindows(target, level, internalFormat, width, height, border, format, type, null);
         }
         else
         {
-            BindFramebufferLinux(target, framebuffer);
-        }
-    }
-
-    private static void BlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, int mask, int filter)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            BlitFramebufferWindows(x0, y0, x1, y1, dx0, dy0, dx1, dy1, mask, filter);
-        }
-        else
-        {
-            BlitFramebufferLinux(x0, y0, x1, y1, dx0, dy0, dx1, dy1, mask, filter);
+            TexImage2DLinux(target, level, internalFormat, width, height, border, format, type, null);
         }
     }
 
@@ -163,6 +140,12 @@ internal static partial class SystemGl
             return false;
         }
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static unsafe partial void TexImage2DLinux(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glTexImage2D")]
+    private static unsafe partial void TexImage2DWindows(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void FinishLinux();
@@ -187,16 +170,4 @@ internal static partial class SystemGl
 
     [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteri")]
     private static partial void TexParameterWindows(int target, int name, int value);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-    private static partial void BindFramebufferLinux(int target, uint framebuffer);
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glBindFramebuffer")]
-    private static partial void BindFramebufferWindows(int target, uint framebuffer);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void BlitFramebufferLinux(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glBlitFramebuffer")]
-    private static partial void BlitFramebufferWindows(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
 }

@@ -1,8 +1,8 @@
 namespace Zelk.Desktop.Rendering;
 
 /// <summary>
-/// The shaders of the world: lit instanced meshes (sun, sky light, filtered shadow map, fog,
-/// emissive), the depth-only pass that fills the shadow map, and camera-facing particle quads
+/// The shaders of the world: lit instanced meshes (sun, sky light, filtered shadow maps of the
+/// moving casters and of the kept scenery, fog, emissive; a material's picture only when it has one), the depth-only pass that fills the shadow map, and camera-facing particle quads
 /// whose colour rides in the unused last column of each instance matrix. The instance matrix
 /// has the same attribute slot in the lit and particle shaders: the instanced draw leaves its
 /// per-instance set-up on the mesh, and a slot that meant normals in another shader would break
@@ -57,6 +57,7 @@ internal static class WorldShaders
         in vec4 lightSpace;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow staticShadowMap;
         uniform vec2 shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
@@ -67,11 +68,31 @@ internal static class WorldShaders
         uniform vec2 fogRange;
         uniform vec3 emissive;
         uniform int unlit;
+        uniform int textured;
         uniform int shadowsOn;
+        uniform int staticShadowsOn;
         out vec4 finalColor;
+
+        // How much of the sun reaches q through one map: 1 lit, 0 in shadow.
+        float sunThrough(sampler2DShadow map, vec3 q)
+        {
+        #if SHADOW_TAPS >= 4
+            vec2 d = 0.5 * shadowTexel;
+            return 0.25 * (texture(map, q + vec3(-d.x, -d.y, 0.0)) + texture(map, q + vec3(d.x, -d.y, 0.0))
+                + texture(map, q + vec3(-d.x, d.y, 0.0)) + texture(map, q + vec3(d.x, d.y, 0.0)));
+        #else
+            return texture(map, q);
+        #endif
+        }
+
         void main()
         {
-            vec4 base = texture(texture0, uv) * tint * colDiffuse;
+            vec4 base = tint * colDiffuse;
+            if (textured == 1)
+            {
+                base *= texture(texture0, uv);
+            }
+
             vec3 albedo = base.rgb * base.rgb;
             vec3 n = normalize(worldNormal);
             float sun = max(dot(n, sunDirection), 0.0);
@@ -82,13 +103,11 @@ internal static class WorldShaders
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
                     vec3 q = vec3(p.xy, p.z - mix(0.0035, 0.0008, sun));
-        #if SHADOW_TAPS >= 4
-                    vec2 d = 0.5 * shadowTexel;
-                    lit = 0.25 * (texture(shadowMap, q + vec3(-d.x, -d.y, 0.0)) + texture(shadowMap, q + vec3(d.x, -d.y, 0.0))
-                        + texture(shadowMap, q + vec3(-d.x, d.y, 0.0)) + texture(shadowMap, q + vec3(d.x, d.y, 0.0)));
-        #else
-                    lit = texture(shadowMap, q);
-        #endif
+                    lit = sunThrough(shadowMap, q);
+                    if (staticShadowsOn == 1 && lit > 0.0)
+                    {
+                        lit = min(lit, sunThrough(staticShadowMap, q));
+                    }
                 }
             }
 

@@ -36,6 +36,8 @@ public sealed class AutoPlayer : RuntimeSystem
 
     public float CastlePost = 13f;
 
+    private GameRandom? ownRandom;
+
     /// <summary>Half the field's width and its length the player stays inside, metres.</summary>
     public float FieldHalfWidth = 20f;
 
@@ -177,7 +179,7 @@ public sealed class AutoPlayer : RuntimeSystem
             if (strafeFor <= 0f)
             {
                 strafe = -strafe;
-                strafeFor = 1.5f + (runtime.Random.Value01Inclusive() * 1.5f);
+                strafeFor = 1.5f + (OwnRandom(runtime).Value01Inclusive() * 1.5f);
             }
 
             Vector3 toTarget = target is null ? Vector3.UnitZ : MathEx(Flat(target.Position - at));
@@ -358,6 +360,10 @@ public sealed class AutoPlayer : RuntimeSystem
     // The castle of a Survival match, which the built-in player stays by; none in Vs100.
     private static Transform? DefendedCastle(ZelkGameManager manager) =>
         ZelkGameManager.GameMode == GameMode.Survival && manager.Castle is { IsAlive: true } castle && castle.GameObject.ActiveInHierarchy ? castle : null;
+
+    // Its own draws, not the game's: a recording of its play replays without it, and the game's
+    // draws must come out the same then.
+    private GameRandom OwnRandom(Runtime runtime) => ownRandom ??= new GameRandom(runtime.Random.Seed ^ 0x6175_746F_706C_6179UL);
 
     private static bool Scripted(Runtime runtime) => runtime.GetSystem<Engine.Automation.ScriptRunner>() is not null;
 
