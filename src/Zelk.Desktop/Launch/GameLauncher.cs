@@ -44,7 +44,9 @@ public static class GameLauncher
         // Opening the window is the longest single step of a windowed start, and the data, the
         // folders, the log and the run's setup need no window: they are made on a worker while
         // this thread (the one that will draw) opens the window, hidden, beside them.
-        Task<Prepared> preparing = Task.Run(() => Prepare(options, error, displayCheck));
+        // A thread of its own, gone once done: the runtime it makes is that thread's current one,
+        // and no pooled thread may keep it as theirs while the frames run.
+        Task<Prepared> preparing = OnOwnThread(() => Prepare(options, error, displayCheck));
         GameWindow? window = OpenEarly(options, displayCheck);
         Prepared prepared = preparing.GetAwaiter().GetResult();
         if (prepared.ExitCode is not null)
@@ -92,6 +94,25 @@ public static class GameLauncher
             // Met again, and told, where the run opens its window.
             return null;
         }
+    }
+
+    private static Task<T> OnOwnThread<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception exception)
+            {
+                done.SetException(exception);
+            }
+        })
+        { Name = "Start-up", IsBackground = true };
+        thread.Start();
+        return done.Task;
     }
 
     /// <summary>Plays a prepared run, or ends with its exit code when it could not start.</summary>
@@ -277,6 +298,7 @@ public static class GameLauncher
     private static int Play(Prepared prepared, GameOptions options, GameWindow? window)
     {
         Runtime runtime = prepared.Runtime!;
+        runtime.MakeCurrent();
         RunReport report = prepared.Report!;
         string scene = prepared.Scene;
         GameLog log = runtime.Log;

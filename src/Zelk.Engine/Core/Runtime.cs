@@ -54,6 +54,9 @@ public sealed class Runtime
     /// <summary>The runtime that is running on this thread (the last one created or framed).</summary>
     public static Runtime? Current => current;
 
+    /// <summary>Makes this the runtime of the calling thread, for a host that built it on another one.</summary>
+    public void MakeCurrent() => current = this;
+
     public GameLog Log { get; }
 
     public GameRandom Random { get; }
