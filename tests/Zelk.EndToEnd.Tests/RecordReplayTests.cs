@@ -9,6 +9,20 @@ public class RecordReplayTests
         .Select(e => string.Join(",", e.EnumerateObject().Where(p => !p.Name.StartsWith("wall", StringComparison.Ordinal)).Select(p => $"{p.Name}={p.Value}")))
         .ToArray();
 
+    /// <summary>Plays headless with <paramref name="arguments"/> and --record, then replays the recording headless with no other flag; both reports.</summary>
+    private static (string Recording, string Played, string Replayed) RecordThenReplay(GameProcess game, params string[] arguments)
+    {
+        string recording = game.PathIn("run.rec");
+        string played = game.PathIn("played.jsonl");
+        GameProcess.Result first = game.Run(["--headless", .. arguments, "--record", recording, "--report", played], TimeSpan.FromMinutes(2));
+        Assert.True(first.ExitCode == 0, first.Stderr);
+
+        string replayed = game.PathIn("replayed.jsonl");
+        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed], TimeSpan.FromMinutes(2));
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        return (recording, played, replayed);
+    }
+
     [Fact]
     public void A_match_recorded_in_the_window_replays_headless_with_the_same_spawns_and_deaths()
     {
@@ -82,14 +96,7 @@ public class RecordReplayTests
             wait 5
             quit
             """);
-        string recording = game.PathIn("pad.rec");
-        string played = game.PathIn("played.jsonl");
-        GameProcess.Result first = game.Run(["--headless", "--match", "vs100:1", "--seed", "7", "--script", play, "--record", recording, "--report", played], TimeSpan.FromMinutes(2));
-        Assert.True(first.ExitCode == 0, first.Stderr);
-
-        string replayed = game.PathIn("replayed.jsonl");
-        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed], TimeSpan.FromMinutes(2));
-        Assert.True(second.ExitCode == 0, second.Stderr);
+        (string recording, string played, string replayed) = RecordThenReplay(game, "--match", "vs100:1", "--seed", "7", "--script", play);
         string[] original = BattleEvents(played);
         Assert.Contains(original, e => e.Contains("event=death", StringComparison.Ordinal));
         Assert.Equal(original, BattleEvents(replayed));
@@ -106,16 +113,10 @@ public class RecordReplayTests
     public void A_recording_keeps_the_start_it_was_made_with_so_the_replay_needs_no_flags()
     {
         using var game = new GameProcess();
-        string recording = game.PathIn("start.rec");
-        string played = game.PathIn("played.jsonl");
-        GameProcess.Result first = game.Run(["--headless", "--skip-splash", "--frames", "90", "--record", recording, "--report", played]);
-        Assert.True(first.ExitCode == 0, first.Stderr);
+        (string recording, string played, string replayed) = RecordThenReplay(game, "--skip-splash", "--frames", "90");
         Assert.Contains("skip-splash", File.ReadLines(recording));
 
         // Without the splash skipped the replay would still be on the splash when it ends.
-        string replayed = game.PathIn("replayed.jsonl");
-        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed]);
-        Assert.True(second.ExitCode == 0, second.Stderr);
         string[] Loads(string report) => GameProcess.ReadReport(report)
             .Where(e => e.GetProperty("event").GetString() == "scene_loaded")
             .Select(e => $"{e.GetProperty("scene")}@{e.GetProperty("frame")}")
@@ -128,14 +129,7 @@ public class RecordReplayTests
     public void A_match_the_built_in_player_played_replays_without_it()
     {
         using var game = new GameProcess();
-        string recording = game.PathIn("auto.rec");
-        string played = game.PathIn("played.jsonl");
-        GameProcess.Result first = game.Run(["--headless", "--match", "vs100:1", "--autoplay", "--seed", "5", "--record", recording, "--report", played], TimeSpan.FromMinutes(2));
-        Assert.True(first.ExitCode == 0, first.Stderr);
-
-        string replayed = game.PathIn("replayed.jsonl");
-        GameProcess.Result second = game.Run(["--headless", "--script", recording, "--report", replayed], TimeSpan.FromMinutes(2));
-        Assert.True(second.ExitCode == 0, second.Stderr);
+        (_, string played, string replayed) = RecordThenReplay(game, "--match", "vs100:1", "--autoplay", "--seed", "5");
         string[] original = BattleEvents(played);
         Assert.Contains(original, e => e.Contains("killer=player:Hero", StringComparison.Ordinal));
         Assert.Equal(original, BattleEvents(replayed));
