@@ -20,30 +20,22 @@ public sealed class SoundBank
     public static bool IsMusic(ESoundName name) => Array.IndexOf(MusicNames, name) >= 0;
 
     /// <summary>Renders every sound; the clips are independent, so they render side by side.</summary>
-    public static SoundBank Synthesize()
-    {
-        ESoundName[] names = Enum.GetValues<ESoundName>();
-        var clips = new AudioClip[names.Length];
-        Parallel.For(0, names.Length, i =>
-        {
-            clips[(int)names[i]] = Render(names[i]);
-        });
-        return new SoundBank(clips);
-    }
+    public static SoundBank Synthesize() => RenderAll(silent: false);
 
     /// <summary>
     /// Every sound at the length it renders to, all silence: a run without a window plays nothing,
     /// and a clip's length (how long a source plays it) is all the game can see of it.
     /// </summary>
-    public static SoundBank Silent()
+    public static SoundBank Silent() => RenderAll(silent: true);
+
+    private static SoundBank RenderAll(bool silent)
     {
         ESoundName[] names = Enum.GetValues<ESoundName>();
         var clips = new AudioClip[names.Length];
-        foreach (ESoundName name in names)
+        Parallel.For(0, names.Length, i =>
         {
-            clips[(int)name] = Render(name, silent: true);
-        }
-
+            clips[(int)names[i]] = Render(names[i], silent);
+        });
         return new SoundBank(clips);
     }
 
