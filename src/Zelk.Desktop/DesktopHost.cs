@@ -229,6 +229,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
     private void DrawFrame()
     {
+        // Text sizes met for the first time are rasterised while the world is drawn.
+        ui.Prefetch(runtime);
         Raylib.BeginDrawing();
         // A quality change on the settings screen shows from the next frame.
         renderer.Options = GraphicsOptions.For(video.Quality);
@@ -250,6 +252,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             firstSceneShown = true;
             using var process = Process.GetCurrentProcess();
             runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
+
+            // What that screen could do without is readied behind it, before a world is shown.
+            renderer.PrepareWorld();
         }
     }
 

@@ -46,7 +46,7 @@ public static class GameLauncher
         // this thread (the one that will draw) opens the window, hidden, beside them.
         // A thread of its own, gone once done: the runtime it makes is that thread's current one,
         // and no pooled thread may keep it as theirs while the frames run.
-        Task<Prepared> preparing = OnOwnThread(() => Prepare(options, error, displayCheck));
+        Task<Prepared> preparing = OwnThread.Run("Start-up", () => Prepare(options, error, displayCheck));
         GameWindow? window = OpenEarly(options, displayCheck);
         Prepared prepared = preparing.GetAwaiter().GetResult();
         if (prepared.ExitCode is not null)
@@ -78,41 +78,25 @@ public static class GameLauncher
         }
 
         GameWindow.BeginLoadingLibrary();
+        (bool msaa, bool vSync) = GameWindow.SurfaceFor(video, options.FrameCap);
+
+        // The first text laid out needs the font's metrics; its atlas is rasterised meanwhile
+        // (plain CPU work: it needs no display, and is only wasted if no window can open).
+        Zelk.Desktop.Ui.UiFonts.PrefetchMetrics();
         if (displayCheck.GetAwaiter().GetResult() is not null)
         {
             return null;
         }
 
-        // The first text laid out needs the font's metrics; its atlas is rasterised meanwhile.
-        Zelk.Desktop.Ui.UiFonts.PrefetchMetrics();
         try
         {
-            return GameWindow.Open(DesktopOptions.DefaultTitle, video, options.FrameCap);
+            return GameWindow.Open(DesktopOptions.DefaultTitle, msaa, vSync);
         }
         catch (InvalidOperationException)
         {
             // Met again, and told, where the run opens its window.
             return null;
         }
-    }
-
-    private static Task<T> OnOwnThread<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                done.SetResult(work());
-            }
-            catch (Exception exception)
-            {
-                done.SetException(exception);
-            }
-        })
-        { Name = "Start-up", IsBackground = true };
-        thread.Start();
-        return done.Task;
     }
 
     /// <summary>Plays a prepared run, or ends with its exit code when it could not start.</summary>

@@ -50,12 +50,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBuffer instanceBuffer = new();
     private readonly ShadowGeometry shadowGeometry = new();
     private readonly GameLog log;
-    private readonly Shader depth;
-    private readonly Shader particles;
-    private ShadowMap shadowMap;
+    private Shader depth;
+    private Shader particles;
+    private bool worldReady;
+    private ShadowMap shadowMap = null!;
 
     // The static scenery's shadow, kept between frames and read beside the frame's map of the moving casters.
-    private ShadowMap staticShadows;
+    private ShadowMap staticShadows = null!;
     private bool staticShadowsValid;
     private bool staticShadowsUsed;
     private Matrix4x4 staticLightViewProjection;
@@ -63,15 +64,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 previousLightViewProjection;
 
     // The lit shader of materials without a picture, and the one of those with (made for the first such material).
-    private LitProgram plain;
+    private LitProgram plain = null!;
     private LitProgram? textured;
     private LitProgram? current;
     private GraphicsOptions options;
-    private readonly int particleRightLocation;
-    private readonly int particleUpLocation;
-    private readonly int particleAdditiveLocation;
-    private readonly int depthMvpLocation;
-    private readonly int particleMvpLocation;
+    private int particleRightLocation;
+    private int particleUpLocation;
+    private int particleAdditiveLocation;
+    private int depthMvpLocation;
+    private int particleMvpLocation;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private Matrix4x4 shadowLightViewProjection;
     private Vector3 shadowLight;
@@ -92,6 +93,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.log = log;
         this.options = options;
+    }
+
+    /// <summary>
+    /// Compiles the world's shaders and makes its shadow maps, if not yet done: the first frame with
+    /// a world to draw does it, and a screen without one (the start-up screen is flat) need not wait
+    /// for it; the host calls this once that screen is up, so the first world does not wait either.
+    /// </summary>
+    public void PrepareWorld()
+    {
+        if (worldReady)
+        {
+            return;
+        }
+
+        worldReady = true;
+        shadowMap = MakeShadowMap(options, log);
+        staticShadows = new ShadowMap(shadowMap.Size, Filtered(options));
         plain = new LitProgram(options.ShadowFilterTaps, textured: false, log);
         depth = Load(WorldShaders.DepthVertex, WorldShaders.DepthFragment, "shadow depth", log);
         particles = Load(WorldShaders.ParticleVertex, WorldShaders.ParticleFragment, "particle", log);
@@ -100,9 +118,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particleAdditiveLocation = Raylib.GetShaderLocation(particles, "additive");
         depthMvpLocation = Raylib.GetShaderLocation(depth, "mvp");
         particleMvpLocation = Raylib.GetShaderLocation(particles, "mvp");
-
-        shadowMap = MakeShadowMap(options, log);
-        staticShadows = new ShadowMap(shadowMap.Size, Filtered(options));
     }
 
     /// <summary>
@@ -119,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return;
             }
 
-            if (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options))
+            if (worldReady && (value.ShadowMapSize != options.ShadowMapSize || Filtered(value) != Filtered(options)))
             {
                 shadowMap.Dispose();
                 staticShadows.Dispose();
@@ -128,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 staticShadowsValid = false;
             }
 
-            if ((value.ShadowFilterTaps >= 4) != (options.ShadowFilterTaps >= 4))
+            if (worldReady && (value.ShadowFilterTaps >= 4) != (options.ShadowFilterTaps >= 4))
             {
                 var next = new LitProgram(value.ShadowFilterTaps, textured: false, log);
                 plain.Dispose();
@@ -147,6 +162,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the world's pass waits for the frame's shadow map to be drawn (on; the benchmark switches it off to compare).</summary>
     internal bool WaitForShadowMap { get; set; } = true;
 
+    /// <summary>Whether the world's shaders and shadow maps are made (see <see cref="PrepareWorld"/>).</summary>
+    internal bool WorldReady => worldReady;
+
     /// <summary>Draw calls in the last frame, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
 
@@ -158,9 +176,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         width = Math.Max(1, screenWidth);
         height = Math.Max(1, screenHeight);
-        scene.ShadowsEnabled = shadowMap.Valid && options.Shadows;
+        scene.ShadowsEnabled = worldReady && shadowMap.Valid && options.Shadows;
         scene.DrawDistance = options.DrawDistance;
         scene.Collect(runtime, width / (float)height);
+        if (!worldReady && (scene.Opaque.Count > 0 || scene.Transparent.Count > 0 || scene.Emitters.Count > 0))
+        {
+            // The first world: gathered again now that it can have its shadows. Making the shadow
+            // maps leaves the window's framebuffer bound; a picture drawn elsewhere goes on there.
+            uint? drawingInto = SystemGl.BoundFramebuffer();
+            PrepareWorld();
+            if (drawingInto is { } framebuffer and not 0)
+            {
+                Rlgl.EnableFramebuffer(framebuffer);
+            }
+
+            scene.ShadowsEnabled = shadowMap.Valid && options.Shadows;
+            scene.Collect(runtime, width / (float)height);
+        }
+
         DrawCalls = 0;
         Triangles = 0;
 
@@ -174,23 +207,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
 
-        bool shadows = scene.Sun.CastShadows && scene.ShadowsEnabled;
+        // Without the world's shaders there is no world in the frame: sky, tracers and overlays only.
+        bool world = worldReady;
+        bool shadows = world && scene.Sun.CastShadows && scene.ShadowsEnabled;
         instanceBuffer.Begin(CountInstances());
         Matrix4x4 lightViewProjection = shadows ? DrawShadowPass() : Matrix4x4.Identity;
 
         Raylib.ClearBackground(ToRaylib(view.SkyColor));
-        if (textured is null && AnyTextured())
+        if (world)
         {
-            textured = new LitProgram(options.ShadowFilterTaps, textured: true, log);
+            if (textured is null && AnyTextured())
+            {
+                textured = new LitProgram(options.ShadowFilterTaps, textured: true, log);
+            }
+
+            SetFrameUniforms(plain, view, lightViewProjection, shadows);
+            if (textured is not null)
+            {
+                SetFrameUniforms(textured, view, lightViewProjection, shadows);
+            }
+
+            BindShadowMaps();
         }
 
-        SetFrameUniforms(plain, view, lightViewProjection, shadows);
-        if (textured is not null)
-        {
-            SetFrameUniforms(textured, view, lightViewProjection, shadows);
-        }
-
-        BindShadowMaps();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableDepthTest();
@@ -244,12 +283,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         instanceBuffer.Dispose();
         shadowGeometry.Dispose();
-        shadowMap.Dispose();
-        staticShadows.Dispose();
-        plain.Dispose();
-        textured?.Dispose();
-        Raylib.UnloadShader(depth);
-        Raylib.UnloadShader(particles);
+        if (worldReady)
+        {
+            shadowMap.Dispose();
+            staticShadows.Dispose();
+            plain.Dispose();
+            textured?.Dispose();
+            Raylib.UnloadShader(depth);
+            Raylib.UnloadShader(particles);
+        }
     }
 
     // The sun's view of the shadowed area, drawn depth only; returns the matrix that finds a point in it.

@@ -21,6 +21,7 @@ internal static partial class SystemGl
     private const int DepthComponent16 = 0x81A5;
     private const int DepthComponent = 0x1902;
     private const int UnsignedShort = 0x1403;
+    private const int DrawFramebufferBinding = 0x8CA6;
 
     private static bool available = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 
@@ -86,6 +87,26 @@ internal static partial class SystemGl
         BindTexture(Texture2D, 0);
     });
 
+    /// <summary>The framebuffer being drawn into (0 for the window's own), or null when it could not be asked.</summary>
+    public static unsafe uint? BoundFramebuffer()
+    {
+        int bound = 0;
+        return Try(() =>
+        {
+            int value;
+            if (OperatingSystem.IsWindows())
+            {
+                GetIntegerWindows(DrawFramebufferBinding, &value);
+            }
+            else
+            {
+                GetIntegerLinux(DrawFramebufferBinding, &value);
+            }
+
+            bound = value;
+        }) ? (uint)bound : null;
+    }
+
     private static void BindTexture(int target, uint texture)
     {
         if (OperatingSystem.IsWindows())
@@ -146,6 +167,12 @@ internal static partial class SystemGl
 
     [LibraryImport("opengl32.dll", EntryPoint = "glTexImage2D")]
     private static unsafe partial void TexImage2DWindows(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static unsafe partial void GetIntegerLinux(int name, int* value);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glGetIntegerv")]
+    private static unsafe partial void GetIntegerWindows(int name, int* value);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void FinishLinux();

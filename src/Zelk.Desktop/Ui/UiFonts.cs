@@ -20,6 +20,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     // As Raylib's own TTF loading pads each glyph in its atlas.
     private const int GlyphPadding = 4;
 
+    // The last atlas asked for ahead of need; the next one starts once it is done.
+    private static Task rasterising = Task.CompletedTask;
+
     // The regular face's metrics atlas, begun before the window opened (see PrefetchMetrics).
     private static (string Path, Task<Rasterised?> Task)? earlyMetrics;
 
@@ -69,6 +72,14 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public float Advance(char c, UiFont font, float size) => FaceOf(font).Advance(c) * size / MetricsSize;
 
     public float LineHeight(UiFont font, float size) => size * 1.2f;
+
+    /// <summary>
+    /// Starts rasterising the atlas for text of this pixel size on a worker, if it is not made or
+    /// under way: a frame asks for its texts' sizes before drawing its world, and finds them ready
+    /// when it draws its interface. One atlas is rasterised at a time, so they cost no more memory
+    /// at once than when made where they are drawn.
+    /// </summary>
+    public void Prefetch(UiFont font, float pixelSize) => FaceOf(font).Prefetch(pixelSize);
 
     /// <summary>The atlas to draw text of this pixel size from, and the size it was rasterised at.</summary>
     public Font AtlasFor(UiFont font, float pixelSize) => FaceOf(font).Atlas(pixelSize);
@@ -199,6 +210,25 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
             Font font = Atlas(MetricsSize);
             return GlyphAdvance(font, c) * MetricsSize / font.BaseSize;
+        }
+
+        public void Prefetch(float pixelSize)
+        {
+            if (Path is null)
+            {
+                return;
+            }
+
+            int bucket = BucketFor(pixelSize);
+            if (atlases.ContainsKey(bucket) || pending.ContainsKey(bucket))
+            {
+                return;
+            }
+
+            byte[] bytes = File();
+            Task<Rasterised?> made = rasterising.ContinueWith(_ => Rasterise(bytes, bucket), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            rasterising = made;
+            pending[bucket] = made;
         }
 
         public Font Atlas(float pixelSize)

@@ -82,6 +82,28 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Asks for the atlases of the texts this frame draws, before the world is drawn: a text size
+    /// met for the first time is rasterised on a worker meanwhile, not when the text is drawn.
+    /// </summary>
+    public void Prefetch(Runtime runtime)
+    {
+        UiSystem? ui = runtime.GetSystem<UiSystem>();
+        if (ui is null || fonts is null)
+        {
+            return;
+        }
+
+        IReadOnlyList<Graphic> graphics = ui.DrawList;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] is Text { IsDrawn: true, IsAlive: true } text && text.DrawColor.A > 0.002f && PixelSize(text) is { } pixelSize)
+            {
+                fonts.Prefetch(text.Font, pixelSize);
+            }
+        }
+    }
+
     /// <summary>Frees the fonts and textures (before the window closes).</summary>
     public void Dispose()
     {
@@ -267,20 +289,27 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
-    private void DrawText(Text text, RectTransform rect, EngineColor colour)
+    // The size on screen of a text with something to draw, in pixels; null when there is nothing.
+    private static float? PixelSize(Text text)
     {
         if (text.LineCount == 0 || text.Value.Length == 0)
+        {
+            return null;
+        }
+
+        float pixelSize = text.ResolvedFontSize * text.RectTransform.ScreenScale;
+        return pixelSize < 1f ? null : pixelSize;
+    }
+
+    private void DrawText(Text text, RectTransform rect, EngineColor colour)
+    {
+        if (PixelSize(text) is not { } pixelSize)
         {
             return;
         }
 
         float scale = rect.ScreenScale;
         float size = text.ResolvedFontSize;
-        float pixelSize = size * scale;
-        if (pixelSize < 1f)
-        {
-            return;
-        }
 
         Font font = fonts!.AtlasFor(text.Font, pixelSize);
         float rotation = rect.ScreenRotationDegrees;

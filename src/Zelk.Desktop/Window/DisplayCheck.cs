@@ -15,11 +15,26 @@ internal static unsafe class DisplayCheck
 
     private static Task<string?>? early;
 
+    // The probe's own display connection, left open after a check that passed: while it is open
+    // the graphics driver it started stays loaded, and the window opening does not start it again.
+    private static IntPtr kept;
+    private static delegate* unmanaged<IntPtr, int> closeKept;
+
     /// <summary>
-    /// Starts the check on another thread while the command line is read and the game is set up:
-    /// most of its cost is the graphics driver starting, which needs nothing from the game.
+    /// Starts the check on a thread of its own while the command line is read and the game is set
+    /// up: most of its cost is the graphics driver starting, which needs nothing from the game.
     /// </summary>
-    public static void BeginEarly() => early ??= Task.Run(Probe);
+    public static void BeginEarly() => early ??= Launch.OwnThread.Run("Display check", Probe);
+
+    /// <summary>Closes the probe's display connection, once the game's window is open (or will not be).</summary>
+    public static void Release()
+    {
+        IntPtr connection = Interlocked.Exchange(ref kept, IntPtr.Zero);
+        if (connection != IntPtr.Zero)
+        {
+            closeKept(connection);
+        }
+    }
 
     /// <summary>Waits for a check begun early, if one was (a run must not end while it is inside the driver).</summary>
     public static void WaitForEarly() => early?.Wait();
@@ -72,15 +87,26 @@ internal static unsafe class DisplayCheck
         // Xlib's own error handler ends the process; count errors instead while probing.
         errors = 0;
         IntPtr previousHandler = setErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&CountError);
+        bool passed = false;
         try
         {
-            return ProbeOpenGl(connection, gl, defaultScreen(connection), sync, free);
+            string? problem = ProbeOpenGl(connection, gl, defaultScreen(connection), sync, free);
+            passed = problem is null;
+            return problem;
         }
         finally
         {
             sync(connection, 0);
             setErrorHandler(previousHandler);
-            closeDisplay(connection);
+            if (passed)
+            {
+                closeKept = closeDisplay;
+                kept = connection;
+            }
+            else
+            {
+                closeDisplay(connection);
+            }
         }
     }
 

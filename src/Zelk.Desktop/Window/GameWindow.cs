@@ -48,7 +48,7 @@ internal sealed class GameWindow
 
     /// <summary>Opens the window (resizable, hidden); call from the thread that will draw.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
-    private static GameWindow Open(string title, bool msaa, bool vSync)
+    public static GameWindow Open(string title, bool msaa, bool vSync)
     {
         // Raylib's window offers 4x multisampling or none.
         ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HiddenWindow;
@@ -67,6 +67,8 @@ internal sealed class GameWindow
             Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, title);
         }
 
+        // The window's own connection holds the graphics driver from here on.
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Could not open the game window: no display, or the graphics driver lacks OpenGL 3.3. The game can still run without a window (--headless).");

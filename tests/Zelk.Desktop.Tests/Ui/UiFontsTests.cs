@@ -21,7 +21,8 @@ public sealed unsafe class UiFontsTests
         Assert.True(path is not null, "no system font to compare with (install fonts-dejavu-core)");
 
         // The metrics atlas (96) is begun on a worker before the window exists, as at start-up;
-        // 24 is made on the drawing thread when first asked for.
+        // 24 is made on the drawing thread when first asked for; 32 and 40 are asked for ahead,
+        // as a frame does before drawing its world, and rasterised one after the other.
         UiFonts.PrefetchMetrics();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -30,7 +31,10 @@ public sealed unsafe class UiFontsTests
         {
             Assert.True(Raylib.IsWindowReady(), "no window could be opened");
             using var fonts = new UiFonts(new GameLog());
-            foreach (int size in (int[])[96, 24])
+            fonts.Prefetch(UiFont.Regular, 32);
+            fonts.Prefetch(UiFont.Regular, 40);
+            fonts.Prefetch(UiFont.Regular, 31.8f);
+            foreach (int size in (int[])[96, 24, 40, 32])
             {
                 Font ours = fonts.AtlasFor(UiFont.Regular, size);
                 Font theirs = Raylib.LoadFontEx(path!, size, UiFonts.Codepoints, UiFonts.Codepoints.Length);
