@@ -62,8 +62,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 staticLightViewProjection;
     private long staticShadowVersion;
     private Matrix4x4 previousLightViewProjection;
-    private Shader lit;
-    private Locations at;
+
+    // The lit shader of materials without a picture, and the one of those with (made for the first such material).
+    private LitProgram plain = null!;
+    private LitProgram? textured;
+    private LitProgram? current;
     private GraphicsOptions options;
     private int particleRightLocation;
     private int particleUpLocation;
@@ -107,10 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         worldReady = true;
         shadowMap = MakeShadowMap(options, log);
         staticShadows = new ShadowMap(shadowMap.Size, Filtered(options));
-        lit = Load(WorldShaders.LitVertex, WorldShaders.LitFragment(options.ShadowFilterTaps), "lit", log);
+        plain = new LitProgram(options.ShadowFilterTaps, textured: false, log);
         depth = Load(WorldShaders.DepthVertex, WorldShaders.DepthFragment, "shadow depth", log);
         particles = Load(WorldShaders.ParticleVertex, WorldShaders.ParticleFragment, "particle", log);
-        at = new Locations(lit);
         particleRightLocation = Raylib.GetShaderLocation(particles, "cameraRight");
         particleUpLocation = Raylib.GetShaderLocation(particles, "cameraUp");
         particleAdditiveLocation = Raylib.GetShaderLocation(particles, "additive");
@@ -143,10 +145,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (worldReady && (value.ShadowFilterTaps >= 4) != (options.ShadowFilterTaps >= 4))
             {
-                Shader next = Load(WorldShaders.LitVertex, WorldShaders.LitFragment(value.ShadowFilterTaps), "lit", log);
-                Raylib.UnloadShader(lit);
-                lit = next;
-                at = new Locations(lit);
+                var next = new LitProgram(value.ShadowFilterTaps, textured: false, log);
+                plain.Dispose();
+                plain = next;
+                textured?.Dispose();
+                textured = null;
             }
 
             options = value;
@@ -213,21 +216,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(view.SkyColor));
         if (world)
         {
-            SetFrameUniforms(view, lightViewProjection, shadows);
+            if (textured is null && AnyTextured())
+            {
+                textured = new LitProgram(options.ShadowFilterTaps, textured: true, log);
+            }
+
+            SetFrameUniforms(plain, view, lightViewProjection, shadows);
+            if (textured is not null)
+            {
+                SetFrameUniforms(textured, view, lightViewProjection, shadows);
+            }
+
+            BindShadowMaps();
         }
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
-
-        if (world)
-        {
-            Rlgl.EnableShader(lit.Id);
-            Rlgl.SetUniformMatrix(at.Mvp, Matrix4x4.Transpose(viewProjection));
-            BindShadowMap();
-        }
-
+        current = null;
         int sent = 0;
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
@@ -243,11 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (world)
-        {
-            Rlgl.EnableShader(lit.Id);
-        }
-
+        current = null;
         for (int b = 0; b < scene.Transparent.Count; b++)
         {
             RenderBatch batch = scene.Transparent[b];
@@ -255,6 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableShader();
+        current = null;
 
         DrawTracers();
         DrawParticles(view);
@@ -283,7 +287,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             shadowMap.Dispose();
             staticShadows.Dispose();
-            Raylib.UnloadShader(lit);
+            plain.Dispose();
+            textured?.Dispose();
             Raylib.UnloadShader(depth);
             Raylib.UnloadShader(particles);
         }
@@ -443,7 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return total;
     }
 
-    // The lit shader is in use; the material's colour, picture and glow go up before its instances.
+    // The material's program goes into use, and its colour, picture and glow go up before its instances.
     private void DrawLit(RenderBatch batch)
     {
         ReadOnlySpan<Matrix4x4> models = batch.Visible;
@@ -453,18 +458,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EngineMaterial look = batch.Material;
+        LitProgram program = look.Texture is not null && textured is not null ? textured : plain;
+        if (program != current)
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            current = program;
+        }
+
+        Locations at = program.At;
         RaylibColor color = ToRaylib(look.Color);
         Vector4 diffuse = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         Vector3 emissive = new(look.Emissive.R * look.Emissive.R, look.Emissive.G * look.Emissive.G, look.Emissive.B * look.Emissive.B);
         int unlit = look.Unlit ? 1 : 0;
-        int textured = look.Texture is null ? 0 : 1;
         Rlgl.SetUniform(at.Color, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(at.Emissive, &emissive, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(at.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(at.Textured, &textured, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(look.Texture is { } picture ? textures.Get(picture).Id : Rlgl.GetTextureIdDefault());
+        if (look.Texture is { } picture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textures.Get(picture).Id);
+        }
+
         DrawInstances(meshes.Get(batch.Mesh), models);
+    }
+
+    private bool AnyTextured()
+    {
+        for (int b = 0; b < scene.Opaque.Count; b++)
+        {
+            if (scene.Opaque[b].Material.Texture is not null)
+            {
+                return true;
+            }
+        }
+
+        for (int b = 0; b < scene.Transparent.Count; b++)
+        {
+            if (scene.Transparent[b].Material.Texture is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawInstances(Mesh mesh, ReadOnlySpan<Matrix4x4> models)
@@ -479,17 +515,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += mesh.TriangleCount * models.Length;
     }
 
-    // The lit shader is in use; the maps stay on their own slots for the whole pass.
-    private void BindShadowMap()
+    // The maps stay on their own slots for the whole pass.
+    private void BindShadowMaps()
     {
-        int slot = ShadowSlot;
-        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(shadowMap.DepthTextureId);
-        Rlgl.SetUniform(at.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
-        int staticSlot = StaticShadowSlot;
-        Rlgl.ActiveTextureSlot(staticSlot);
+        Rlgl.ActiveTextureSlot(StaticShadowSlot);
         Rlgl.EnableTexture(staticShadows.DepthTextureId);
-        Rlgl.SetUniform(at.StaticShadowMap, &staticSlot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -776,8 +808,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return x > -1.2f && x < 1.2f && y > -1.2f && y < 1.2f;
     }
 
-    private void SetFrameUniforms(RenderView view, Matrix4x4 lightViewProjection, bool shadows)
+    private void SetFrameUniforms(LitProgram program, RenderView view, Matrix4x4 lightViewProjection, bool shadows)
     {
+        Shader lit = program.Shader;
+        Locations at = program.At;
         RenderSun sun = scene.Sun;
         Vector3 towardsSun = -MathEx.Normalized(sun.Direction);
         Vector3 sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(0f, sun.Intensity);
@@ -793,6 +827,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, at.StaticShadowsOn, shadows && staticShadowsUsed ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, at.ShadowTexel, new Vector2(1f / shadowMap.Size), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(lit, at.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValueMatrix(lit, at.Mvp, Matrix4x4.Transpose(viewProjection));
+        Raylib.SetShaderValue(lit, at.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, at.StaticShadowMap, StaticShadowSlot, ShaderUniformDataType.Int);
     }
 
     /// <summary>
@@ -884,6 +921,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static RaylibColor ToRaylib(EngineColor color, float opacity) =>
         opacity >= 1f ? ToRaylib(color) : new(color.R8, color.G8, color.B8, (byte)MathF.Round(color.A8 * opacity));
 
+    /// <summary>One variant of the lit shader and where its uniforms are.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public LitProgram(int shadowTaps, bool textured, GameLog log)
+        {
+            Shader = Load(WorldShaders.LitVertex(textured), WorldShaders.LitFragment(shadowTaps, textured), textured ? "textured lit" : "lit", log);
+            At = new Locations(Shader);
+        }
+
+        public Shader Shader { get; }
+
+        public Locations At { get; }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
     private readonly struct Locations(Shader shader)
     {
         public readonly int SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
@@ -894,7 +947,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         public readonly int Emissive = Raylib.GetShaderLocation(shader, "emissive");
         public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
-        public readonly int Textured = Raylib.GetShaderLocation(shader, "textured");
         public readonly int ShadowsOn = Raylib.GetShaderLocation(shader, "shadowsOn");
         public readonly int ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
         public readonly int StaticShadowMap = Raylib.GetShaderLocation(shader, "staticShadowMap");

@@ -2,7 +2,8 @@ namespace Zelk.Desktop.Rendering;
 
 /// <summary>
 /// The shaders of the world: lit instanced meshes (sun, sky light, filtered shadow maps of the
-/// moving casters and of the kept scenery, fog, emissive; a material's picture only when it has one), the depth-only pass that fills the shadow map, and camera-facing particle quads
+/// moving casters and of the kept scenery, fog, emissive; a material's picture only in the
+/// textured variant), the depth-only pass that fills the shadow map, and camera-facing particle quads
 /// whose colour rides in the unused last column of each instance matrix. The instance matrix
 /// has the same attribute slot in the lit and particle shaders: the instanced draw leaves its
 /// per-instance set-up on the mesh, and a slot that meant normals in another shader would break
@@ -14,8 +15,32 @@ namespace Zelk.Desktop.Rendering;
 /// </summary>
 internal static class WorldShaders
 {
-    public const string LitVertex = """
+    /// <summary>
+    /// The lit vertex shader. The world's models are low-poly and flat-shaded, so a face's light
+    /// is the same at its corners as inside it: each corner works out its colour twice, in the
+    /// sun and in shadow, with the sky light, glow and gamma already in, and its place on the
+    /// shadow map (the sun's box is orthographic, so that place is linear across the face too).
+    /// A pixel then reads the maps, picks between the two colours and adds the fog of its own
+    /// distance (a ground of one big square would be fogged by its far corners otherwise): the
+    /// software rasteriser shades every pixel on the CPU and sets up every value passed per
+    /// triangle, so that work shrinks to what has to be per pixel. A textured material
+    /// (<paramref name="textured"/>) keeps its picture and glow per pixel.
+    /// </summary>
+    public static string LitVertex(bool textured) => Variant(LitVertexSource, textured);
+
+    /// <summary>
+    /// The lit fragment shader reading the shadow map <paramref name="shadowTaps"/> times: each read
+    /// is a hardware-filtered comparison (the four nearest texels blended), and four reads half a
+    /// texel apart spread the edge over a tent three texels wide.
+    /// </summary>
+    public static string LitFragment(int shadowTaps, bool textured) =>
+        Variant(LitFragmentSource, textured).Replace("SHADOW_TAPS_VALUE", shadowTaps >= 4 ? "4" : "1", StringComparison.Ordinal);
+
+    private static string Variant(string source, bool textured) => source.Replace("TEXTURED_VALUE", textured ? "1" : "0", StringComparison.Ordinal);
+
+    private const string LitVertexSource = """
         #version 330
+        #define TEXTURED TEXTURED_VALUE
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -23,52 +48,65 @@ internal static class WorldShaders
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightViewProjection;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec2 uv;
-        out vec4 tint;
-        out vec4 lightSpace;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            worldNormal = mat3(instanceTransform) * vertexNormal;
-            uv = vertexTexCoord;
-            tint = vertexColor;
-            lightSpace = lightViewProjection * world;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    /// <summary>
-    /// The lit fragment shader reading the shadow map <paramref name="shadowTaps"/> times: each read
-    /// is a hardware-filtered comparison (the four nearest texels blended), and four reads half a
-    /// texel apart spread the edge over a tent three texels wide.
-    /// </summary>
-    public static string LitFragment(int shadowTaps) => LitFragmentSource.Replace("SHADOW_TAPS_VALUE", shadowTaps >= 4 ? "4" : "1", StringComparison.Ordinal);
-
-    private const string LitFragmentSource = """
-        #version 330
-        #define SHADOW_TAPS SHADOW_TAPS_VALUE
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        in vec2 uv;
-        in vec4 tint;
-        in vec4 lightSpace;
-        uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
-        uniform sampler2DShadow staticShadowMap;
-        uniform vec2 shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
+        uniform int unlit;
+        // In shadow (rgb) and the material's opacity (a); in the sun.
+        out vec4 shaded;
+        out vec3 sunlit;
+        out vec3 shadowCoord;
+        out vec3 fromEye;
+        #if TEXTURED
+        out vec2 uv;
+        #else
+        uniform vec3 emissive;
+        #endif
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 albedo = base.rgb * base.rgb;
+            float sun = max(dot(n, sunDirection), 0.0);
+            float sky = mix(0.55, 1.0, 0.5 + 0.5 * n.y);
+            vec3 dark = unlit == 1 ? albedo : albedo * ambientColor * sky;
+            vec3 bright = unlit == 1 ? albedo : dark + (albedo * sunColor * sun);
+        #if TEXTURED
+            shaded = vec4(sqrt(clamp(dark, 0.0, 1.0)), base.a);
+            sunlit = sqrt(clamp(bright, 0.0, 1.0));
+            uv = vertexTexCoord;
+        #else
+            shaded = vec4(sqrt(clamp(dark + emissive, 0.0, 1.0)), base.a);
+            sunlit = sqrt(clamp(bright + emissive, 0.0, 1.0));
+        #endif
+            fromEye = world.xyz - cameraPosition;
+            vec3 p = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            shadowCoord = vec3(p.xy, p.z - mix(0.0035, 0.0008, sun));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string LitFragmentSource = """
+        #version 330
+        #define SHADOW_TAPS SHADOW_TAPS_VALUE
+        #define TEXTURED TEXTURED_VALUE
+        in vec4 shaded;
+        in vec3 sunlit;
+        in vec3 shadowCoord;
+        in vec3 fromEye;
+        #if TEXTURED
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec3 emissive;
+        #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 emissive;
-        uniform int unlit;
-        uniform int textured;
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow staticShadowMap;
+        uniform vec2 shadowTexel;
         uniform int shadowsOn;
         uniform int staticShadowsOn;
         out vec4 finalColor;
@@ -87,37 +125,29 @@ internal static class WorldShaders
 
         void main()
         {
-            vec4 base = tint * colDiffuse;
-            if (textured == 1)
+            // Where the sun adds nothing (faces turned away, unlit materials) the maps can't change the colour.
+            vec3 color = sunlit;
+            vec3 q = shadowCoord;
+            if (shadowsOn == 1 && sunlit != shaded.rgb && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0)
             {
-                base *= texture(texture0, uv);
-            }
-
-            vec3 albedo = base.rgb * base.rgb;
-            vec3 n = normalize(worldNormal);
-            float sun = max(dot(n, sunDirection), 0.0);
-            float lit = 1.0;
-            if (shadowsOn == 1 && sun > 0.0)
-            {
-                vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                float lit = sunThrough(shadowMap, q);
+                if (staticShadowsOn == 1 && lit > 0.0)
                 {
-                    vec3 q = vec3(p.xy, p.z - mix(0.0035, 0.0008, sun));
-                    lit = sunThrough(shadowMap, q);
-                    if (staticShadowsOn == 1 && lit > 0.0)
-                    {
-                        lit = min(lit, sunThrough(staticShadowMap, q));
-                    }
+                    lit = min(lit, sunThrough(staticShadowMap, q));
                 }
+
+                color = mix(shaded.rgb, sunlit, lit);
             }
 
-            float sky = mix(0.55, 1.0, 0.5 + 0.5 * n.y);
-            vec3 light = ambientColor * sky + sunColor * sun * lit;
-            vec3 color = unlit == 1 ? albedo : albedo * light;
-            color += emissive;
-            color = sqrt(clamp(color, 0.0, 1.0));
-            float fog = smoothstep(fogRange.x, fogRange.y, distance(worldPosition, cameraPosition));
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            float alpha = shaded.a;
+        #if TEXTURED
+            vec4 picture = texture(texture0, uv);
+            color *= picture.rgb;
+            color = sqrt(clamp(color * color + emissive, 0.0, 1.0));
+            alpha *= picture.a;
+        #endif
+            float fog = smoothstep(fogRange.x, fogRange.y, length(fromEye));
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
         }
         """;
 
