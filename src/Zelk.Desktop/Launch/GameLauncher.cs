@@ -127,9 +127,11 @@ public static class GameLauncher
         var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash || options.Match is not null };
 
         // Broken shipped data is a broken install: say what is wrong before anything is written.
+        // Meanwhile what writes nothing is done: the scenes registered, the console's log set up
+        // (its file comes once the folders are made).
+        var logSetup = new LogSetup(log, new LogSetupOptions());
         try
         {
-            // Registering the scenes builds and writes nothing: it is done while the data loads.
             GameScenes.Register(runtime);
             _ = GameDefinitions.Shipped;
         }
@@ -141,19 +143,20 @@ public static class GameLauncher
                 error.WriteLine($"  {problem}");
             }
 
+            logSetup.Dispose();
             return Prepared.Failed(1);
         }
 
         // Before anything is written: a signal from here on ends the run at its first frame,
         // with the report's quit line, instead of killing a game that has not started yet.
-        var prepared = new Prepared(runtime, seed, new StopSignals(runtime));
+        var prepared = new Prepared(runtime, seed, new StopSignals(runtime)) { LogSetup = logSetup };
         try
         {
             prepared.Scene = options.Scene ?? (options.Match is not null ? GameScenes.GamePlay : GameScenes.DefaultScene);
             prepared.ExitCode = PrepareFolders(options, error, displayCheck, prepared);
             if (prepared.ExitCode is null)
             {
-                prepared.LogSetup = new LogSetup(log, new LogSetupOptions { LogsDir = prepared.Folders!.LogsDir });
+                logSetup.OpenFile(prepared.Folders!.LogsDir);
                 prepared.Crash = new CrashContext(log) { CrashReportsDir = prepared.Folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
                 int begun = CrashReporter.Run(() => Begin(prepared, options), prepared.Crash);
                 if (begun == 0)
