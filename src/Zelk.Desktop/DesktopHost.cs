@@ -58,7 +58,8 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         this.options = options;
         video = new VideoSettings(runtime.Settings ?? throw new InvalidOperationException("The window needs the settings store to remember its place"));
         screenshots = new ScreenshotQueue(runtime);
-        input = new RaylibInputPump(taps, X11ButtonListener.TryOpen());
+        input = new RaylibInputPump(taps, opened?.TakeButtonListener() ?? X11ButtonListener.TryOpen());
+        bool audioTried = opened?.AudioTried == true;
         drawFrame = DrawFrame;
 
         // Multisampling is the window's: the quality level's choice of it counts from the start.
@@ -86,7 +87,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         ui.Load(runtime);
         renderer.LabelFonts = ui.Fonts;
 
-        Raylib.InitAudioDevice();
+        // Opened beside the early window, or now.
+        if (!audioTried)
+        {
+            Raylib.InitAudioDevice();
+        }
+
         AudioAvailable = Raylib.IsAudioDeviceReady();
         audio.Load(runtime, AudioAvailable);
     }

@@ -48,10 +48,11 @@ public static class GameLauncher
         // and no pooled thread may keep it as theirs while the frames run.
         Task<Prepared> preparing = OwnThread.Run("Start-up", () => Prepare(options, error, displayCheck));
         GameWindow? window = OpenEarly(options, displayCheck);
+        window?.OpenDevices();
         Prepared prepared = preparing.GetAwaiter().GetResult();
         if (prepared.ExitCode is not null)
         {
-            window?.Close();
+            window?.Abandon();
         }
 
         return Launch(prepared, options, window);
@@ -120,9 +121,18 @@ public static class GameLauncher
     /// </summary>
     private static Prepared Prepare(GameOptions options, TextWriter error, Task<string?>? displayCheck)
     {
+        var log = new GameLog();
+        ulong seed = options.Seed ?? (options.Headless ? 0UL : (ulong)DateTime.UtcNow.Ticks);
+        // A match from the command line goes straight into the battle: no splash, no start-up questions.
+        var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash || options.Match is not null };
+
         // Broken shipped data is a broken install: say what is wrong before anything is written.
+        // Meanwhile what writes nothing is done: the scenes registered, the console's log set up
+        // (its file comes once the folders are made).
+        var logSetup = new LogSetup(log, new LogSetupOptions());
         try
         {
+            GameScenes.Register(runtime);
             _ = GameDefinitions.Shipped;
         }
         catch (DataFileException exception)
@@ -133,25 +143,20 @@ public static class GameLauncher
                 error.WriteLine($"  {problem}");
             }
 
+            logSetup.Dispose();
             return Prepared.Failed(1);
         }
 
-        var log = new GameLog();
-        ulong seed = options.Seed ?? (options.Headless ? 0UL : (ulong)DateTime.UtcNow.Ticks);
-        // A match from the command line goes straight into the battle: no splash, no start-up questions.
-        var runtime = new Runtime(seed, log) { Headless = options.Headless, SkipSplash = options.SkipSplash || options.Match is not null };
-
         // Before anything is written: a signal from here on ends the run at its first frame,
         // with the report's quit line, instead of killing a game that has not started yet.
-        var prepared = new Prepared(runtime, seed, new StopSignals(runtime));
+        var prepared = new Prepared(runtime, seed, new StopSignals(runtime)) { LogSetup = logSetup };
         try
         {
-            GameScenes.Register(runtime);
             prepared.Scene = options.Scene ?? (options.Match is not null ? GameScenes.GamePlay : GameScenes.DefaultScene);
             prepared.ExitCode = PrepareFolders(options, error, displayCheck, prepared);
             if (prepared.ExitCode is null)
             {
-                prepared.LogSetup = new LogSetup(log, new LogSetupOptions { LogsDir = prepared.Folders!.LogsDir });
+                logSetup.OpenFile(prepared.Folders!.LogsDir);
                 prepared.Crash = new CrashContext(log) { CrashReportsDir = prepared.Folders.CrashReportsDir, CommandLine = options.RawArguments.ToArray() };
                 int begun = CrashReporter.Run(() => Begin(prepared, options), prepared.Crash);
                 if (begun == 0)

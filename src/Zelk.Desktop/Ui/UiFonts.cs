@@ -184,6 +184,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         private byte[]? file;
         private bool metricsReady;
 
+        // The glyphs layout measures with; until text is drawn at their size they have no texture.
+        private Font metrics;
+        private Rasterised? metricsNotUploaded;
+
         public Face(string? path)
         {
             Path = path;
@@ -208,8 +212,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                 return advances[c];
             }
 
-            Font font = Atlas(MetricsSize);
-            return GlyphAdvance(font, c) * MetricsSize / font.BaseSize;
+            return GlyphAdvance(metrics, c) * MetricsSize / metrics.BaseSize;
         }
 
         public void Prefetch(float pixelSize)
@@ -220,7 +223,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             }
 
             int bucket = BucketFor(pixelSize);
-            if (atlases.ContainsKey(bucket) || pending.ContainsKey(bucket))
+            if (atlases.ContainsKey(bucket) || pending.ContainsKey(bucket) || (bucket == MetricsSize && metricsNotUploaded is not null))
             {
                 return;
             }
@@ -242,7 +245,12 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             if (!atlases.TryGetValue(bucket, out Font font))
             {
                 Rasterised? made;
-                if (pending.Remove(bucket, out Task<Rasterised?>? ahead))
+                if (bucket == MetricsSize && metricsNotUploaded is not null)
+                {
+                    made = metricsNotUploaded;
+                    metricsNotUploaded = null;
+                }
+                else if (pending.Remove(bucket, out Task<Rasterised?>? ahead))
                 {
                     made = ahead.GetAwaiter().GetResult();
                 }
@@ -266,6 +274,8 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             }
 
             pending.Clear();
+            metricsNotUploaded?.Free();
+            metricsNotUploaded = null;
             Font fallback = Raylib.GetFontDefault();
             foreach (Font font in atlases.Values)
             {
@@ -278,13 +288,36 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             atlases.Clear();
         }
 
+        // The metrics come from the glyphs alone: the atlas is uploaded only if text is drawn at its size.
         private void Prepare()
         {
             metricsReady = true;
-            Font font = Atlas(MetricsSize);
+            if (Path is null)
+            {
+                metrics = Raylib.GetFontDefault();
+            }
+            else if (atlases.TryGetValue(MetricsSize, out Font drawn))
+            {
+                metrics = drawn;
+            }
+            else
+            {
+                Rasterised? made = pending.Remove(MetricsSize, out Task<Rasterised?>? ahead) ? ahead.GetAwaiter().GetResult() : Rasterise(File(), MetricsSize);
+                if (made is null)
+                {
+                    metrics = Raylib.GetFontDefault();
+                    atlases[MetricsSize] = metrics;
+                }
+                else
+                {
+                    metricsNotUploaded = made;
+                    metrics = new Font { BaseSize = made.Size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = made.Glyphs, Recs = made.Recs };
+                }
+            }
+
             for (int c = 0; c < 256; c++)
             {
-                advances[c] = c < 32 ? 0f : GlyphAdvance(font, (char)c) * MetricsSize / font.BaseSize;
+                advances[c] = c < 32 ? 0f : GlyphAdvance(metrics, (char)c) * MetricsSize / metrics.BaseSize;
             }
         }
 

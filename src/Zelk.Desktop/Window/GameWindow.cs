@@ -25,6 +25,34 @@ internal sealed class GameWindow
     public static void BeginLoadingLibrary() =>
         Task.Run(static () => NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _));
 
+    /// <summary>
+    /// The sound device and the X server's button counter, opened beside the window while the game
+    /// finishes loading (neither needs the game); the host takes them over.
+    /// </summary>
+    public void OpenDevices()
+    {
+        ButtonListener ??= Input.X11ButtonListener.TryOpen();
+        if (!AudioTried)
+        {
+            AudioTried = true;
+            Raylib.InitAudioDevice();
+        }
+    }
+
+    /// <summary>Whether the sound device was asked for already (whether or not it opened).</summary>
+    public bool AudioTried { get; private set; }
+
+    /// <summary>The button counter opened early, if any, until the host takes it.</summary>
+    public Input.X11ButtonListener? ButtonListener { get; private set; }
+
+    /// <summary>Hands the early button counter over; null when none was opened.</summary>
+    public Input.X11ButtonListener? TakeButtonListener()
+    {
+        Input.X11ButtonListener? listener = ButtonListener;
+        ButtonListener = null;
+        return listener;
+    }
+
     /// <summary>Whether the surface was asked for with 4x multisampling.</summary>
     public bool Msaa { get; }
 
@@ -81,6 +109,18 @@ internal sealed class GameWindow
         return new GameWindow(msaa, vSync);
     }
 
-    /// <summary>Closes a window that will not be played in (a run that stops before its first frame).</summary>
+    /// <summary>Closes the window only (the host opens another with the right surface).</summary>
     public void Close() => Raylib.CloseWindow();
+
+    /// <summary>Closes a window that will not be played in (a run that stops before its first frame), and its early devices.</summary>
+    public void Abandon()
+    {
+        TakeButtonListener()?.Dispose();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Close();
+    }
 }

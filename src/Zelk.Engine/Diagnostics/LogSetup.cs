@@ -46,16 +46,19 @@ public sealed class LogSetup : IDisposable
     private const string ConsoleTemplate = "{Timestamp:HH:mm:ss} {Level:u3} {Message:l}{NewLine}";
 
     private readonly GameLog log;
-    private readonly Logger? fileLogger;
+    private readonly LogSetupOptions options;
     private readonly Logger? consoleLogger;
-    private readonly WriteFailureNotice? fileFailure;
+    private Logger? fileLogger;
+    private WriteFailureNotice? fileFailure;
     private bool disposed;
 
+    /// <summary>The console at once; the file too when the options name a logs folder (else see <see cref="OpenFile"/>).</summary>
     public LogSetup(GameLog log, LogSetupOptions options)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(options);
         this.log = log;
+        this.options = options;
 
         if (options.Console)
         {
@@ -68,36 +71,51 @@ public sealed class LogSetup : IDisposable
                 .CreateLogger();
         }
 
-        string? fileProblem = null;
+        log.Logged += OnLogged;
         if (options.LogsDir is not null)
         {
-            string path = Path.Combine(Path.GetFullPath(options.LogsDir), LogFileName);
-            try
-            {
-                // Serilog would swallow this and stay silent; better to say once why there is no file.
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                fileFailure = new WriteFailureNotice($"the log file {path}", options.ProblemOutput);
-                fileLogger = new LoggerConfiguration()
-                    .MinimumLevel.Is(ToSerilog(options.FileLevel))
-                    .WriteTo.Fallible(
-                        to => to.File(
-                            path,
-                            outputTemplate: FileTemplate,
-                            formatProvider: System.Globalization.CultureInfo.InvariantCulture,
-                            fileSizeLimitBytes: options.FileSizeLimitBytes,
-                            rollOnFileSizeLimit: true,
-                            retainedFileCountLimit: Math.Max(1, options.RetainedFileCount)),
-                        new FailureListener(fileFailure))
-                    .CreateLogger();
-                LogFilePath = path;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                fileProblem = $"No log file this run: cannot write to \"{path}\": {e.Message}";
-            }
+            OpenFile(options.LogsDir);
+        }
+    }
+
+    /// <summary>
+    /// Starts the rolling file in <paramref name="logsDir"/> (made if missing), for a set-up made
+    /// before the game could write anywhere; a file that can't be written is told once, in the log.
+    /// </summary>
+    public void OpenFile(string logsDir)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (fileLogger is not null)
+        {
+            throw new InvalidOperationException("The log file is already open");
         }
 
-        log.Logged += OnLogged;
+        string? fileProblem = null;
+        string path = Path.Combine(Path.GetFullPath(logsDir), LogFileName);
+        try
+        {
+            // Serilog would swallow this and stay silent; better to say once why there is no file.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            fileFailure = new WriteFailureNotice($"the log file {path}", options.ProblemOutput);
+            fileLogger = new LoggerConfiguration()
+                .MinimumLevel.Is(ToSerilog(options.FileLevel))
+                .WriteTo.Fallible(
+                    to => to.File(
+                        path,
+                        outputTemplate: FileTemplate,
+                        formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                        fileSizeLimitBytes: options.FileSizeLimitBytes,
+                        rollOnFileSizeLimit: true,
+                        retainedFileCountLimit: Math.Max(1, options.RetainedFileCount)),
+                    new FailureListener(fileFailure))
+                .CreateLogger();
+            LogFilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            fileProblem = $"No log file this run: cannot write to \"{path}\": {e.Message}";
+        }
+
         if (fileProblem is not null)
         {
             log.Warning(fileProblem);
@@ -105,7 +123,7 @@ public sealed class LogSetup : IDisposable
     }
 
     /// <summary>Path of the log file being written, or null when there is none.</summary>
-    public string? LogFilePath { get; }
+    public string? LogFilePath { get; private set; }
 
     public void Dispose()
     {

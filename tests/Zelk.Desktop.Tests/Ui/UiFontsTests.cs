@@ -31,6 +31,12 @@ public sealed unsafe class UiFontsTests
         {
             Assert.True(Raylib.IsWindowReady(), "no window could be opened");
             using var fonts = new UiFonts(new GameLog());
+
+            // Layout measures first, from the metrics atlas's glyphs; its texture comes when drawn.
+            Font raylibMetrics = Raylib.LoadFontEx(path!, 96, UiFonts.Codepoints, UiFonts.Codepoints.Length);
+            float expected = raylibMetrics.Glyphs[Raylib.GetGlyphIndex(raylibMetrics, 'W')].AdvanceX * 20f / 96f;
+            Raylib.UnloadFont(raylibMetrics);
+            Assert.Equal(expected, fonts.Advance('W', UiFont.Regular, 20f), 3);
             fonts.Prefetch(UiFont.Regular, 32);
             fonts.Prefetch(UiFont.Regular, 40);
             fonts.Prefetch(UiFont.Regular, 31.8f);

@@ -35,6 +35,26 @@ public class LogSetupTests
     }
 
     [Fact]
+    public void A_set_up_made_before_its_folder_may_be_written_touches_no_disk_until_its_file_is_opened()
+    {
+        using var temp = new TempFolder();
+        string logs = temp.Combine("logs");
+        var log = new GameLog();
+        using var setup = new LogSetup(log, new LogSetupOptions { Console = false });
+        log.Info("before the folders");
+        Assert.False(Directory.Exists(logs));
+        Assert.Null(setup.LogFilePath);
+
+        setup.OpenFile(logs);
+        log.Info("after the folders");
+        Assert.Throws<InvalidOperationException>(() => setup.OpenFile(logs));
+        setup.Dispose();
+
+        string only = Assert.Single(File.ReadAllLines(setup.LogFilePath!));
+        Assert.EndsWith("[INF] after the folders", only);
+    }
+
+    [Fact]
     public void File_rolls_by_size_and_keeps_only_a_few()
     {
         using var temp = new TempFolder();
