@@ -820,7 +820,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, at.SunDirection, towardsSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, at.SunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, at.Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, at.CameraPosition, view.Position, ShaderUniformDataType.Vec3);
+        float tanY = MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+        float tanX = tanY * width / height;
+        Raylib.SetShaderValue(lit, at.EyeRays, new Vector4(2f * tanX / width, 2f * tanY / height, -tanX, -tanY), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit, at.FogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, at.FogRange, new Vector2(view.FogStart, MathF.Max(view.FogEnd, view.FogStart + 1f)), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
@@ -942,7 +944,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
         public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
         public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-        public readonly int CameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+        public readonly int EyeRays = Raylib.GetShaderLocation(shader, "eyeRays");
         public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
         public readonly int FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         public readonly int Emissive = Raylib.GetShaderLocation(shader, "emissive");

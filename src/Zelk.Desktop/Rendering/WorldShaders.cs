@@ -21,9 +21,10 @@ internal static class WorldShaders
     /// sun and in shadow, with the sky light, glow and gamma already in, and its place on the
     /// shadow map (the sun's box is orthographic, so that place is linear across the face too).
     /// A pixel then reads the maps, picks between the two colours and adds the fog of its own
-    /// distance (a ground of one big square would be fogged by its far corners otherwise): the
-    /// software rasteriser shades every pixel on the CPU and sets up every value passed per
-    /// triangle, so that work shrinks to what has to be per pixel. A textured material
+    /// distance, found from its depth and its place in the picture, as a value passed from the
+    /// corners would fog a ground of one big square by its far corners: the software rasteriser
+    /// shades every pixel on the CPU and sets up every value passed per triangle, so that work
+    /// shrinks to what has to be per pixel. A textured material
     /// (<paramref name="textured"/>) keeps its picture and glow per pixel.
     /// </summary>
     public static string LitVertex(bool textured) => Variant(LitVertexSource, textured);
@@ -52,13 +53,11 @@ internal static class WorldShaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 cameraPosition;
         uniform int unlit;
         // In shadow (rgb) and the material's opacity (a); in the sun.
         out vec4 shaded;
         out vec3 sunlit;
         out vec3 shadowCoord;
-        out vec3 fromEye;
         #if TEXTURED
         out vec2 uv;
         #else
@@ -82,7 +81,6 @@ internal static class WorldShaders
             shaded = vec4(sqrt(clamp(dark + emissive, 0.0, 1.0)), base.a);
             sunlit = sqrt(clamp(bright + emissive, 0.0, 1.0));
         #endif
-            fromEye = world.xyz - cameraPosition;
             vec3 p = (lightViewProjection * world).xyz * 0.5 + 0.5;
             shadowCoord = vec3(p.xy, p.z - mix(0.0035, 0.0008, sun));
             gl_Position = mvp * world;
@@ -96,7 +94,6 @@ internal static class WorldShaders
         in vec4 shaded;
         in vec3 sunlit;
         in vec3 shadowCoord;
-        in vec3 fromEye;
         #if TEXTURED
         in vec2 uv;
         uniform sampler2D texture0;
@@ -104,6 +101,8 @@ internal static class WorldShaders
         #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        // From a pixel's place in the picture to its ray out of the eye, one unit deep (xy: per pixel, zw: at the corner).
+        uniform vec4 eyeRays;
         uniform sampler2DShadow shadowMap;
         uniform sampler2DShadow staticShadowMap;
         uniform vec2 shadowTexel;
@@ -146,7 +145,8 @@ internal static class WorldShaders
             color = sqrt(clamp(color * color + emissive, 0.0, 1.0));
             alpha *= picture.a;
         #endif
-            float fog = smoothstep(fogRange.x, fogRange.y, length(fromEye));
+            // The pixel's distance from the eye: its depth (1 / w) along its own ray.
+            float fog = smoothstep(fogRange.x, fogRange.y, length(vec3(gl_FragCoord.xy * eyeRays.xy + eyeRays.zw, 1.0)) / gl_FragCoord.w);
             finalColor = vec4(mix(color, fogColor, fog), alpha);
         }
         """;
