@@ -260,6 +260,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             runtime.Log.Info($"First frame on screen, {process.WorkingSet64 / (1024 * 1024)} MB resident");
 
             // What that screen could do without is readied behind it, before a world is shown.
+            GameWindow.FinishOpening();
             renderer.PrepareWorld();
         }
     }

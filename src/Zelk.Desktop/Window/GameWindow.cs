@@ -95,8 +95,6 @@ internal sealed class GameWindow
             Raylib.InitWindow(VideoSettings.DefaultWidth, VideoSettings.DefaultHeight, title);
         }
 
-        // The window's own connection holds the graphics driver from here on.
-        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Could not open the game window: no display, or the graphics driver lacks OpenGL 3.3. The game can still run without a window (--headless).");
@@ -105,8 +103,17 @@ internal sealed class GameWindow
         // Escape belongs to the game (pause, back), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
-        WindowIcon.Apply();
         return new GameWindow(msaa, vSync);
+    }
+
+    /// <summary>
+    /// What the open window can do without until its first picture is on screen: its icon, and
+    /// closing the display check's connection (the window's own holds the graphics driver now).
+    /// </summary>
+    public static void FinishOpening()
+    {
+        DisplayCheck.Release();
+        WindowIcon.Apply();
     }
 
     /// <summary>Closes the window only (the host opens another with the right surface).</summary>
