@@ -30,6 +30,9 @@ public static class RenderRunner
     // The variant that lets the world's pass bind a shadow map still being drawn.
     private const int NotWaiting = 2;
 
+    // The variant whose every pixel reads the frame's shadow map, beyond its casters too.
+    private const int ReadingEverywhere = 8;
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
@@ -123,6 +126,7 @@ public static class RenderRunner
             ($"renderer, {GraphicsOptions.DefaultQuality}, hard shadows drawn every frame (the renderer before these levers)", normal with { ShadowFilterTaps = 0 }, false, new()),
             ("renderer, Low (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.Low) with { Msaa = msaa }, true, new()),
             ("renderer, High (window's MSAA kept)", GraphicsOptions.For(GraphicsQuality.High) with { Msaa = msaa }, true, new()),
+            ($"renderer, {GraphicsOptions.DefaultQuality}, every pixel reading the frame's shadow map (beyond its casters too)", normal, true, new()),
         };
         var counts = new (int Draws, int Triangles)[variants.Length];
         for (int round = -1; round < rounds; round++)
@@ -132,6 +136,7 @@ public static class RenderRunner
                 (string _, GraphicsOptions? options, bool keep, List<double> times) = variants[v];
                 renderer.KeepStaticShadows = keep;
                 renderer.WaitForShadowMap = v != NotWaiting;
+                renderer.SkipEmptyShadowMap = v != ReadingEverywhere;
                 Action draw;
                 if (options is null)
                 {
@@ -170,6 +175,7 @@ public static class RenderRunner
         renderer.Options = normal;
         renderer.KeepStaticShadows = true;
         renderer.WaitForShadowMap = true;
+        renderer.SkipEmptyShadowMap = true;
         long garbage = bench.Round(() => renderer.Draw(bench.Runtime, w, h), SteadyFrames, null);
         Console.WriteLine($"  steady drawn showcase frames: {garbage} B over {SteadyFrames} frames after {warmed} of warm-up (goal 0) -> {(garbage == 0 ? "met" : "MISSED")}");
         bare.Dispose();

@@ -78,6 +78,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 shadowLight;
     private Vector2 shadowBoxMin;
     private Vector2 shadowBoxMax;
+
+    // What the casters drawn into the frame's map cover of it, seen from the sun (light view, m).
+    private Vector2 castersMin;
+    private Vector2 castersMax;
     private Matrix4x4 viewProjection;
     private int width;
     private int height;
@@ -166,6 +170,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether the world's pass waits for the frame's shadow map to be drawn (on; the benchmark switches it off to compare).</summary>
     internal bool WaitForShadowMap { get; set; } = true;
+
+    /// <summary>Whether pixels beyond every caster of the frame's map skip reading it (on; the benchmark switches it off to compare).</summary>
+    internal bool SkipEmptyShadowMap { get; set; } = true;
 
     /// <summary>Whether the world's shaders and shadow maps are made (see <see cref="PrepareWorld"/>).</summary>
     internal bool WorldReady => worldReady;
@@ -337,6 +344,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         staticShadowsUsed = keepStatic;
+        castersMin = new Vector2(float.MaxValue);
+        castersMax = new Vector2(float.MinValue);
         BeginShadowTarget(shadowMap, lightView, lightProjection, clear: true);
         for (int b = 0; b < scene.Opaque.Count; b++)
         {
@@ -418,6 +427,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            // Seen from the sun a caster's shadow lies behind it, inside its own outline.
+            castersMin = Vector2.Min(castersMin, new Vector2(seen.X - radius, seen.Y - radius));
+            castersMax = Vector2.Max(castersMax, new Vector2(seen.X + radius, seen.Y + radius));
             if (box || radius < ShadowProxyRadius)
             {
                 shadowGeometry.AddBox(bounds * model, shadowLight, shadowLightViewProjection);
@@ -832,11 +844,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, at.FogRange, new Vector2(view.FogStart, MathF.Max(view.FogEnd, view.FogStart + 1f)), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, at.StaticShadowsOn, shadows && staticShadowsUsed ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, at.CastersBox, CastersOnMap(), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit, at.ShadowTexel, new Vector2(1f / shadowMap.Size), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(lit, at.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
         Raylib.SetShaderValueMatrix(lit, at.Mvp, Matrix4x4.Transpose(viewProjection));
         Raylib.SetShaderValue(lit, at.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, at.StaticShadowMap, StaticShadowSlot, ShaderUniformDataType.Int);
+    }
+
+    // Where the frame's map holds casters, in map coordinates (0 to 1 across the sun's box), two
+    // texels wider each way for the filtered reads; min above max when it holds none.
+    private Vector4 CastersOnMap()
+    {
+        if (!SkipEmptyShadowMap)
+        {
+            return new Vector4(-1f, -1f, 2f, 2f);
+        }
+
+        Vector2 size = Vector2.Max(shadowBoxMax - shadowBoxMin, new Vector2(1e-3f));
+        Vector2 margin = new(2f / shadowMap.Size);
+        Vector2 min = ((castersMin - shadowBoxMin) / size) - margin;
+        Vector2 max = ((castersMax - shadowBoxMin) / size) + margin;
+        return new Vector4(min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>
@@ -958,6 +987,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
         public readonly int StaticShadowMap = Raylib.GetShaderLocation(shader, "staticShadowMap");
         public readonly int StaticShadowsOn = Raylib.GetShaderLocation(shader, "staticShadowsOn");
+        public readonly int CastersBox = Raylib.GetShaderLocation(shader, "castersBox");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         public readonly int Mvp = Raylib.GetShaderLocation(shader, "mvp");
         public readonly int Color = Raylib.GetShaderLocation(shader, "colDiffuse");

@@ -108,6 +108,8 @@ internal static class WorldShaders
         uniform vec2 shadowTexel;
         uniform int shadowsOn;
         uniform int staticShadowsOn;
+        // Where the frame's map holds any caster (map coordinates: min xy, max xy); beyond it the map is empty.
+        uniform vec4 castersBox;
         out vec4 finalColor;
 
         // How much of the sun reaches q through one map: 1 lit, 0 in shadow.
@@ -129,7 +131,12 @@ internal static class WorldShaders
             vec3 q = shadowCoord;
             if (shadowsOn == 1 && sunlit != shaded.rgb && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0)
             {
-                float lit = sunThrough(shadowMap, q);
+                float lit = 1.0;
+                if (q.x > castersBox.x && q.y > castersBox.y && q.x < castersBox.z && q.y < castersBox.w)
+                {
+                    lit = sunThrough(shadowMap, q);
+                }
+
                 if (staticShadowsOn == 1 && lit > 0.0)
                 {
                     lit = min(lit, sunThrough(staticShadowMap, q));
