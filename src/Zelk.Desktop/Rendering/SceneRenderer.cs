@@ -145,11 +145,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (worldReady && (value.ShadowFilterTaps >= 4) != (options.ShadowFilterTaps >= 4))
             {
+                // Made again here, not at the next frame: a steady frame after the change makes nothing.
                 var next = new LitProgram(value.ShadowFilterTaps, textured: false, log);
                 plain.Dispose();
                 plain = next;
-                textured?.Dispose();
-                textured = null;
+                if (textured is not null)
+                {
+                    var nextTextured = new LitProgram(value.ShadowFilterTaps, textured: true, log);
+                    textured.Dispose();
+                    textured = nextTextured;
+                }
             }
 
             options = value;
