@@ -9,11 +9,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // A run that will open a window checks the display meanwhile (a guess from the flags: a
-        // wrong guess only costs a check made for nothing, or one made later).
+        // A run that will open a window checks the display and loads the window library meanwhile
+        // (a guess from the flags: a wrong guess only costs work done for nothing, or done later).
         if (!args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--check-data"))
         {
             DisplayCheck.BeginEarly();
+            GameWindow.BeginLoadingLibrary();
         }
 
         // The shipped data files are read and checked on a worker while the command line is

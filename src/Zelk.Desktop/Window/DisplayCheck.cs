@@ -145,6 +145,14 @@ internal static unsafe class DisplayCheck
                 return noGl33 + Advice;
             }
 
+            // Mesa tells the newest core profile its renderer offers without a context being made
+            // (tens of milliseconds with the software renderer); other drivers, and indirect
+            // rendering, are asked by making one.
+            if (CoreProfileVersion(connection, gl, screen, getProcAddress) is { } offered)
+            {
+                return offered.Major > 3 || (offered.Major == 3 && offered.Minor >= 3) ? null : noGl33 + Advice;
+            }
+
             // Major 3, minor 3, core profile.
             int* contextAttributes = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 0x1, 0 };
             IntPtr context = ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)create)(connection, configs[0], IntPtr.Zero, 1, contextAttributes);
@@ -161,6 +169,33 @@ internal static unsafe class DisplayCheck
         {
             free((IntPtr)configs);
         }
+    }
+
+    // The renderer's newest OpenGL core profile, when the display's GLX says it (GLX_MESA_query_renderer).
+    private static (uint Major, uint Minor)? CoreProfileVersion(IntPtr connection, IntPtr gl, int screen, delegate* unmanaged<byte*, IntPtr> getProcAddress)
+    {
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out IntPtr queryExtensions))
+        {
+            return null;
+        }
+
+        string? extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged<IntPtr, int, IntPtr>)queryExtensions)(connection, screen));
+        if (extensions is null || !extensions.Split(' ').Contains("GLX_MESA_query_renderer"))
+        {
+            return null;
+        }
+
+        IntPtr query;
+        fixed (byte* name = "glXQueryRendererIntegerMESA\0"u8)
+        {
+            query = getProcAddress(name);
+        }
+
+        const int CoreProfileVersionAttribute = 0x818A;
+        uint* version = stackalloc uint[2];
+        return query != IntPtr.Zero && ((delegate* unmanaged<IntPtr, int, int, int, uint*, int>)query)(connection, screen, 0, CoreProfileVersionAttribute, version) != 0
+            ? (version[0], version[1])
+            : null;
     }
 
     private static int errors;

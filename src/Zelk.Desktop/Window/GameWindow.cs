@@ -23,7 +23,9 @@ internal sealed class GameWindow
     /// is known whether a window can open: loading it needs no display and calls nothing in it.
     /// </summary>
     public static void BeginLoadingLibrary() =>
-        Task.Run(static () => NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _));
+        loadingLibrary ??= Task.Run(static () => NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _));
+
+    private static Task? loadingLibrary;
 
     /// <summary>
     /// The sound device and the X server's button counter, opened beside the window while the game
