@@ -18,9 +18,7 @@ public sealed class WorldBarDepthTests
     [Fact]
     public void A_wall_hides_the_bars_and_numbers_behind_it_and_those_in_the_open_show_whole()
     {
-        Assert.False(
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No display: run the tests with tools/test.sh, which starts a virtual screen");
+        using var window = new HiddenWindow(Width, Height, "bars and depth");
 
         // The eye looks down the field; a wall covers the left half of the picture. A bar and a
         // number hang behind it on the left, the same pair in the open at the upper right, and at
@@ -36,12 +34,8 @@ public sealed class WorldBarDepthTests
         Hang(runtime, new Vector3(2.5f, 2f, 6f), "88");
         Hang(runtime, new Vector3(3.5f, 0.2f, 7f), null);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "bars and depth");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened");
             using var renderer = new SceneRenderer(runtime.Log, GraphicsOptions.For(GraphicsQuality.Low));
             RenderTexture2D target = Raylib.LoadRenderTexture(Width, Height);
             runtime.Frame(1.0 / 60.0, () =>
@@ -65,7 +59,6 @@ public sealed class WorldBarDepthTests
         }
         finally
         {
-            Raylib.CloseWindow();
             runtime.Shutdown();
         }
     }

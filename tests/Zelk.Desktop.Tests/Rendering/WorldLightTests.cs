@@ -26,9 +26,7 @@ public sealed class WorldLightTests
     [InlineData(GraphicsQuality.High, true)]
     public void Ground_in_the_sun_in_a_shadow_and_in_the_fog_and_a_picture_read_as_the_light_says(GraphicsQuality quality, bool shadows)
     {
-        Assert.False(
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No display: run the tests with tools/test.sh, which starts a virtual screen");
+        using var window = new HiddenWindow(Width, Height, "the world's light");
 
         // Grey ground of one 400 m square (its corners far in the fog), a block whose shadow falls
         // to its left, and a pale block wearing a red picture.
@@ -56,12 +54,8 @@ public sealed class WorldLightTests
             Texture = TextureImage.Draw("Red", 4, 4, (_, _) => new EngineColor(1f, 0f, 0f)),
         };
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "the world's light");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened");
             using var renderer = new SceneRenderer(runtime.Log, GraphicsOptions.For(quality));
             // Into the window's own picture: the shadow pass draws into a texture of its own first.
             Image picture = default;
@@ -101,7 +95,6 @@ public sealed class WorldLightTests
         }
         finally
         {
-            Raylib.CloseWindow();
             runtime.Shutdown();
         }
     }
