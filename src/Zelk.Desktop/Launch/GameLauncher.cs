@@ -35,7 +35,7 @@ public static class GameLauncher
 
         // The display probe opens a throwaway GL context (tens of milliseconds); it runs beside the
         // data loading below instead of after it, and is waited for before anything needs a window.
-        Task<string?>? displayCheck = options.Headless ? null : Task.Run(DisplayCheck.FindProblem);
+        Task<string?>? displayCheck = options.Headless ? null : DisplayCheck.Problem();
         if (displayCheck is null)
         {
             return Launch(Prepare(options, error, null), options);
@@ -78,12 +78,9 @@ public static class GameLauncher
             return null;
         }
 
+        // Begun with the game when its flags promised a window (the font's metrics with it).
         GameWindow.BeginLoadingLibrary();
         (bool msaa, bool vSync) = GameWindow.SurfaceFor(video, options.FrameCap);
-
-        // The first text laid out needs the font's metrics; its atlas is rasterised meanwhile
-        // (plain CPU work: it needs no display, and is only wasted if no window can open).
-        Zelk.Desktop.Ui.UiFonts.PrefetchMetrics();
         if (displayCheck.GetAwaiter().GetResult() is not null)
         {
             return null;

@@ -24,7 +24,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private static Task rasterising = Task.CompletedTask;
 
     // The regular face's metrics atlas, begun before the window opened (see PrefetchMetrics).
+    // Begun on the thread that loads the window library, taken on the drawing thread.
     private static (string Path, Task<Rasterised?> Task)? earlyMetrics;
+    private static readonly object EarlyMetricsLock = new();
 
     private static readonly string[] RegularCandidates =
     [
@@ -90,11 +92,14 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     /// </summary>
     public static void PrefetchMetrics()
     {
-        if (earlyMetrics is null && FindFile(RegularCandidates) is { } path)
+        lock (EarlyMetricsLock)
         {
-            // Raylib says more than warnings while it has not been told otherwise.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            earlyMetrics = (path, Task.Run(() => Rasterise(File.ReadAllBytes(path), MetricsSize)));
+            if (earlyMetrics is null && FindFile(RegularCandidates) is { } path)
+            {
+                // Raylib says more than warnings while it has not been told otherwise.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                earlyMetrics = (path, Task.Run(() => Rasterise(File.ReadAllBytes(path), MetricsSize)));
+            }
         }
     }
 
@@ -191,10 +196,13 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         public Face(string? path)
         {
             Path = path;
-            if (path is not null && earlyMetrics is { } early && early.Path == path)
+            lock (EarlyMetricsLock)
             {
-                earlyMetrics = null;
-                pending[MetricsSize] = early.Task;
+                if (path is not null && earlyMetrics is { } early && early.Path == path)
+                {
+                    earlyMetrics = null;
+                    pending[MetricsSize] = early.Task;
+                }
             }
         }
 

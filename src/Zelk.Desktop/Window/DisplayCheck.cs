@@ -39,8 +39,15 @@ internal static unsafe class DisplayCheck
     /// <summary>Waits for a check begun early, if one was (a run must not end while it is inside the driver).</summary>
     public static void WaitForEarly() => early?.Wait();
 
-    /// <summary>Null when a window can open, else one line saying what is missing and how to get it (checked once a run).</summary>
-    public static string? FindProblem() => (early ??= Task.FromResult(Probe())).GetAwaiter().GetResult();
+    /// <summary>
+    /// The check (begun early, or now on a thread of its own): null when a window can open, else one
+    /// line saying what is missing and how to get it. Checked once a run.
+    /// </summary>
+    public static Task<string?> Problem()
+    {
+        BeginEarly();
+        return early!;
+    }
 
     private static string? Probe()
     {

@@ -21,9 +21,17 @@ internal sealed class GameWindow
     /// <summary>
     /// Loads Raylib's native library on a worker (tens of milliseconds the first time), before it
     /// is known whether a window can open: loading it needs no display and calls nothing in it.
+    /// Then the font's metrics atlas is begun there (<see cref="Ui.UiFonts.PrefetchMetrics"/>). Once a run.
     /// </summary>
     public static void BeginLoadingLibrary() =>
-        loadingLibrary ??= Task.Run(static () => NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _));
+        loadingLibrary ??= Task.Run(static () =>
+        {
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _))
+            {
+                // The first text laid out needs the font's metrics; rasterising them needs no window.
+                Ui.UiFonts.PrefetchMetrics();
+            }
+        });
 
     private static Task? loadingLibrary;
 
