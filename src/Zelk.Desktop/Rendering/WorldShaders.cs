@@ -74,8 +74,9 @@ internal static class WorldShaders
             vec3 dark = unlit == 1 ? albedo : albedo * ambientColor * sky;
             vec3 bright = unlit == 1 ? albedo : dark + (albedo * sunColor * sun);
         #if TEXTURED
-            shaded = vec4(sqrt(clamp(dark, 0.0, 1.0)), base.a);
-            sunlit = sqrt(clamp(bright, 0.0, 1.0));
+            // Not clamped yet: a bright face under a darker picture is clamped after the picture.
+            shaded = vec4(sqrt(dark), base.a);
+            sunlit = sqrt(bright);
             uv = vertexTexCoord;
         #else
             shaded = vec4(sqrt(clamp(dark + emissive, 0.0, 1.0)), base.a);

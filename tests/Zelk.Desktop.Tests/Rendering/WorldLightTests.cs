@@ -17,7 +17,7 @@ public sealed class WorldLightTests
     private const float FogEnd = 60f;
     private static readonly Vector3 Eye = new(0f, 4f, -6f);
     private static readonly EngineColor Grey = EngineColor.FromHex("#808080");
-    private static readonly EngineColor Pale = EngineColor.FromHex("#B0B0B0");
+    private static readonly EngineColor HalfRed = new(0.5f, 0f, 0f);
     private static readonly Vector3 SunTravels = Vector3.Normalize(new Vector3(-0.5f, -1f, 0f));
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class WorldLightTests
         using var window = new HiddenWindow(Width, Height, "the world's light");
 
         // Grey ground of one 400 m square (its corners far in the fog), a block whose shadow falls
-        // to its left, and a pale block wearing a red picture.
+        // to its left, and a white block wearing a dark red picture.
         var runtime = new Runtime(0) { Headless = false };
         GameObject eye = runtime.CreateObject("Eye");
         eye.AddComponent<Camera>();
@@ -49,9 +49,9 @@ public sealed class WorldLightTests
         crate.Transform.LocalScale = new Vector3(1.5f);
         MeshRenderer look = crate.AddComponent<MeshRenderer>();
         look.Mesh = PrimitiveMeshes.Box;
-        look.Material = new Zelk.Engine.Rendering.Material("Red picture", Pale)
+        look.Material = new Zelk.Engine.Rendering.Material("Red picture", EngineColor.White)
         {
-            Texture = TextureImage.Draw("Red", 4, 4, (_, _) => new EngineColor(1f, 0f, 0f)),
+            Texture = TextureImage.Draw("Red", 4, 4, (_, _) => HalfRed),
         };
 
         try
@@ -88,9 +88,10 @@ public sealed class WorldLightTests
             Vector3 far = new(-8f, 0f, Eye.Z + MathF.Sqrt((40f * 40f) - (Eye.Y * Eye.Y) - 64f));
             Near(Vector3.Lerp(inSun, fog, 0.5f), Seen(far), 0.04f, "ground 40 m away, half in the fog");
 
-            // The top of the red-pictured pale block: red in the sun, no green or blue.
+            // The top of the pictured white block: the light on white alone is brighter than the
+            // screen shows, the picture's dark red brings it back under; no green or blue.
             Vector3 red = Seen(new Vector3(3.5f, 1.5f, 3f));
-            Near(new Vector3(MathF.Sqrt(Linear(Pale).X * (ambient.X + (sunColor.X * towardsSun))), 0f, 0f), red, 0.04f, "the top of the pictured block");
+            Near(new Vector3(MathF.Sqrt(Linear(HalfRed).X * (ambient.X + (sunColor.X * towardsSun))), 0f, 0f), red, 0.04f, "the top of the pictured block");
             Raylib.UnloadImage(picture);
         }
         finally
