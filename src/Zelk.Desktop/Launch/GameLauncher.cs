@@ -33,8 +33,9 @@ public static class GameLauncher
             return DataCheck.Run(options.ContentDir ?? GameDefinitions.ShippedFolder, Console.Out);
         }
 
-        // The display probe opens a throwaway GL context (tens of milliseconds); it runs beside the
-        // data loading below instead of after it, and is waited for before anything needs a window.
+        // The display check starts the graphics driver (tens of milliseconds); begun at launch when
+        // the flags promised a window (else now), it runs beside the data loading below and is
+        // waited for before anything needs a window.
         Task<string?>? displayCheck = options.Headless ? null : DisplayCheck.Problem();
         if (displayCheck is null)
         {

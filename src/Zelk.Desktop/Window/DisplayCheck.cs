@@ -5,7 +5,8 @@ namespace Zelk.Desktop.Window;
 /// <summary>
 /// Whether a window can open here, asked before opening it: without an X display or without
 /// OpenGL 3.3 the window layer does not fail politely, it takes the process down. On Linux it
-/// opens the display and makes (then drops) a 3.3 core context, the one the renderer asks for.
+/// opens the display and asks for a 3.3 core profile, the one the renderer asks for: Mesa says
+/// which it offers, other drivers are asked by making (then dropping) such a context.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
