@@ -13,6 +13,7 @@ public static class Program
         // (a guess from the flags: a wrong guess only costs work done for nothing, or done later).
         if (!args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--check-data"))
         {
+            GameWindow.SkipTextComposition();
             DisplayCheck.BeginEarly();
             GameWindow.BeginLoadingLibrary();
         }

@@ -36,6 +36,28 @@ internal sealed class GameWindow
     private static Task? loadingLibrary;
 
     /// <summary>
+    /// Tells the X input method the window opens to compose no characters: the game reads keys,
+    /// never typed text, and reading the locale's compose table (thousands of lines, character by
+    /// character) is about a quarter of the window's opening. A compose file the player names in
+    /// XCOMPOSEFILE is kept. Call first thing at launch, before any thread of the
+    /// game's own runs (the process's environment is changed).
+    /// </summary>
+    public static void SkipTextComposition()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = NativeEnvironment.setenv("XCOMPOSEFILE", "/dev/null", 0);
+        }
+    }
+
+    private static class NativeEnvironment
+    {
+        // The C library's own environment, which Xlib reads (Environment.SetEnvironmentVariable does not reach it).
+        [DllImport("libc", SetLastError = true)]
+        public static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    }
+
+    /// <summary>
     /// The sound device and the X server's button counter, opened beside the window while the game
     /// finishes loading (neither needs the game); the host takes them over.
     /// </summary>
