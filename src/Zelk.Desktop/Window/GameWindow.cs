@@ -71,6 +71,27 @@ internal sealed class GameWindow
         }
     }
 
+    /// <summary>
+    /// Draws one of each kind of quad the interface draws (flat, and text from a font's atlas) into
+    /// the hidden back buffer, then clears it: the software renderer builds its code for a kind of
+    /// draw the first time one is drawn, about 10 ms the first picture would otherwise wait for.
+    /// For while the window waits for the game to finish loading.
+    /// </summary>
+    public static void WarmDrawing()
+    {
+        // The fonts' atlases are two-channel (grey, alpha) and drawn with bilinear filtering.
+        Image grey = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
+        Texture2D atlas = Raylib.LoadTextureFromImage(grey);
+        Raylib.UnloadImage(grey);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Raylib.DrawRectangle(0, 0, 2, 2, Raylib_cs.Color.White);
+        Raylib.DrawTexture(atlas, 0, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(atlas);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
     /// <summary>Whether the sound device was asked for already (whether or not it opened).</summary>
     public bool AudioTried { get; private set; }
 
