@@ -1,5 +1,6 @@
 using Zelk.Desktop.Launch;
 using Zelk.Desktop.Window;
+using Zelk.Engine.Diagnostics;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
 
@@ -13,6 +14,7 @@ public static class Program
         // (a guess from the flags: a wrong guess only costs work done for nothing, or done later).
         if (!args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--check-data"))
         {
+            GameWindow.SkipTextComposition();
             DisplayCheck.BeginEarly();
             GameWindow.BeginLoadingLibrary();
         }
@@ -23,6 +25,7 @@ public static class Program
         {
             GameDefinitions.BeginLoading();
             SaveSystem.BeginPreparing();
+            LogSetup.BeginWarmingUp();
         }
 
         try

@@ -50,6 +50,11 @@ public static class GameLauncher
         Task<Prepared> preparing = OwnThread.Run("Start-up", () => Prepare(options, error, displayCheck));
         GameWindow? window = OpenEarly(options, displayCheck);
         window?.OpenDevices();
+        if (window is not null && !preparing.IsCompleted)
+        {
+            GameWindow.WarmDrawing();
+        }
+
         Prepared prepared = preparing.GetAwaiter().GetResult();
         if (prepared.ExitCode is not null)
         {

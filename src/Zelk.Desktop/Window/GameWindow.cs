@@ -36,6 +36,28 @@ internal sealed class GameWindow
     private static Task? loadingLibrary;
 
     /// <summary>
+    /// Tells the X input method the window opens to compose no characters: the game reads keys,
+    /// never typed text, and reading the locale's compose table (thousands of lines, character by
+    /// character) is about a quarter of the window's opening. A compose file the player names in
+    /// XCOMPOSEFILE is kept. Call first thing at launch, before any thread of the
+    /// game's own runs (the process's environment is changed).
+    /// </summary>
+    public static void SkipTextComposition()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = NativeEnvironment.setenv("XCOMPOSEFILE", "/dev/null", 0);
+        }
+    }
+
+    private static class NativeEnvironment
+    {
+        // The C library's own environment, which Xlib reads (Environment.SetEnvironmentVariable does not reach it).
+        [DllImport("libc", SetLastError = true)]
+        public static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    }
+
+    /// <summary>
     /// The sound device and the X server's button counter, opened beside the window while the game
     /// finishes loading (neither needs the game); the host takes them over.
     /// </summary>
@@ -47,6 +69,27 @@ internal sealed class GameWindow
             AudioTried = true;
             Raylib.InitAudioDevice();
         }
+    }
+
+    /// <summary>
+    /// Draws one of each kind of quad the interface draws (flat, and text from a font's atlas) into
+    /// the hidden back buffer, then clears it: the software renderer builds its code for a kind of
+    /// draw the first time one is drawn, about 10 ms the first picture would otherwise wait for.
+    /// For while the window waits for the game to finish loading.
+    /// </summary>
+    public static void WarmDrawing()
+    {
+        // The fonts' atlases are two-channel (grey, alpha) and drawn with bilinear filtering.
+        Image grey = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
+        Texture2D atlas = Raylib.LoadTextureFromImage(grey);
+        Raylib.UnloadImage(grey);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Raylib.DrawRectangle(0, 0, 2, 2, Raylib_cs.Color.White);
+        Raylib.DrawTexture(atlas, 0, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(atlas);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     /// <summary>Whether the sound device was asked for already (whether or not it opened).</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Zelk.Engine.Rendering;
 
@@ -39,22 +38,22 @@ internal sealed class DataReader(string file, string? entry, List<DataProblem> p
 
         object result = Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"{type.Name} has no parameterless constructor");
-        PropertyInfo[] properties = FieldsOf(type);
+        DataFields fields = DataFields.Of(type);
         int before = problems.Count;
         foreach (JsonProperty member in element.EnumerateObject())
         {
-            if (!properties.Any(p => p.Name == member.Name))
+            if (!fields.Has(member.Name))
             {
-                Problem(Join(path, member.Name), $"unknown field (known: {string.Join(", ", properties.Select(p => p.Name))})");
+                Problem(Join(path, member.Name), $"unknown field (known: {fields.KnownNames})");
             }
         }
 
-        foreach (PropertyInfo property in properties)
+        foreach (DataField field in fields.All)
         {
-            string fieldPath = Join(path, property.Name);
-            if (!element.TryGetProperty(property.Name, out JsonElement value))
+            string fieldPath = Join(path, field.Name);
+            if (!element.TryGetProperty(field.Name, out JsonElement value))
             {
-                if (property.GetCustomAttribute<OptionalAttribute>() is null)
+                if (!field.Optional)
                 {
                     Problem(fieldPath, "missing");
                 }
@@ -62,22 +61,16 @@ internal sealed class DataReader(string file, string? entry, List<DataProblem> p
                 continue;
             }
 
-            if (ReadValue(property.PropertyType, value, fieldPath, property) is { } read)
+            if (ReadValue(field.Type, value, fieldPath, field) is { } read)
             {
-                property.SetValue(result, read);
+                field.Set(result, read);
             }
         }
 
         return problems.Count == before ? result : null;
     }
 
-    public static PropertyInfo[] FieldsOf(Type type) =>
-        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
-            .OrderBy(p => p.MetadataToken)
-            .ToArray();
-
-    private object? ReadValue(Type type, JsonElement value, string path, PropertyInfo limits)
+    private object? ReadValue(Type type, JsonElement value, string path, DataField limits)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -142,19 +135,20 @@ internal sealed class DataReader(string file, string? entry, List<DataProblem> p
         if (type == typeof(Vector3))
         {
             if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3
-                || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+                || value[0].ValueKind != JsonValueKind.Number || value[1].ValueKind != JsonValueKind.Number
+                || value[2].ValueKind != JsonValueKind.Number)
             {
                 return Wrong(path, "three numbers [x, y, z]", value);
             }
 
-            float[] xyz = value.EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
-            if (!xyz.All(float.IsFinite))
+            var xyz = new Vector3((float)value[0].GetDouble(), (float)value[1].GetDouble(), (float)value[2].GetDouble());
+            if (!float.IsFinite(xyz.X) || !float.IsFinite(xyz.Y) || !float.IsFinite(xyz.Z))
             {
                 Problem(path, "must hold finite numbers");
                 return null;
             }
 
-            return new Vector3(xyz[0], xyz[1], xyz[2]);
+            return xyz;
         }
 
         if (type == typeof(Color))
@@ -183,12 +177,12 @@ internal sealed class DataReader(string file, string? entry, List<DataProblem> p
             }
 
             Type item = type.GetElementType()!;
-            JsonElement[] items = value.EnumerateArray().ToArray();
-            var array = Array.CreateInstance(item, items.Length);
+            int length = value.GetArrayLength();
+            var array = Array.CreateInstance(item, length);
             bool good = true;
-            for (int i = 0; i < items.Length; i++)
+            for (int i = 0; i < length; i++)
             {
-                object? read = ReadValue(item, items[i], $"{path}[{i}]", limits);
+                object? read = ReadValue(item, value[i], $"{path}[{i}]", limits);
                 good &= read is not null;
                 if (read is not null)
                 {
@@ -207,17 +201,17 @@ internal sealed class DataReader(string file, string? entry, List<DataProblem> p
         throw new NotSupportedException($"{file}: field {path} has type {type.Name}, which data files cannot hold");
     }
 
-    private bool Limited(double number, string path, PropertyInfo property)
+    private bool Limited(double number, string path, DataField field)
     {
-        if (property.GetCustomAttribute<AtLeastAttribute>() is { } low && number < low.Minimum)
+        if (field.AtLeast is { } low && number < low)
         {
-            Problem(path, $"must be at least {Format(low.Minimum)}, not {Format(number)}");
+            Problem(path, $"must be at least {Format(low)}, not {Format(number)}");
             return false;
         }
 
-        if (property.GetCustomAttribute<AtMostAttribute>() is { } high && number > high.Maximum)
+        if (field.AtMost is { } high && number > high)
         {
-            Problem(path, $"must be at most {Format(high.Maximum)}, not {Format(number)}");
+            Problem(path, $"must be at most {Format(high)}, not {Format(number)}");
             return false;
         }
 

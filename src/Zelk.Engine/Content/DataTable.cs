@@ -17,8 +17,7 @@ public sealed class DataTable<TId, TEntry> : IDataFile
     where TId : notnull
     where TEntry : class
 {
-    private readonly TId[] ids;
-    private readonly Func<TId, string> keyOf;
+    private readonly Lazy<IdKeys> idKeys;
 
     /// <param name="fileName">The file's name in the content folder.</param>
     /// <param name="ids">Every id the file must hold, in the order entries are listed.</param>
@@ -26,13 +25,23 @@ public sealed class DataTable<TId, TEntry> : IDataFile
     public DataTable(string fileName, IEnumerable<TId> ids, Func<TId, string>? keyOf = null)
     {
         FileName = fileName;
-        this.ids = ids.ToArray();
-        this.keyOf = keyOf ?? (id => id.ToString()!);
+        idKeys = new Lazy<IdKeys>(new IdKeys([.. ids], keyOf));
+    }
+
+    /// <summary>
+    /// A table whose ids are asked for when the file is first read, not when the table is made:
+    /// whatever builds the id list (a catalogue of models and sounds) is then built beside the
+    /// other files' reading instead of before all of them.
+    /// </summary>
+    public DataTable(string fileName, Func<IEnumerable<TId>> ids, Func<TId, string>? keyOf = null)
+    {
+        FileName = fileName;
+        idKeys = new Lazy<IdKeys>(() => new IdKeys([.. ids()], keyOf));
     }
 
     public string FileName { get; }
 
-    public IReadOnlyList<TId> Ids => ids;
+    public IReadOnlyList<TId> Ids => idKeys.Value.Ids;
 
     /// <summary>Reads and checks the file in <paramref name="folder"/>.</summary>
     /// <exception cref="DataFileException">Anything at all is wrong; every problem is listed.</exception>
@@ -56,7 +65,49 @@ public sealed class DataTable<TId, TEntry> : IDataFile
     /// </summary>
     public IReadOnlyDictionary<TId, TEntry>? Read(string folder, List<DataProblem> problems)
     {
-        using JsonDocument? document = DataDocument.Open(folder, FileName, problems);
+        // The reading is shared by every table; only the dictionary is made per id type.
+        (TId[] ids, string[] keys) = (idKeys.Value.Ids, idKeys.Value.Keys);
+        int before = problems.Count;
+        object?[]? entries = DataTableReader.Read(FileName, keys, typeof(TEntry), folder, problems);
+        if (entries is null || problems.Count != before)
+        {
+            return null;
+        }
+
+        var table = new Dictionary<TId, TEntry>(ids.Length);
+        for (int i = 0; i < ids.Length; i++)
+        {
+            table.Add(ids[i], (TEntry)entries[i]!);
+        }
+
+        return problems.Count == 0 ? table : null;
+    }
+
+    private sealed class IdKeys
+    {
+        public IdKeys(TId[] ids, Func<TId, string>? keyOf)
+        {
+            Ids = ids;
+            Keys = new string[ids.Length];
+            for (int i = 0; i < ids.Length; i++)
+            {
+                Keys[i] = keyOf is null ? ids[i].ToString()! : keyOf(ids[i]);
+            }
+        }
+
+        public TId[] Ids { get; }
+
+        public string[] Keys { get; }
+    }
+}
+
+/// <summary>The body of <see cref="DataTable{TId, TEntry}.Read"/>, by keys and entry type.</summary>
+internal static class DataTableReader
+{
+    /// <summary>Each key's entry, in the keys' order (null where it was missing or broken); null when the file could not be read at all.</summary>
+    public static object?[]? Read(string fileName, string[] keys, Type entryType, string folder, List<DataProblem> problems)
+    {
+        using JsonDocument? document = DataDocument.Open(folder, fileName, problems);
         if (document is null)
         {
             return null;
@@ -65,35 +116,31 @@ public sealed class DataTable<TId, TEntry> : IDataFile
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
-            problems.Add(new DataProblem(FileName, null, null, "expected an object with one entry per id"));
+            problems.Add(new DataProblem(fileName, null, null, "expected an object with one entry per id"));
             return null;
         }
 
-        var keys = ids.Select(keyOf).ToArray();
         foreach (JsonProperty entry in root.EnumerateObject())
         {
-            if (!keys.Contains(entry.Name))
+            if (Array.IndexOf(keys, entry.Name) < 0)
             {
-                problems.Add(new DataProblem(FileName, entry.Name, null, $"unknown id (known: {string.Join(", ", keys)})"));
+                problems.Add(new DataProblem(fileName, entry.Name, null, $"unknown id (known: {string.Join(", ", keys)})"));
             }
         }
 
-        var table = new Dictionary<TId, TEntry>();
-        foreach (TId id in ids)
+        var entries = new object?[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
         {
-            string key = keyOf(id);
+            string key = keys[i];
             if (!root.TryGetProperty(key, out JsonElement element))
             {
-                problems.Add(new DataProblem(FileName, key, null, "missing entry"));
+                problems.Add(new DataProblem(fileName, key, null, "missing entry"));
                 continue;
             }
 
-            if (new DataReader(FileName, key, problems).ReadObject(typeof(TEntry), element, null) is TEntry read)
-            {
-                table.Add(id, read);
-            }
+            entries[i] = new DataReader(fileName, key, problems).ReadObject(entryType, element, null);
         }
 
-        return problems.Count == 0 ? table : null;
+        return entries;
     }
 }

@@ -121,6 +121,24 @@ public class DataTableTests
         Assert.Equal(5, record.Load(folder.Path).Cost);
     }
 
+    [Fact]
+    public void Every_kind_of_field_is_set_from_its_text_inherited_and_overridable_ones_too()
+    {
+        using var folder = new TempFolder();
+        var record = new DataRecord<Kit>("kit.json");
+        System.IO.File.WriteAllText(folder.Combine("kit.json"), """
+            { "Name": "Field kit", "Weight": 12345678901, "Balance": 0.1, "Size": "Large", "Grip": "TwoHanded",
+              "Edge": { "Sharpness": 0.25 }, "Marks": [1.5, 2.5], "Label": "on the lid", "Rusty": true, "Tip": [1, 2, 3], "Glow": "#10203040" }
+            """);
+
+        Kit kit = record.Load(folder.Path);
+
+        Assert.Equal(("Field kit", 12345678901L, 0.1, Size.Large, Grip.TwoHanded), (kit.Name, kit.Weight, kit.Balance, kit.Size, kit.Grip));
+        Assert.Equal((0.25f, "on the lid (painted)", true), (kit.Edge.Sharpness, kit.Label, kit.Rusty));
+        Assert.Equal([1.5f, 2.5f], kit.Marks);
+        Assert.Equal((new Vector3(1f, 2f, 3f), Color.FromBytes(16, 32, 48, 64)), (kit.Tip, kit.Glow));
+    }
+
     private static void Write(TempFolder folder, string text) => System.IO.File.WriteAllText(folder.Combine("blades.json"), text);
 
     public sealed record BladeStats
@@ -142,6 +160,43 @@ public class DataTableTests
 
         [Optional]
         public Color Glow { get; init; } = Color.White;
+    }
+
+    // A number kept in a byte, a field set through an override and fields a base type declares.
+    public enum Size : byte
+    {
+        Small,
+        Large,
+    }
+
+    public class Box
+    {
+        public string Name { get; set; } = "";
+
+        public long Weight { get; set; }
+
+        public virtual string Label { get; set; } = "";
+    }
+
+    public sealed class Kit : Box
+    {
+        public double Balance { get; init; }
+
+        public Size Size { get; init; }
+
+        public Grip Grip { get; init; }
+
+        public Edge Edge { get; init; } = new();
+
+        public float[] Marks { get; init; } = [];
+
+        public override string Label { get => base.Label; set => base.Label = value + " (painted)"; }
+
+        public bool Rusty { get; init; }
+
+        public Vector3 Tip { get; init; }
+
+        public Color Glow { get; init; }
     }
 
     public sealed record Edge

@@ -63,6 +63,22 @@ public class GameDefinitionsTests
         Assert.Throws<Zelk.Engine.Content.DataFileException>(() => GameDefinitions.Load(folder.Path));
     }
 
+    [Fact]
+    public void Every_broken_file_is_told_in_the_order_of_the_file_list_with_the_soldiers_last()
+    {
+        using var folder = CopyOfShippedFiles();
+        File.WriteAllText(folder.Combine("units.json"), "{ \"1\": [] }");
+        File.Delete(folder.Combine("supports.json"));
+        File.WriteAllText(folder.Combine("vehicle_handling.json"), "[");
+        File.WriteAllText(folder.Combine("guns.json"), File.ReadAllText(folder.Combine("guns.json")).Replace("\"Katana\":", "\"Spoon\":", StringComparison.Ordinal));
+
+        IEnumerable<string> problems = GameDefinitions.Check(folder.Path).Select(p => $"{p.File} {p.Entry}");
+
+        Assert.Equal(
+            ["guns.json Spoon", "guns.json Katana", "vehicle_handling.json ", "supports.json ", .. Enumerable.Range(1, 14).Select(id => $"units.json {id}")],
+            problems);
+    }
+
     private const string Pistol = """{ "FireMode": "SemiAuto", "FireInterval": 0.28, "SpreadRecovery": 3, "SpreadPerShot": 0.03, "ReserveBullets": 400, "RecoilDistance": 0.05, "RecoilRotation": 8, "BulletSpeed": 90, "TracerColor": "#FFE08A", "TracerWidth": 0.04, "FlashSize": 0.18 }""";
 
     private static TempFolder CopyOfShippedFiles()

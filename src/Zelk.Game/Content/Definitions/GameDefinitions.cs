@@ -13,14 +13,14 @@ namespace Zelk.Game.Content.Definitions;
 /// </summary>
 public sealed class GameDefinitions
 {
-    public static readonly DataTable<EGun, GunStats> GunFile = new("guns.json", GunCatalog.Ids);
+    public static readonly DataTable<EGun, GunStats> GunFile = new("guns.json", () => GunCatalog.Ids);
 
-    public static readonly DataTable<EVehicle, VehicleStats> VehicleFile = new("vehicles.json", VehicleCatalog.Ids);
+    public static readonly DataTable<EVehicle, VehicleStats> VehicleFile = new("vehicles.json", () => VehicleCatalog.Ids);
 
-    public static readonly DataTable<EVehicle, VehicleHandling> VehicleHandlingFile = new("vehicle_handling.json", VehicleCatalog.Ids);
+    public static readonly DataTable<EVehicle, VehicleHandling> VehicleHandlingFile = new("vehicle_handling.json", () => VehicleCatalog.Ids);
 
     public static readonly DataTable<int, SupportStats> SupportFile =
-        new("supports.json", SupportCatalog.Ids, id => id.ToString(CultureInfo.InvariantCulture));
+        new("supports.json", () => SupportCatalog.Ids, id => id.ToString(CultureInfo.InvariantCulture));
 
     private static readonly Lazy<GameDefinitions> ShippedDefinitions = new(() => Load(ShippedFolder));
 
@@ -44,7 +44,7 @@ public sealed class GameDefinitions
     /// Starts reading the shipped files on a worker, so start-up does other work meanwhile; the
     /// first use of <see cref="Shipped"/> waits for it and throws what it met, as it would have.
     /// </summary>
-    public static void BeginLoading() => ThreadPool.QueueUserWorkItem(static _ =>
+    public static void BeginLoading() => new Thread(static () =>
     {
         try
         {
@@ -54,7 +54,12 @@ public sealed class GameDefinitions
         {
             // Kept by the lazy value: the first reader on the game's side meets and reports it.
         }
-    });
+    })
+    {
+        // A thread of its own starts at once; the first pooled ones take a while at launch.
+        Name = "Data files",
+        IsBackground = true,
+    }.Start();
 
     /// <summary>The katana and the seven guns, in the order of the gun list.</summary>
     public IReadOnlyList<GunDefinition> Guns { get; }
@@ -81,10 +86,28 @@ public sealed class GameDefinitions
         (IReadOnlyDictionary<EGun, GunStats> guns, IReadOnlyDictionary<EVehicle, VehicleStats> vehicles,
             IReadOnlyDictionary<EVehicle, VehicleHandling> handling, IReadOnlyDictionary<int, SupportStats> supports) = tables;
 
-        return new GameDefinitions(
-            GunCatalog.Guns.Select(g => new GunDefinition(g.Id, guns[g.Id], g.Model, g.Sounds)).ToArray(),
-            VehicleCatalog.Vehicles.Select(v => new VehicleDefinition(v.Id, vehicles[v.Id], handling[v.Id], v.Model, v.EngineSound)).ToArray(),
-            SupportCatalog.Supports.Select(s => new SupportDefinition(s.Id, supports[s.Id], s.Look, s.Gun)).ToArray());
+        var gunList = new GunDefinition[GunCatalog.Guns.Count];
+        for (int i = 0; i < gunList.Length; i++)
+        {
+            (EGun id, Models.GunModel model, GunSounds sounds) = GunCatalog.Guns[i];
+            gunList[i] = new GunDefinition(id, guns[id], model, sounds);
+        }
+
+        var vehicleList = new VehicleDefinition[VehicleCatalog.Vehicles.Count];
+        for (int i = 0; i < vehicleList.Length; i++)
+        {
+            (EVehicle id, Func<Engine.Core.Runtime, Engine.Core.GameObject> model, Engine.Audio.Synthesis.SoundRecipe engine) = VehicleCatalog.Vehicles[i];
+            vehicleList[i] = new VehicleDefinition(id, vehicles[id], handling[id], model, engine);
+        }
+
+        var supportList = new SupportDefinition[SupportCatalog.Supports.Count];
+        for (int i = 0; i < supportList.Length; i++)
+        {
+            (int id, Models.HumanoidStyle look, EGun gun) = SupportCatalog.Supports[i];
+            supportList[i] = new SupportDefinition(id, supports[id], look, gun);
+        }
+
+        return new GameDefinitions(gunList, vehicleList, supportList);
     }
 
     /// <summary>Everything wrong with the data files in <paramref name="folder"/>, one problem a line; empty when the game can load them.</summary>
@@ -95,8 +118,10 @@ public sealed class GameDefinitions
         return problems;
     }
 
-    // Every file read and checked once, in the order of the file list; the tables come back when
-    // every file could be read (rules across entries and the soldiers' file may still add problems).
+    // Every file read and checked once, side by side (each file's first reading is mostly the
+    // runtime getting ready for it), with the problems told in the order of the file list; the
+    // tables come back when every file could be read (rules across entries and the soldiers'
+    // file may still add problems).
     private static (IReadOnlyDictionary<EGun, GunStats> Guns, IReadOnlyDictionary<EVehicle, VehicleStats> Vehicles,
         IReadOnlyDictionary<EVehicle, VehicleHandling> Handling, IReadOnlyDictionary<int, SupportStats> Supports)? Read(string folder, List<DataProblem> problems)
     {
@@ -104,27 +129,27 @@ public sealed class GameDefinitions
         IReadOnlyDictionary<EVehicle, VehicleStats>? vehicles = null;
         IReadOnlyDictionary<EVehicle, VehicleHandling>? handling = null;
         IReadOnlyDictionary<int, SupportStats>? supports = null;
-        foreach (IDataFile file in Files)
+        var found = new List<DataProblem>[Files.Count];
+        var reads = new Action[Files.Count];
+        for (int i = 0; i < Files.Count; i++)
         {
-            if (file == GunFile)
+            IDataFile file = Files[i];
+            List<DataProblem> own = found[i] = [];
+            reads[i] = file == GunFile ? () => guns = GunFile.Read(folder, own)
+                : file == VehicleFile ? () => vehicles = VehicleFile.Read(folder, own)
+                : file == VehicleHandlingFile ? () => handling = VehicleHandlingFile.Read(folder, own)
+                : file == SupportFile ? () => supports = SupportFile.Read(folder, own)
+                // The soldiers' file has rules of its own beyond the strict reading.
+                : file == Units.UnitData.File ? () => own.AddRange(Units.UnitData.Check(folder))
+                : () => own.AddRange(file.Check(folder));
+        }
+
+        SideBySide(reads);
+        for (int i = 0; i < Files.Count; i++)
+        {
+            if (Files[i] != Units.UnitData.File)
             {
-                guns = GunFile.Read(folder, problems);
-            }
-            else if (file == VehicleFile)
-            {
-                vehicles = VehicleFile.Read(folder, problems);
-            }
-            else if (file == VehicleHandlingFile)
-            {
-                handling = VehicleHandlingFile.Read(folder, problems);
-            }
-            else if (file == SupportFile)
-            {
-                supports = SupportFile.Read(folder, problems);
-            }
-            else if (file != Units.UnitData.File)
-            {
-                problems.AddRange(file.Check(folder));
+                problems.AddRange(found[i]);
             }
         }
 
@@ -135,17 +160,70 @@ public sealed class GameDefinitions
             problems.AddRange(CheckGuns(guns!));
         }
 
-        // The soldiers' file has rules of its own beyond the strict reading.
-        problems.AddRange(Units.UnitData.Check(folder));
-
+        problems.AddRange(found[IndexOf(Units.UnitData.File)]);
         return read ? (guns!, vehicles!, handling!, supports!) : null;
+    }
+
+    private static int IndexOf(IDataFile file)
+    {
+        for (int i = 0; i < Files.Count; i++)
+        {
+            if (Files[i] == file)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    // The last job on this thread, the others on threads of their own; what one of them threw is
+    // thrown here once all are done.
+    private static void SideBySide(Action[] jobs)
+    {
+        var failures = new Exception?[jobs.Length];
+        var threads = new Thread[jobs.Length - 1];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            int index = i;
+            threads[i] = new Thread(() => failures[index] = Attempt(jobs[index])) { Name = "Data file", IsBackground = true };
+            threads[i].Start();
+        }
+
+        failures[^1] = Attempt(jobs[^1]);
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+
+        foreach (Exception? failure in failures)
+        {
+            if (failure is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            }
+        }
+    }
+
+    private static Exception? Attempt(Action job)
+    {
+        try
+        {
+            job();
+            return null;
+        }
+        catch (Exception exception)
+        {
+            return exception;
+        }
     }
 
     // A gun needs its handling and a blade has none; pellets and blasts only where they do something.
     private static IEnumerable<DataProblem> CheckGuns(IReadOnlyDictionary<EGun, GunStats> guns)
     {
-        foreach ((EGun id, GunStats stats) in guns)
+        foreach (EGun id in GunFile.Ids)
         {
+            GunStats stats = guns[id];
             string entry = id.ToString();
             string handling = nameof(GunStats.Handling);
             if (id == EGun.Katana)
@@ -179,16 +257,22 @@ public sealed class GameDefinitions
     // Rules no single field can break alone.
     private static IEnumerable<DataProblem> CheckAcrossEntries(IReadOnlyDictionary<EVehicle, VehicleStats> vehicles)
     {
-        foreach ((EVehicle id, VehicleStats stats) in vehicles)
+        var equipped = new List<string>();
+        foreach (EVehicle id in VehicleFile.Ids)
         {
+            VehicleStats stats = vehicles[id];
             if (stats.EquippedAtStart && !stats.OwnedAtStart)
             {
                 yield return new DataProblem(VehicleFile.FileName, id.ToString(), nameof(VehicleStats.EquippedAtStart), "a vehicle not owned at start can't start equipped");
             }
+
+            if (stats.EquippedAtStart)
+            {
+                equipped.Add(id.ToString());
+            }
         }
 
-        EVehicle[] equipped = vehicles.Where(v => v.Value.EquippedAtStart).Select(v => v.Key).ToArray();
-        if (equipped.Length > 1)
+        if (equipped.Count > 1)
         {
             yield return new DataProblem(VehicleFile.FileName, null, nameof(VehicleStats.EquippedAtStart), $"only one vehicle may start equipped, not {string.Join(", ", equipped)}");
         }

@@ -24,7 +24,7 @@ public static class UnitData
     public const int LevelTypes = 13;
 
     /// <summary>Every kind in the file: the level table's thirteen and the bomber.</summary>
-    public static readonly int[] Ids = Enumerable.Range(1, LevelTypes + 1).ToArray();
+    public static readonly int[] Ids = Numbered(LevelTypes + 1);
 
     public static readonly DataTable<int, CharacterBase> File = new("units.json", Ids, id => id.ToString(CultureInfo.InvariantCulture));
 
@@ -48,7 +48,12 @@ public static class UnitData
             return new UnitDataResult([], problems);
         }
 
-        CharacterBase[] units = table.Select(entry => entry.Value with { ID = entry.Key }).ToArray();
+        var units = new CharacterBase[Ids.Length];
+        for (int i = 0; i < units.Length; i++)
+        {
+            units[i] = table[Ids[i]] with { ID = Ids[i] };
+        }
+
         var rules = units.SelectMany(CheckUnit).ToList();
         if (!units.Any(u => u.ID <= LevelTypes && u.Kind == UnitKind.Archer))
         {
@@ -56,6 +61,17 @@ public static class UnitData
         }
 
         return rules.Count == 0 ? new UnitDataResult(units, rules) : new UnitDataResult([], rules);
+    }
+
+    private static int[] Numbered(int count)
+    {
+        var ids = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            ids[i] = i + 1;
+        }
+
+        return ids;
     }
 
     private static IEnumerable<DataProblem> CheckUnit(CharacterBase unit)
