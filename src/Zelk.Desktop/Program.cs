@@ -1,5 +1,6 @@
 using Zelk.Desktop.Launch;
 using Zelk.Desktop.Window;
+using Zelk.Engine.Diagnostics;
 using Zelk.Game.Content.Definitions;
 using Zelk.Game.Progress;
 
@@ -24,6 +25,7 @@ public static class Program
         {
             GameDefinitions.BeginLoading();
             SaveSystem.BeginPreparing();
+            LogSetup.BeginWarmingUp();
         }
 
         try

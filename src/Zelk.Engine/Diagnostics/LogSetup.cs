@@ -1,6 +1,7 @@
 using Serilog;
 using Serilog.Core;
 using Serilog.Events;
+using Serilog.Formatting.Display;
 using Serilog.Parsing;
 
 namespace Zelk.Engine.Diagnostics;
@@ -48,8 +49,14 @@ public sealed class LogSetup : IDisposable
     private readonly GameLog log;
     private readonly LogSetupOptions options;
     private readonly Logger? consoleLogger;
+    private readonly object gate = new();
     private Logger? fileLogger;
     private WriteFailureNotice? fileFailure;
+    private Thread? opening;
+
+    // Entries for the file while it is being opened, written first once it is; null when the
+    // file is open (or there is none).
+    private List<LogEvent>? waiting;
     private bool disposed;
 
     /// <summary>The console at once; the file too when the options name a logs folder (else see <see cref="OpenFile"/>).</summary>
@@ -62,13 +69,7 @@ public sealed class LogSetup : IDisposable
 
         if (options.Console)
         {
-            consoleLogger = new LoggerConfiguration()
-                .MinimumLevel.Is(ToSerilog(options.ConsoleLevel))
-                .WriteTo.Console(
-                    outputTemplate: ConsoleTemplate,
-                    formatProvider: System.Globalization.CultureInfo.InvariantCulture,
-                    standardErrorFromLevel: LogEventLevel.Warning)
-                .CreateLogger();
+            consoleLogger = ConsoleLogger(options);
         }
 
         log.Logged += OnLogged;
@@ -79,13 +80,47 @@ public sealed class LogSetup : IDisposable
     }
 
     /// <summary>
-    /// Starts the rolling file in <paramref name="logsDir"/> (made if missing), for a set-up made
-    /// before the game could write anywhere; a file that can't be written is told once, in the log.
+    /// Readies, on a worker of its own, what the log's set-up and its first lines spend most of
+    /// their time on the first time (Serilog's set-up, the line formats, the local time zone),
+    /// writing nothing anywhere: begun at launch, so the game's start does not wait for it.
     /// </summary>
+    public static void BeginWarmingUp() => new Thread(static () =>
+    {
+        try
+        {
+            var sample = new LogEntry(LogLevel.Info, "Warming up", null);
+            LogEvent line = Event(LocalTime(sample), sample.Level, sample.Message, null);
+            var text = new StringWriter();
+            new MessageTemplateTextFormatter(FileTemplate, System.Globalization.CultureInfo.InvariantCulture).Format(line, text);
+            new MessageTemplateTextFormatter(ConsoleTemplate, System.Globalization.CultureInfo.InvariantCulture).Format(line, text);
+
+            // Made and closed, never written to.
+            ConsoleLogger(new LogSetupOptions()).Dispose();
+        }
+        catch (Exception)
+        {
+            // Nothing lost: the real set-up meets and tells any problem.
+        }
+    })
+    {
+        Name = "Log warm-up",
+        IsBackground = true,
+    }.Start();
+
+    /// <summary>
+    /// Starts the rolling file in <paramref name="logsDir"/> (made if missing), for a set-up made
+    /// before the game could write anywhere; a folder that can't be made is told once, in the log.
+    /// </summary>
+    /// <remarks>
+    /// Making the file's writer and writing its first line take tens of milliseconds (the file
+    /// sink's code and the set of rolled files, the line format's first use); a worker does that
+    /// while the game goes on starting. What is logged meanwhile waits in memory and is written
+    /// first, in order; <see cref="Dispose"/> waits for it all to reach the file.
+    /// </remarks>
     public void OpenFile(string logsDir)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (fileLogger is not null)
+        if (LogFilePath is not null)
         {
             throw new InvalidOperationException("The log file is already open");
         }
@@ -96,20 +131,6 @@ public sealed class LogSetup : IDisposable
         {
             // Serilog would swallow this and stay silent; better to say once why there is no file.
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            fileFailure = new WriteFailureNotice($"the log file {path}", options.ProblemOutput);
-            fileLogger = new LoggerConfiguration()
-                .MinimumLevel.Is(ToSerilog(options.FileLevel))
-                .WriteTo.Fallible(
-                    to => to.File(
-                        path,
-                        outputTemplate: FileTemplate,
-                        formatProvider: System.Globalization.CultureInfo.InvariantCulture,
-                        fileSizeLimitBytes: options.FileSizeLimitBytes,
-                        rollOnFileSizeLimit: true,
-                        retainedFileCountLimit: Math.Max(1, options.RetainedFileCount)),
-                    new FailureListener(fileFailure))
-                .CreateLogger();
-            LogFilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -119,6 +140,65 @@ public sealed class LogSetup : IDisposable
         if (fileProblem is not null)
         {
             log.Warning(fileProblem);
+            return;
+        }
+
+        fileFailure = new WriteFailureNotice($"the log file {path}", options.ProblemOutput);
+        LogFilePath = path;
+        lock (gate)
+        {
+            waiting = [];
+        }
+
+        opening = new Thread(() => Open(path)) { Name = "Log file", IsBackground = true };
+        opening.Start();
+    }
+
+    // On the worker: the writer made, then what waited written, until nothing is left waiting.
+    private void Open(string path)
+    {
+        Logger? writer = null;
+        try
+        {
+            writer = new LoggerConfiguration()
+                .MinimumLevel.Is(ToSerilog(options.FileLevel))
+                .WriteTo.Fallible(
+                    to => to.File(
+                        path,
+                        outputTemplate: FileTemplate,
+                        formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                        fileSizeLimitBytes: options.FileSizeLimitBytes,
+                        rollOnFileSizeLimit: true,
+                        retainedFileCountLimit: Math.Max(1, options.RetainedFileCount)),
+                    new FailureListener(fileFailure!))
+                .CreateLogger();
+        }
+        catch (Exception e)
+        {
+            // No file this run; said once on stderr, and the game goes on.
+            fileFailure!.Report(e);
+        }
+
+        while (true)
+        {
+            List<LogEvent> lines;
+            lock (gate)
+            {
+                if (waiting!.Count == 0)
+                {
+                    waiting = null;
+                    fileLogger = writer;
+                    return;
+                }
+
+                lines = waiting;
+                waiting = [];
+            }
+
+            foreach (LogEvent line in lines)
+            {
+                writer?.Write(line);
+            }
         }
     }
 
@@ -134,6 +214,9 @@ public sealed class LogSetup : IDisposable
 
         disposed = true;
         log.Logged -= OnLogged;
+
+        // Every line logged so far reaches the file before it is closed.
+        opening?.Join();
 
         // Closing flushes the file's last lines; on a full disk that throws, and the log is not
         // worth a crash at exit.
@@ -156,6 +239,14 @@ public sealed class LogSetup : IDisposable
         }
     }
 
+    private static Logger ConsoleLogger(LogSetupOptions options) => new LoggerConfiguration()
+        .MinimumLevel.Is(ToSerilog(options.ConsoleLevel))
+        .WriteTo.Console(
+            outputTemplate: ConsoleTemplate,
+            formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+            standardErrorFromLevel: LogEventLevel.Warning)
+        .CreateLogger();
+
     /// <summary>Hears the file sink's write failures, which Serilog would otherwise swallow in silence.</summary>
     private sealed class FailureListener(WriteFailureNotice notice) : ILoggingFailureListener
     {
@@ -165,12 +256,31 @@ public sealed class LogSetup : IDisposable
 
     private void OnLogged(LogEntry entry)
     {
-        var time = entry.UtcTime == default ? WallClock.UtcNow : entry.UtcTime;
-        var timestamp = new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToLocalTime();
-        fileLogger?.Write(Event(timestamp, entry.Level, entry.Message, entry.Exception));
+        DateTimeOffset timestamp = LocalTime(entry);
+        if (LogFilePath is not null)
+        {
+            LogEvent line = Event(timestamp, entry.Level, entry.Message, entry.Exception);
+            bool waits;
+            lock (gate)
+            {
+                waits = waiting is not null;
+                waiting?.Add(line);
+            }
+
+            if (!waits)
+            {
+                fileLogger?.Write(line);
+            }
+        }
 
         // The console stays one line per entry; the full stack is in the file.
         consoleLogger?.Write(Event(timestamp, entry.Level, CompactMessage(entry), null));
+    }
+
+    private static DateTimeOffset LocalTime(LogEntry entry)
+    {
+        var time = entry.UtcTime == default ? WallClock.UtcNow : entry.UtcTime;
+        return new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToLocalTime();
     }
 
     /// <summary>The message with the exception (if any) folded onto the same line.</summary>

@@ -55,6 +55,26 @@ public class LogSetupTests
     }
 
     [Fact]
+    public void Lines_logged_while_the_file_is_being_opened_all_reach_it_in_order()
+    {
+        using var temp = new TempFolder();
+        var log = new GameLog();
+        var setup = new LogSetup(log, new LogSetupOptions { Console = false });
+
+        setup.OpenFile(temp.Combine("logs"));
+        for (int i = 0; i < 2000; i++)
+        {
+            log.Info($"line {i}");
+        }
+
+        setup.Dispose();
+
+        Assert.Equal(
+            Enumerable.Range(0, 2000).Select(i => $"[INF] line {i}"),
+            File.ReadAllLines(setup.LogFilePath!).Select(l => l[l.IndexOf('[', StringComparison.Ordinal)..]));
+    }
+
+    [Fact]
     public void File_rolls_by_size_and_keeps_only_a_few()
     {
         using var temp = new TempFolder();
