@@ -78,7 +78,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
         opened ??= GameWindow.Open(options.Title, video, options.FrameCapOverride);
         WindowMemory.Restore(video, modes);
-        window = new WindowSync(video, modes);
+        window = new WindowSync(video, modes, new MonitorWatch());
         runtime.AddSystem(new HostKeys(window.Toggle, () => counter.Visible = !counter.Visible));
         runtime.Headless = false;
         runtime.ScreenSize = RenderSize();
@@ -145,7 +145,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
             bool showsScene = sceneLoaded;
             firstSceneDrawPending = showsScene && !firstSceneShown;
             taps.Collect();
-            window.Update(runtime);
+            window.Update(runtime, clock.Elapsed.TotalSeconds);
             runtime.ScreenSize = RenderSize();
             if (FocusFromWindow && Script is null)
             {
@@ -222,7 +222,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         {
             bool menu = UiSystem.For(runtime).MenuShown || runtime.Time.TimeScale == 0f;
             bool background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-            target = video.TargetFrameRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), menu, background);
+            target = video.TargetFrameRate(window.RefreshRate, menu, background);
         }
 
         if (target != targetFrameRate)

@@ -63,6 +63,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long staticShadowVersion;
     private Matrix4x4 previousLightViewProjection;
 
+    // Frames drawn, and the last one with a shadow pass: a box is "held" from one pass to the next.
+    private long framesDrawn;
+    private long lastShadowPassFrame = -1;
+
     // The lit shader of materials without a picture, and the one of those with (made for the first such material).
     private LitProgram plain = null!;
     private LitProgram? textured;
@@ -174,6 +178,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether pixels beyond every caster of the frame's map skip reading it (on; the benchmark switches it off to compare).</summary>
     internal bool SkipEmptyShadowMap { get; set; } = true;
 
+    /// <summary>Whether the last frame read the kept map of the scenery's shadow (else every caster went into the frame's map).</summary>
+    internal bool StaticShadowsKept => staticShadowsUsed;
+
+    /// <summary>How many times the kept map of the scenery's shadow has been drawn.</summary>
+    internal int StaticShadowDraws { get; private set; }
+
     /// <summary>Whether the world's shaders and shadow maps are made (see <see cref="PrepareWorld"/>).</summary>
     internal bool WorldReady => worldReady;
 
@@ -208,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawCalls = 0;
         Triangles = 0;
+        framesDrawn++;
 
         RenderView view = scene.View;
         Matrix4x4 viewMatrix = ViewProjection.View(view.Position, view.Rotation);
@@ -325,9 +336,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // when the sun's box or that scenery changes (a still camera: never again); each frame's
         // map holds only the moving casters, and the world reads both. A box that moved since the
         // last frame is likely to move again (a turning camera): those frames draw every caster
-        // into the frame's map, and the kept map waits for a still box.
-        bool boxHeld = lightViewProjection == previousLightViewProjection;
+        // into the frame's map, and the kept map waits for a still box. A box with none the frame
+        // before (a world's first frame, or shadows just switched on) has not moved: its kept map
+        // is drawn at once, inside the frame that already waits for the world to load, and not in
+        // the first frame of play.
+        bool boxHeld = lightViewProjection == previousLightViewProjection || lastShadowPassFrame != framesDrawn - 1;
         previousLightViewProjection = lightViewProjection;
+        lastShadowPassFrame = framesDrawn;
         bool keepStatic = KeepStaticShadows && staticShadows.Valid && boxHeld;
         if (keepStatic && (!staticShadowsValid || lightViewProjection != staticLightViewProjection || scene.StaticShadowVersion != staticShadowVersion))
         {
@@ -339,6 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             EndShadowTarget();
             staticShadowsValid = true;
+            StaticShadowDraws++;
             staticLightViewProjection = lightViewProjection;
             staticShadowVersion = scene.StaticShadowVersion;
         }

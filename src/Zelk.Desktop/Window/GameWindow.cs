@@ -58,6 +58,33 @@ internal sealed class GameWindow
     }
 
     /// <summary>
+    /// Starts opening the sound device on a worker while the window opens: it needs nothing of
+    /// the window or the game. The window's <see cref="OpenDevices"/> waits for it; a window that
+    /// did not open closes it (<see cref="CloseEarlyAudio"/>). Once a run.
+    /// </summary>
+    public static void BeginOpeningAudio()
+    {
+        // Its lines as quiet as the window's.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        openingAudio ??= Task.Run(Raylib.InitAudioDevice);
+    }
+
+    /// <summary>Closes a sound device begun early for a window that did not open (the host asks for its own).</summary>
+    public static void CloseEarlyAudio()
+    {
+        if (Interlocked.Exchange(ref openingAudio, null) is { } opening)
+        {
+            opening.Wait();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+        }
+    }
+
+    private static Task? openingAudio;
+
+    /// <summary>
     /// The sound device and the X server's button counter, opened beside the window while the game
     /// finishes loading (neither needs the game); the host takes them over.
     /// </summary>
@@ -67,7 +94,14 @@ internal sealed class GameWindow
         if (!AudioTried)
         {
             AudioTried = true;
-            Raylib.InitAudioDevice();
+            if (Interlocked.Exchange(ref openingAudio, null) is { } opening)
+            {
+                opening.Wait();
+            }
+            else
+            {
+                Raylib.InitAudioDevice();
+            }
         }
     }
 
