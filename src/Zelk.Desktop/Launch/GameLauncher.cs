@@ -92,6 +92,7 @@ public static class GameLauncher
             return null;
         }
 
+        GameWindow.BeginOpeningAudio();
         try
         {
             return GameWindow.Open(DesktopOptions.DefaultTitle, msaa, vSync);
@@ -99,6 +100,7 @@ public static class GameLauncher
         catch (InvalidOperationException)
         {
             // Met again, and told, where the run opens its window.
+            GameWindow.CloseEarlyAudio();
             return null;
         }
     }

@@ -58,6 +58,33 @@ internal sealed class GameWindow
     }
 
     /// <summary>
+    /// Starts opening the sound device on a worker while the window opens: it needs nothing of
+    /// the window or the game. The window's <see cref="OpenDevices"/> waits for it; a window that
+    /// did not open closes it (<see cref="CloseEarlyAudio"/>). Once a run.
+    /// </summary>
+    public static void BeginOpeningAudio()
+    {
+        // Its lines as quiet as the window's.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        openingAudio ??= Task.Run(Raylib.InitAudioDevice);
+    }
+
+    /// <summary>Closes a sound device begun early for a window that did not open (the host asks for its own).</summary>
+    public static void CloseEarlyAudio()
+    {
+        if (Interlocked.Exchange(ref openingAudio, null) is { } opening)
+        {
+            opening.Wait();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+        }
+    }
+
+    private static Task? openingAudio;
+
+    /// <summary>
     /// The sound device and the X server's button counter, opened beside the window while the game
     /// finishes loading (neither needs the game); the host takes them over.
     /// </summary>
@@ -67,7 +94,14 @@ internal sealed class GameWindow
         if (!AudioTried)
         {
             AudioTried = true;
-            Raylib.InitAudioDevice();
+            if (Interlocked.Exchange(ref openingAudio, null) is { } opening)
+            {
+                opening.Wait();
+            }
+            else
+            {
+                Raylib.InitAudioDevice();
+            }
         }
     }
 
@@ -75,10 +109,13 @@ internal sealed class GameWindow
     /// Draws one of each kind of quad the interface draws (flat, and text from a font's atlas) into
     /// the hidden back buffer, then clears it: the software renderer builds its code for a kind of
     /// draw the first time one is drawn, about 10 ms the first picture would otherwise wait for.
-    /// For while the window waits for the game to finish loading.
+    /// For while the window waits for the game to finish loading, or on a worker the drawing is
+    /// lent to (<see cref="DrawingWarmUp"/>) while the drawing thread sets up and simulates.
     /// </summary>
     public static void WarmDrawing()
     {
+        Warmed = true;
+
         // The fonts' atlases are two-channel (grey, alpha) and drawn with bilinear filtering.
         Image grey = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
@@ -91,6 +128,9 @@ internal sealed class GameWindow
         Raylib.UnloadTexture(atlas);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
+
+    /// <summary>Whether the drawing was warmed up already.</summary>
+    public static bool Warmed { get; private set; }
 
     /// <summary>Whether the sound device was asked for already (whether or not it opened).</summary>
     public bool AudioTried { get; private set; }

@@ -20,8 +20,11 @@ public static class SupportCatalog
         (3, HumanoidStyle.PlayerSoldier, EGun.HeavyGun),
     ];
 
+    // Made when a screen first shows them, not when the support file is read at start-up.
+    private static readonly Lazy<Sprite[]> PortraitSprites = new(() => EconomyPictures.Portraits(Supports.Select(s => s.Gun).ToList()));
+
     /// <summary>Their portraits on the support screen, by id: each with the gun he fights with.</summary>
-    public static readonly Sprite[] Portraits = EconomyPictures.Portraits(Supports.Select(s => s.Gun).ToList());
+    public static Sprite[] Portraits => PortraitSprites.Value;
 
     public static IEnumerable<int> Ids => Supports.Select(s => s.Id);
 }
