@@ -39,6 +39,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
     private bool disposed;
     private bool firstSceneDrawPending;
     private bool firstSceneShown;
+    private DrawingWarmUp? warmUp;
 
     /// <summary>Opens the window (resizable) and readies drawing and sound.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
@@ -77,6 +78,9 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         opened ??= GameWindow.Open(options.Title, video, options.FrameCapOverride);
+
+        // Nothing is drawn until the first picture: the drawing is warmed up beside what follows.
+        warmUp = GameWindow.Warmed ? null : DrawingWarmUp.Begin();
         WindowMemory.Restore(video, modes);
         window = new WindowSync(video, modes, new MonitorWatch());
         runtime.AddSystem(new HostKeys(window.Toggle, () => counter.Visible = !counter.Visible));
@@ -190,6 +194,7 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
         }
 
         disposed = true;
+        warmUp?.TakeBack();
         WindowMemory.Save(video, modes);
         ui.Dispose();
         input.Dispose();
@@ -235,6 +240,12 @@ public sealed class DesktopHost : IScreenCapture, IDisposable
 
     private void DrawFrame()
     {
+        if (warmUp is not null)
+        {
+            warmUp.TakeBack();
+            warmUp = null;
+        }
+
         // Text sizes met for the first time are rasterised while the world is drawn.
         ui.Prefetch(runtime);
         Raylib.BeginDrawing();

@@ -109,10 +109,13 @@ internal sealed class GameWindow
     /// Draws one of each kind of quad the interface draws (flat, and text from a font's atlas) into
     /// the hidden back buffer, then clears it: the software renderer builds its code for a kind of
     /// draw the first time one is drawn, about 10 ms the first picture would otherwise wait for.
-    /// For while the window waits for the game to finish loading.
+    /// For while the window waits for the game to finish loading, or on a worker the drawing is
+    /// lent to (<see cref="DrawingWarmUp"/>) while the drawing thread sets up and simulates.
     /// </summary>
     public static void WarmDrawing()
     {
+        Warmed = true;
+
         // The fonts' atlases are two-channel (grey, alpha) and drawn with bilinear filtering.
         Image grey = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
@@ -125,6 +128,9 @@ internal sealed class GameWindow
         Raylib.UnloadTexture(atlas);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
+
+    /// <summary>Whether the drawing was warmed up already.</summary>
+    public static bool Warmed { get; private set; }
 
     /// <summary>Whether the sound device was asked for already (whether or not it opened).</summary>
     public bool AudioTried { get; private set; }

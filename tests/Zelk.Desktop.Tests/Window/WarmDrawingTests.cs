@@ -16,6 +16,18 @@ public sealed class WarmDrawingTests
         Assert.Equal(cold, Picture());
     }
 
+    [Fact]
+    public void Drawing_lent_to_a_worker_to_warm_it_up_comes_back_as_it_was()
+    {
+        using var window = new HiddenWindow(160, 120, "lent drawing");
+        byte[] before = Picture();
+        DrawingWarmUp? lent = DrawingWarmUp.Begin();
+        Assert.NotNull(lent);
+        lent.TakeBack();
+        lent.TakeBack();
+        Assert.Equal(before, Picture());
+    }
+
     // An interface-like frame (a flat band and text), its pixels read back before the swap.
     private static unsafe byte[] Picture()
     {
