@@ -3,7 +3,6 @@ using Raylib_cs;
 using Zelk.Desktop.Rendering;
 using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
-using EngineColor = Zelk.Engine.Rendering.Color;
 
 namespace Zelk.Desktop.Tests.Rendering;
 
@@ -25,8 +24,8 @@ public sealed class KeptShadowTests
             eye.AddComponent<Camera>();
             eye.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
             eye.Transform.Position = new Vector3(0f, 6f, -8f);
-            Solid(runtime, "Ground", new Vector3(0f, -0.5f, 4f), new Vector3(200f, 1f, 200f));
-            Solid(runtime, "Block", new Vector3(0f, 1f, 4f), new Vector3(2f, 2f, 2f));
+            GreyBox.Add(runtime, "Ground", new Vector3(0f, -0.5f, 4f), new Vector3(200f, 1f, 200f)).IsStatic = true;
+            GreyBox.Add(runtime, "Block", new Vector3(0f, 1f, 4f), new Vector3(2f, 2f, 2f)).IsStatic = true;
             GameObject sun = runtime.CreateObject("Sun");
             sun.AddComponent<DirectionalLight>();
             sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -59,16 +58,5 @@ public sealed class KeptShadowTests
         {
             runtime.Shutdown();
         }
-    }
-
-    private static void Solid(Runtime runtime, string name, Vector3 at, Vector3 size)
-    {
-        GameObject solid = runtime.CreateObject(name);
-        solid.Transform.Position = at;
-        solid.Transform.LocalScale = size;
-        MeshRenderer renderer = solid.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMeshes.Box;
-        renderer.IsStatic = true;
-        renderer.Material = new Zelk.Engine.Rendering.Material(name, EngineColor.FromHex("#808080"));
     }
 }

@@ -28,8 +28,8 @@ public sealed class WorldBarDepthTests
         GameObject eye = runtime.CreateObject("Eye");
         eye.AddComponent<Camera>();
         eye.Transform.Position = new Vector3(0f, 3f, -10f);
-        Solid(runtime, "Wall", new Vector3(-3f, 3f, 0f), new Vector3(6f, 6f, 0.5f));
-        Solid(runtime, "Soldier", new Vector3(3.5f, 0.9f, 7.05f), new Vector3(0.7f, 1.8f, 0.7f));
+        GreyBox.Add(runtime, "Wall", new Vector3(-3f, 3f, 0f), new Vector3(6f, 6f, 0.5f));
+        GreyBox.Add(runtime, "Soldier", new Vector3(3.5f, 0.9f, 7.05f), new Vector3(0.7f, 1.8f, 0.7f));
         Hang(runtime, new Vector3(-2.5f, 2f, 6f), "88");
         Hang(runtime, new Vector3(2.5f, 2f, 6f), "88");
         Hang(runtime, new Vector3(3.5f, 0.2f, 7f), null);
@@ -61,16 +61,6 @@ public sealed class WorldBarDepthTests
         {
             runtime.Shutdown();
         }
-    }
-
-    private static void Solid(Runtime runtime, string name, Vector3 at, Vector3 size)
-    {
-        GameObject solid = runtime.CreateObject(name);
-        solid.Transform.Position = at;
-        solid.Transform.LocalScale = size;
-        MeshRenderer renderer = solid.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMeshes.Box;
-        renderer.Material = new Zelk.Engine.Rendering.Material(name, EngineColor.FromHex("#808080"));
     }
 
     private static void Hang(Runtime runtime, Vector3 at, string? number)

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Zelk.Desktop.Rendering;
 using Zelk.Engine.Core;
 using Zelk.Engine.Rendering;
-using EngineColor = Zelk.Engine.Rendering.Color;
 
 namespace Zelk.Desktop.Tests.Rendering;
 
@@ -42,8 +41,8 @@ public sealed class WorldPreparationTests
             Assert.Single(sky.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct());
 
             // A ground and a block the sun shines past: the block's shadow lies on the ground.
-            Solid(runtime, "Ground", new Vector3(0f, -0.5f, 4f), new Vector3(30f, 1f, 30f));
-            Solid(runtime, "Block", new Vector3(0f, 1f, 4f), new Vector3(2f, 2f, 2f));
+            GreyBox.Add(runtime, "Ground", new Vector3(0f, -0.5f, 4f), new Vector3(30f, 1f, 30f));
+            GreyBox.Add(runtime, "Block", new Vector3(0f, 1f, 4f), new Vector3(2f, 2f, 2f));
             GameObject sun = runtime.CreateObject("Sun");
             sun.AddComponent<DirectionalLight>();
             sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -81,15 +80,5 @@ public sealed class WorldPreparationTests
             Raylib.EndDrawing();
         });
         return pixels;
-    }
-
-    private static void Solid(Runtime runtime, string name, Vector3 at, Vector3 size)
-    {
-        GameObject solid = runtime.CreateObject(name);
-        solid.Transform.Position = at;
-        solid.Transform.LocalScale = size;
-        MeshRenderer renderer = solid.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMeshes.Box;
-        renderer.Material = new Zelk.Engine.Rendering.Material(name, EngineColor.FromHex("#808080"));
     }
 }
