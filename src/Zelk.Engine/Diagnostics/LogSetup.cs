@@ -52,7 +52,7 @@ public sealed class LogSetup : IDisposable
     private readonly object gate = new();
     private Logger? fileLogger;
     private WriteFailureNotice? fileFailure;
-    private Thread? opening;
+    private Task? opening;
 
     // Entries for the file while it is being opened, written first once it is; null when the
     // file is open (or there is none).
@@ -80,32 +80,30 @@ public sealed class LogSetup : IDisposable
     }
 
     /// <summary>
-    /// Readies, on a worker of its own, what the log's set-up and its first lines spend most of
+    /// Readies, on a pooled thread, what the log's set-up and its first lines spend most of
     /// their time on the first time (Serilog's set-up, the line formats, the local time zone),
     /// writing nothing anywhere: begun at launch, so the game's start does not wait for it.
     /// </summary>
-    public static void BeginWarmingUp() => new Thread(static () =>
-    {
-        try
+    public static void BeginWarmingUp() => ThreadPool.UnsafeQueueUserWorkItem(
+        static _ =>
         {
-            var sample = new LogEntry(LogLevel.Info, "Warming up", null);
-            LogEvent line = Event(LocalTime(sample), sample.Level, sample.Message, null);
-            var text = new StringWriter();
-            new MessageTemplateTextFormatter(FileTemplate, System.Globalization.CultureInfo.InvariantCulture).Format(line, text);
-            new MessageTemplateTextFormatter(ConsoleTemplate, System.Globalization.CultureInfo.InvariantCulture).Format(line, text);
+            try
+            {
+                var sample = new LogEntry(LogLevel.Info, "Warming up", null);
+                LogEvent line = Event(LocalTime(sample), sample.Level, sample.Message, null);
+                var text = new StringWriter();
+                new MessageTemplateTextFormatter(FileTemplate, System.Globalization.CultureInfo.InvariantCulture).Format(line, text);
+                new MessageTemplateTextFormatter(ConsoleTemplate, System.Globalization.CultureInfo.InvariantCulture).Format(line, text);
 
-            // Made and closed, never written to.
-            ConsoleLogger(new LogSetupOptions()).Dispose();
-        }
-        catch (Exception)
-        {
-            // Nothing lost: the real set-up meets and tells any problem.
-        }
-    })
-    {
-        Name = "Log warm-up",
-        IsBackground = true,
-    }.Start();
+                // Made and closed, never written to.
+                ConsoleLogger(new LogSetupOptions()).Dispose();
+            }
+            catch (Exception)
+            {
+                // Nothing lost: the real set-up meets and tells any problem.
+            }
+        },
+        null);
 
     /// <summary>
     /// Starts the rolling file in <paramref name="logsDir"/> (made if missing), for a set-up made
@@ -150,11 +148,11 @@ public sealed class LogSetup : IDisposable
             waiting = [];
         }
 
-        opening = new Thread(() => Open(path)) { Name = "Log file", IsBackground = true };
-        opening.Start();
+        // A pooled thread: nothing waits for it to start.
+        opening = Task.Run(() => Open(path));
     }
 
-    // On the worker: the writer made, then what waited written, until nothing is left waiting.
+    // On a pooled thread: the writer made, then what waited written, until nothing is left waiting.
     private void Open(string path)
     {
         Logger? writer = null;
@@ -216,7 +214,7 @@ public sealed class LogSetup : IDisposable
         log.Logged -= OnLogged;
 
         // Every line logged so far reaches the file before it is closed.
-        opening?.Join();
+        opening?.Wait();
 
         // Closing flushes the file's last lines; on a full disk that throws, and the log is not
         // worth a crash at exit.

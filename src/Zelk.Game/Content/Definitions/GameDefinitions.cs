@@ -44,22 +44,19 @@ public sealed class GameDefinitions
     /// Starts reading the shipped files on a worker, so start-up does other work meanwhile; the
     /// first use of <see cref="Shipped"/> waits for it and throws what it met, as it would have.
     /// </summary>
-    public static void BeginLoading() => new Thread(static () =>
-    {
-        try
+    public static void BeginLoading() => ThreadPool.UnsafeQueueUserWorkItem(
+        static _ =>
         {
-            _ = ShippedDefinitions.Value;
-        }
-        catch (Exception)
-        {
-            // Kept by the lazy value: the first reader on the game's side meets and reports it.
-        }
-    })
-    {
-        // A thread of its own starts at once; the first pooled ones take a while at launch.
-        Name = "Data files",
-        IsBackground = true,
-    }.Start();
+            try
+            {
+                _ = ShippedDefinitions.Value;
+            }
+            catch (Exception)
+            {
+                // Kept by the lazy value: the first reader on the game's side meets and reports it.
+            }
+        },
+        null);
 
     /// <summary>The katana and the seven guns, in the order of the gun list.</summary>
     public IReadOnlyList<GunDefinition> Guns { get; }
@@ -177,44 +174,75 @@ public sealed class GameDefinitions
         return -1;
     }
 
-    // The last job on this thread, the others on threads of their own; what one of them threw is
-    // thrown here once all are done.
+    // The jobs are shared out between this thread and pooled helpers, each taking the next job
+    // nobody has taken: a helper the machine is slow to give a core only leaves more of them to
+    // the others, and nobody waits for a thread to start. What one of them threw is thrown here
+    // once all are done.
     private static void SideBySide(Action[] jobs)
     {
-        var failures = new Exception?[jobs.Length];
-        var threads = new Thread[jobs.Length - 1];
-        for (int i = 0; i < threads.Length; i++)
+        var shared = new SharedJobs(jobs);
+        for (int i = 1; i < jobs.Length; i++)
         {
-            int index = i;
-            threads[i] = new Thread(() => failures[index] = Attempt(jobs[index])) { Name = "Data file", IsBackground = true };
-            threads[i].Start();
+            ThreadPool.UnsafeQueueUserWorkItem(static state => ((SharedJobs)state!).Work(), shared);
         }
 
-        failures[^1] = Attempt(jobs[^1]);
-        foreach (Thread thread in threads)
-        {
-            thread.Join();
-        }
-
-        foreach (Exception? failure in failures)
-        {
-            if (failure is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
-            }
-        }
+        shared.Work();
+        shared.Wait();
     }
 
-    private static Exception? Attempt(Action job)
+    private sealed class SharedJobs(Action[] jobs)
     {
-        try
+        private readonly Exception?[] failures = new Exception?[jobs.Length];
+        private readonly object gate = new();
+        private int next = -1;
+        private int left = jobs.Length;
+
+        public void Work()
         {
-            job();
-            return null;
+            int job;
+            while ((job = Interlocked.Increment(ref next)) < jobs.Length)
+            {
+                failures[job] = Attempt(jobs[job]);
+                lock (gate)
+                {
+                    if (--left == 0)
+                    {
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            }
         }
-        catch (Exception exception)
+
+        public void Wait()
         {
-            return exception;
+            lock (gate)
+            {
+                while (left > 0)
+                {
+                    Monitor.Wait(gate);
+                }
+            }
+
+            foreach (Exception? failure in failures)
+            {
+                if (failure is not null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+                }
+            }
+        }
+
+        private static Exception? Attempt(Action job)
+        {
+            try
+            {
+                job();
+                return null;
+            }
+            catch (Exception exception)
+            {
+                return exception;
+            }
         }
     }
 
