@@ -18,59 +18,75 @@ public static class CommandLineParser
 
     private const string Program = "zelk-warfront";
 
-    private static readonly Option<bool> HeadlessOption = Flags.Switch("--headless", "Run without a window on a simulated clock, as fast as possible.");
+    private static readonly Flag<bool> HeadlessOption = Flags.Switch("--headless", "Run without a window on a simulated clock, as fast as possible.");
 
-    private static readonly Option<ulong?> SeedOption = Flags.Value(
+    private static readonly Flag<ulong?> SeedOption = Flags.Value(
         "--seed", "N", "Seed of every random draw, so a run can be replayed.", "a whole number from 0 to 18446744073709551615", Flags.UnsignedWholeNumber);
 
-    private static readonly Option<string?> DataDirOption = Flags.Text(
+    private static readonly Flag<string?> DataDirOption = Flags.Text(
         "--data-dir", "DIR", "Folder for saves, logs and crash reports (default: $ZELK_DATA_DIR or the user's data folder).", "a folder path, not a file", IsNotAFile);
 
-    private static readonly Option<string?> ConfigDirOption = Flags.Text(
+    private static readonly Flag<string?> ConfigDirOption = Flags.Text(
         "--config-dir", "DIR", "Folder for settings (default: $ZELK_CONFIG_DIR or the user's config folder).", "a folder path, not a file", IsNotAFile);
 
-    private static readonly Option<bool> SkipSplashOption = Flags.Switch("--skip-splash", "Skip the start-up wait (development runs).");
+    private static readonly Flag<bool> SkipSplashOption = Flags.Switch("--skip-splash", "Skip the start-up wait (development runs).");
 
-    private static readonly Option<string?> ScriptOption = Flags.Text(
+    private static readonly Flag<string?> ScriptOption = Flags.Text(
         "--script", "FILE", "Play a script of waits, keys, clicks and screenshots (see docs/automation.md).", "the path of a script file");
 
-    private static readonly Option<string?> ReportOption = Flags.Text(
+    private static readonly Flag<string?> ReportOption = Flags.Text(
         "--report", "FILE", "Write what happened as JSON lines to FILE.", "a file path in a folder that exists");
 
-    private static readonly Option<long?> FramesOption = Flags.Value(
+    private static readonly Flag<long?> FramesOption = Flags.Value(
         "--frames", "N", "Quit after N frames.", "a whole number of frames, 1 or more", text => Flags.WholeNumber(text, 1, long.MaxValue));
 
-    private static readonly Option<double?> SecondsOption = Flags.Value(
+    private static readonly Flag<double?> SecondsOption = Flags.Value(
         "--seconds", "S", "Quit after S seconds of game time.", "a number of game seconds above 0, with a point for decimals (e.g. 1.5)", Flags.PositiveDecimal);
 
-    private static readonly Option<long?> FrameCapOption = Flags.Value(
+    private static readonly Flag<long?> FrameCapOption = Flags.Value(
         "--frame-cap", "N", "Most frames a second for this run, 0 for none (to measure frame times); the settings keep the player's cap.",
         "a whole number of frames a second from 0 to 1000", text => Flags.WholeNumber(text, 0, 1000));
 
-    private static readonly Option<string?> SceneOption = Flags.Text(
-        "--scene", "NAME", $"Start in the named scene (default {GameScenes.DefaultScene}).", $"one of {string.Join(", ", GameScenes.Names)}", GameScenes.Names.Contains);
+    // The scenes are listed only for --help and messages: gathering their names loads every scene.
+    private static readonly Flag<string?> SceneOption = Flags.Text(
+        "--scene", "NAME", () => $"Start in the named scene (default {GameScenes.DefaultScene}).", () => $"one of {string.Join(", ", GameScenes.Names)}", name => GameScenes.Names.Contains(name));
 
-    private static readonly Option<bool> AutoplayOption = Flags.Switch(
+    private static readonly Flag<bool> AutoplayOption = Flags.Switch(
         "--autoplay", "A built-in player plays through the same controls a person uses: it presses its way through the menus (consent, daily reward, shops, mode, abilities, end screens, chests, ads) with the pointer, and in a match moves, aims, fires, reloads and switches weapons.");
 
-    private static readonly Option<bool> CheckDataOption = Flags.Switch(
+    private static readonly Flag<bool> CheckDataOption = Flags.Switch(
         "--check-data", "Check every data file, print one line per problem and exit: 0 when all are good, 2 when not.");
 
-    private static readonly Option<string?> ContentDirOption = Flags.Text(
+    private static readonly Flag<string?> ContentDirOption = Flags.Text(
         "--content-dir", "DIR", "Folder of the data files --check-data checks (default: the ones shipped with the game).", "a folder path, not a file", IsNotAFile);
 
-    private static readonly Option<string?> RecordOption = Flags.Text(
+    private static readonly Flag<string?> RecordOption = Flags.Text(
         "--record", "FILE", "Write what the player does, frame by frame, as a script that replays the run exactly with --script FILE.", "a file path in a folder that exists");
 
-    private static readonly Option<string?> MatchOption = Flags.Text(
+    private static readonly Flag<string?> MatchOption = Flags.Text(
         "--match", "MODE", "Start a match straight away: vs100:N (level N) or survival[:N] (stage N); the record's level is not changed. Headless with nothing else to do, the run ends with the match.",
         "vs100:N or survival[:N], N a whole number from 1 to 10000", text => Zelk.Game.Battle.CommandLineMatch.Parse(text, out _) is not null);
+
+    // Every flag, in the order --help lists them.
+    private static readonly Flag[] All =
+    [
+        HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
+        ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, AutoplayOption, RecordOption,
+    ];
 
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code to end
     /// with (0 after --help or --version, 2 for bad input).
     /// </summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        // A plain command line (known flags, each once, their values good) is read here; anything
+        // else (help, version, a mistake, an unusual form) goes to the full parser and its messages.
+        return Common(args) is { } common ? Options(common, args, error, out exitCode) : ParseFully(args, output, error, out exitCode);
+    }
+
+    /// <summary>Parses the arguments with the full parser only (what <see cref="Parse"/> does with a command line it does not read itself).</summary>
+    internal static GameOptions? ParseFully(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         RootCommand root = BuildCommand();
         exitCode = 0;
@@ -103,6 +119,47 @@ public static class CommandLineParser
             return null;
         }
 
+        return Options(new ParsedValues(result), args, error, out exitCode);
+    }
+
+    /// <summary>Whether the arguments are a plain command line that <see cref="Parse"/> reads without the full parser.</summary>
+    internal static bool ReadsItself(string[] args) => Common(args) is not null;
+
+    /// <summary>
+    /// The flags' values of a plain command line: every word a known flag given once, in its
+    /// "--flag" or "--flag value" form, every value one the flag accepts and not itself like a flag
+    /// or a file of arguments ("@file"). Null for anything else.
+    /// </summary>
+    private static CommonValues? Common(string[] args)
+    {
+        var values = new Dictionary<Flag, object?>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            Flag? flag = Array.Find(All, f => f.Name == args[i]);
+            if (flag is null || values.ContainsKey(flag))
+            {
+                return null;
+            }
+
+            object? value = true;
+            if (flag.TakesValue)
+            {
+                if (++i >= args.Length || args[i].StartsWith('-') || args[i].StartsWith('@') || !flag.TryRead(args[i], out value))
+                {
+                    return null;
+                }
+            }
+
+            values[flag] = value;
+        }
+
+        return new CommonValues(values);
+    }
+
+    /// <summary>What the run is asked for, from the flags' values: the script read, the report's and recording's folders checked.</summary>
+    private static GameOptions? Options(IFlagValues result, string[] args, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
         string? scriptPath = result.GetValue(ScriptOption);
         IReadOnlyList<ScriptCommand>? script = null;
         if (scriptPath is not null)
@@ -290,13 +347,30 @@ public static class CommandLineParser
 
     private static RootCommand BuildCommand()
     {
-        var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.")
+        var root = new RootCommand("Zelk Warfront: a third-person battle game. Run with no options to play.");
+        foreach (Flag flag in All)
         {
-            HeadlessOption, SeedOption, DataDirOption, ConfigDirOption, SkipSplashOption,
-            ScriptOption, ReportOption, FramesOption, SecondsOption, FrameCapOption, SceneOption, CheckDataOption, ContentDirOption, MatchOption, AutoplayOption, RecordOption,
-        };
+            root.Add(flag.Option);
+        }
+
         root.SetAction(_ => 0);
         return root;
+    }
+
+    /// <summary>The flags' values, whichever parser read them.</summary>
+    private interface IFlagValues
+    {
+        T GetValue<T>(Flag<T> flag);
+    }
+
+    private sealed class ParsedValues(ParseResult result) : IFlagValues
+    {
+        public T GetValue<T>(Flag<T> flag) => result.GetValue(flag.Option)!;
+    }
+
+    private sealed class CommonValues(Dictionary<Flag, object?> values) : IFlagValues
+    {
+        public T GetValue<T>(Flag<T> flag) => values.TryGetValue(flag, out object? value) ? (T)value! : default!;
     }
 
     private static class UnixAccess
