@@ -81,8 +81,9 @@ public sealed class LogSetup : IDisposable
 
     /// <summary>
     /// Readies, on a pooled thread, what the log's set-up and its first lines spend most of
-    /// their time on the first time (Serilog's set-up, the line formats, the local time zone),
-    /// writing nothing anywhere: begun at launch, so the game's start does not wait for it.
+    /// their time on the first time (Serilog's set-up, the line formats, the local time zone, the
+    /// console's writers), writing nothing anywhere: begun at launch, so the game's start does
+    /// not wait for it.
     /// </summary>
     public static void BeginWarmingUp() => ThreadPool.UnsafeQueueUserWorkItem(
         static _ =>
@@ -97,6 +98,11 @@ public sealed class LogSetup : IDisposable
 
                 // Made and closed, never written to.
                 ConsoleLogger(new LogSetupOptions()).Dispose();
+
+                // The console's own writers, flushed with nothing in them: their first flush readies
+                // the encoding and the stream (half of the first console line's cost); no output.
+                Console.Out.Flush();
+                Console.Error.Flush();
             }
             catch (Exception)
             {
