@@ -49,13 +49,18 @@ internal sealed class DataFields
     {
         lock (Known)
         {
-            if (!Known.TryGetValue(type, out DataFields? fields))
+            if (Known.TryGetValue(type, out DataFields? known))
             {
-                fields = new DataFields(type);
-                Known.Add(type, fields);
+                return known;
             }
+        }
 
-            return fields;
+        // Worked out outside the lock, so files of different types don't wait for each other's
+        // reflection; two threads meeting a new type at once both work it out, and one is kept.
+        var fields = new DataFields(type);
+        lock (Known)
+        {
+            return Known.TryAdd(type, fields) ? fields : Known[type];
         }
     }
 

@@ -468,6 +468,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     private void CreateBodyHandle(RigidBody body)
     {
+        WarmUpOnce();
         JBody jbody = world.CreateRigidBody();
         var handle = new BodyHandle(this, jbody, body, null);
         body.Handle = handle;
