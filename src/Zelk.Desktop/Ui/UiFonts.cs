@@ -17,6 +17,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private static readonly int[] Buckets = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160];
     private const int MetricsSize = 96;
 
+    // How many workers share out an atlas asked for ahead while the frame is drawn (its drawing
+    // waits for it); the metrics atlas begun at launch has time and takes one.
+    private const int DrawTimeWorkers = 4;
+
     // As Raylib's own TTF loading pads each glyph in its atlas.
     private const int GlyphPadding = 4;
 
@@ -116,15 +120,38 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     /// <summary>
     /// The CPU half of Raylib's TTF loading, safe on any thread: every glyph rasterised at
     /// <paramref name="size"/> and packed into one atlas image, each glyph's own image cut from it.
-    /// Null when the file holds no usable face.
+    /// Null when the file holds no usable face. Every glyph is rasterised on its own, so the set
+    /// can be shared out among <paramref name="workers"/> workers and joined in order: the same
+    /// glyphs as one call for the whole set, sooner.
     /// </summary>
-    private static Rasterised? Rasterise(byte[] file, int size)
+    private static Rasterised? Rasterise(byte[] file, int size, int workers = 1)
     {
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* codepoints = Codepoints)
+        int count = Codepoints.Length;
+        var slices = new IntPtr[workers];
+        Parallel.For(0, workers, slice =>
         {
-            glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            int from = count * slice / workers;
+            fixed (byte* data = file)
+            fixed (int* codepoints = Codepoints)
+            {
+                slices[slice] = (IntPtr)Raylib.LoadFontData(data, file.Length, size, codepoints + from, (count * (slice + 1) / workers) - from, FontType.Default);
+            }
+        });
+
+        var glyphs = Array.IndexOf(slices, IntPtr.Zero) < 0 ? (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo))) : null;
+        for (int slice = 0; slice < workers; slice++)
+        {
+            int from = count * slice / workers;
+            int length = (count * (slice + 1) / workers) - from;
+            if (glyphs != null)
+            {
+                Buffer.MemoryCopy((void*)slices[slice], glyphs + from, length * sizeof(GlyphInfo), length * sizeof(GlyphInfo));
+                Raylib.MemFree((void*)slices[slice]);
+            }
+            else if (slices[slice] != IntPtr.Zero)
+            {
+                Raylib.UnloadFontData((GlyphInfo*)slices[slice], length);
+            }
         }
 
         if (glyphs == null)
@@ -237,7 +264,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             }
 
             byte[] bytes = File();
-            Task<Rasterised?> made = rasterising.ContinueWith(_ => Rasterise(bytes, bucket), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            Task<Rasterised?> made = rasterising.ContinueWith(_ => Rasterise(bytes, bucket, DrawTimeWorkers), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             rasterising = made;
             pending[bucket] = made;
         }

@@ -51,14 +51,14 @@ internal static class WindowMemory
         }
     }
 
-    private static List<MonitorArea> Monitors()
+    // An array, not a list: a list of a value type is compiled by the JIT when the window first opens.
+    private static MonitorArea[] Monitors()
     {
-        var monitors = new List<MonitorArea>();
-        int count = Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
+        for (int i = 0; i < monitors.Length; i++)
         {
             Vector2 at = Raylib.GetMonitorPosition(i);
-            monitors.Add(new MonitorArea(Raylib.GetMonitorName_(i), (int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            monitors[i] = new MonitorArea(Raylib.GetMonitorName_(i), (int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
 
         return monitors;

@@ -14,17 +14,17 @@ public readonly record struct WindowPlacement(int Monitor, int Width, int Height
     /// index, then the first), the size no bigger than that monitor, and the window kept whole on
     /// it, so a monitor unplugged since or a smaller screen never leaves it out of reach.
     /// </summary>
-    public static WindowPlacement Fit(WindowPlacement saved, string savedMonitorName, IReadOnlyList<MonitorArea> monitors)
+    public static WindowPlacement Fit(WindowPlacement saved, string savedMonitorName, ReadOnlySpan<MonitorArea> monitors)
     {
         int width = Math.Max(MinimumWidth, saved.Width);
         int height = Math.Max(MinimumHeight, saved.Height);
-        if (monitors.Count == 0)
+        if (monitors.Length == 0)
         {
             return saved with { Monitor = 0, Width = width, Height = height, Position = null };
         }
 
         int monitor = -1;
-        for (int i = 0; i < monitors.Count && savedMonitorName.Length > 0; i++)
+        for (int i = 0; i < monitors.Length && savedMonitorName.Length > 0; i++)
         {
             if (monitors[i].Name == savedMonitorName)
             {
@@ -35,7 +35,7 @@ public readonly record struct WindowPlacement(int Monitor, int Width, int Height
 
         if (monitor < 0)
         {
-            monitor = saved.Monitor >= 0 && saved.Monitor < monitors.Count ? saved.Monitor : 0;
+            monitor = saved.Monitor >= 0 && saved.Monitor < monitors.Length ? saved.Monitor : 0;
         }
 
         MonitorArea area = monitors[monitor];
