@@ -191,8 +191,15 @@ public sealed class ScriptRunner : RuntimeSystem
                 capture.ResizeWindow((int)command.Point!.Value.X, (int)command.Point.Value.Y);
                 return true;
             case ScriptVerb.Frame:
-                // The rest of the script belongs to the next frames.
+                // The rest of the script belongs to the next frames. A recording's closing "quit"
+                // belongs to this one: the recorded run ended after this frame, so the replay must
+                // not simulate one more (a death in it would be one the recorded run never had).
                 resumeAtFrame = time.FrameCount + 1;
+                if (next < commands.Count && commands[next].Verb == ScriptVerb.Quit)
+                {
+                    Execute(runtime, commands[next++]);
+                }
+
                 return false;
             case ScriptVerb.Wheel:
                 input.AddWheel(command.Point!.Value.X);

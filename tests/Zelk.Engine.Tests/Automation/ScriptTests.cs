@@ -164,7 +164,8 @@ public class ScriptTests
             seen.Add((runtime.Time.RealDeltaExact, runtime.Input.IsKeyDown(Key.W), runtime.Input.Wheel));
         }
 
-        Assert.Equal([(0.02, true, 0f), (0.035, true, 0f), (0.01, false, 1.5f), (1.0 / 60.0, false, 0f)], seen);
+        // The recorded run ended after its last frame: the replay runs no frame beyond it.
+        Assert.Equal([(0.02, true, 0f), (0.035, true, 0f), (0.01, false, 1.5f)], seen);
         Assert.Equal(new System.Numerics.Vector2(800f, 600f), runtime.ScreenSize);
     }
 
